@@ -1,0 +1,83 @@
+using System.Collections;
+
+namespace Vanebow.Engine;
+
+/// <summary>
+/// A component with a lifecycle. The engine calls, in this order:
+/// <list type="number">
+/// <item>Awake — once, when the component is added to (or its object first becomes) active in the hierarchy.</item>
+/// <item>OnEnable — after Awake, and whenever the component or its object is re-enabled.</item>
+/// <item>Start — once, at the start of the first frame after the component was added, before its first Update.</item>
+/// <item>Update, then LateUpdate — every frame while active and enabled.</item>
+/// <item>OnDisable — when disabled, deactivated, or before destruction.</item>
+/// <item>OnDestroy — once, at the end of the frame in which Destroy was called.</item>
+/// </list>
+/// Only types that override Update or LateUpdate are put on the per-frame lists.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool startQueued;
+    /// <summary>True between OnEnable and OnDisable.</summary>
+    internal bool enabledInWorld;
+    internal bool destroyCalled;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World.BehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && IsAlive && gameObject.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    // ---- timed routines ---------------------------------------------------------------------------
+
+    /// <summary>Starts a routine; it runs at once up to its first yield, then resumes once per frame.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null && ReferenceEquals(routine.Owner, this)) routine.Stop();
+    }
+
+    public void StopAllCoroutines() => Coroutines.StopAll(this);
+
+    /// <summary>Calls action after delay seconds of scaled time (0 means the next Update pass).</summary>
+    public void Invoke(Action action, float delay) => Invokes.Add(this, action, delay, -1f);
+
+    public void InvokeRepeating(Action action, float delay, float rate) => Invokes.Add(this, action, delay, rate);
+
+    public void CancelInvoke() => Invokes.Cancel(this, null);
+    public void CancelInvoke(Action action) => Invokes.Cancel(this, action);
+    public bool IsInvoking() => Invokes.IsInvoking(this, null);
+    public bool IsInvoking(Action action) => Invokes.IsInvoking(this, action);
+
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        awoken = false;
+        started = false;
+        startQueued = false;
+        enabledInWorld = false;
+        destroyCalled = false;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Vanebow.Engine;
+
+/// <summary>What a backend reports each frame. Positions are pixels with the origin at the bottom-left.</summary>
+public interface IInputSource
+{
+    /// <summary>Called once at the start of every frame, before any game code runs.</summary>
+    void BeginFrame();
+
+    Vector2 PointerPosition { get; }
+    bool GetButton(int button);
+    bool GetButtonDown(int button);
+    bool GetButtonUp(int button);
+    int TouchCount { get; }
+    bool GetKey(KeyCode key);
+    bool GetKeyDown(KeyCode key);
+    /// <summary>Pointer movement of this frame in pixels.</summary>
+    Vector2 PointerDelta { get; }
+}

@@ -1,0 +1,15 @@
+namespace Vanebow.Engine;
+
+/// <summary>Keys the game reads. Escape is the platform's back key.</summary>
+public enum KeyCode
+{
+    None,
+    Escape,
+    Space,
+    Return,
+    P,
+    F1,
+    F2,
+    F11,
+    F12,
+}

@@ -1,0 +1,14 @@
+namespace Vanebow.Engine;
+
+public enum SystemLanguage
+{
+    Unknown,
+    Korean,
+    English,
+    Japanese,
+    Chinese,
+    German,
+    French,
+    Spanish,
+    Other,
+}
