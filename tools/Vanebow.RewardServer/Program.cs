@@ -1,0 +1,4 @@
+using Vanebow.RewardServer;
+
+WebApplication app = RewardServerApp.Build(args);
+app.Run();

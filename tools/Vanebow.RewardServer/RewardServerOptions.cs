@@ -1,0 +1,29 @@
+namespace Vanebow.RewardServer;
+
+/// <summary>Identity and limits of the development reward-point service.</summary>
+public sealed class RewardServerOptions
+{
+    public long CSN { get; set; }
+    public long GSN { get; set; }
+    /// <summary>Fixed key of the account look-up (32 characters).</summary>
+    public string AesKey { get; set; } = "";
+    /// <summary>Points one player may collect per day.</summary>
+    public int UserDailyCap { get; set; } = 100;
+    /// <summary>Points all players of the game may collect per day.</summary>
+    public int GameDailyCap { get; set; } = 100000;
+    /// <summary>Largest amount one earning request may ask for.</summary>
+    public int MaxEarnPerRequest { get; set; } = 3;
+
+    public static RewardServerOptions FromConfiguration(IConfiguration config)
+    {
+        return new RewardServerOptions
+        {
+            CSN = config.GetValue<long>("Rewardpoints:Development:CSN"),
+            GSN = config.GetValue<long>("Rewardpoints:Development:GSN"),
+            AesKey = config["Rewardpoints:Development:AesKey"] ?? "",
+            UserDailyCap = config.GetValue("RewardServer:UserDailyCap", 100),
+            GameDailyCap = config.GetValue("RewardServer:GameDailyCap", 100000),
+            MaxEarnPerRequest = config.GetValue("RewardServer:MaxEarnPerRequest", 3),
+        };
+    }
+}
