@@ -36,7 +36,7 @@ internal static class Cloner
         {
             var go = order[k];
             var src = sources[k];
-            for (int i = 0; i < go.components.Count; i++) go.components[i].OnCloned(src.components[i], map);
+            for (int i = 0; i < go.components.Count; i++) go.components[i].CallOnCloned(src.components[i], map);
         }
 
         // Place the clone before anything wakes, so Awake sees the final hierarchy.

@@ -46,7 +46,9 @@ public abstract class Component : EngineObject
     /// Called on a fresh clone after its fields were copied from the template and references into the cloned
     /// tree remapped. Components that own private mutable state (buffers, runtime caches) copy or reset it here.
     /// </summary>
-    protected internal virtual void OnCloned(Component source, CloneMap map) { }
+    protected virtual void OnCloned(Component source, CloneMap map) { }
+
+    internal void CallOnCloned(Component source, CloneMap map) => OnCloned(source, map);
 
     /// <summary>Engine hook: the component's object became active in the hierarchy or was deactivated.</summary>
     internal virtual void ActivationChanged(bool active) { }

@@ -130,13 +130,13 @@ internal static class World
         if (!b.awoken)
         {
             b.awoken = true;
-            Call(b, static x => x.Awake(), "Awake");
+            Call(b, static x => x.CallAwake(), "Awake");
             if (!b.IsAlive || b.DestroyRequested) return;
         }
         if (b.enabled && !b.enabledInWorld && b.gameObject.activeInHierarchy)
         {
             b.enabledInWorld = true;
-            Call(b, static x => x.OnEnable(), "OnEnable");
+            Call(b, static x => x.CallOnEnable(), "OnEnable");
             if (!b.started && !b.startQueued)
             {
                 b.startQueued = true;
@@ -149,7 +149,7 @@ internal static class World
     {
         if (!b.enabledInWorld) return;
         b.enabledInWorld = false;
-        Call(b, static x => x.OnDisable(), "OnDisable");
+        Call(b, static x => x.CallOnDisable(), "OnDisable");
     }
 
     internal static void BehaviourEnabledChanged(Behaviour b)
@@ -212,7 +212,7 @@ internal static class World
             }
             b.started = true;
             b.startQueued = false;
-            Call(b, static x => x.Start(), "Start");
+            Call(b, static x => x.CallStart(), "Start");
         }
         s_startBatch.Clear();
     }
@@ -224,7 +224,7 @@ internal static class World
         {
             var b = s_updaters[i];
             if (!b.started || !b.enabledInWorld || !b.IsAlive) continue;
-            try { b.Update(); }
+            try { b.CallUpdate(); }
             catch (Exception e) { Debug.LogError($"Update of {b.GetType().Name} on '{b.name}' failed: {e}"); }
         }
     }
@@ -236,7 +236,7 @@ internal static class World
         {
             var b = s_lateUpdaters[i];
             if (!b.started || !b.enabledInWorld || !b.IsAlive) continue;
-            try { b.LateUpdate(); }
+            try { b.CallLateUpdate(); }
             catch (Exception e) { Debug.LogError($"LateUpdate of {b.GetType().Name} on '{b.name}' failed: {e}"); }
         }
     }
@@ -339,7 +339,7 @@ internal static class World
             if (b.awoken && !b.destroyCalled)
             {
                 b.destroyCalled = true;
-                Call(b, static x => x.OnDestroy(), "OnDestroy");
+                Call(b, static x => x.CallOnDestroy(), "OnDestroy");
             }
             s_listsDirty = true;
         }
@@ -373,7 +373,18 @@ internal static class World
             var r = roots[i];
             if (!r.IsAlive) continue;
             var c = r.GetComponentInChildren<T>(includeInactive);
-            if (c is not null && !c.DestroyRequested) { found = c; return true; }
+            if (c is not null && !IsBeingDestroyed(c)) { found = c; return true; }
+        }
+        return false;
+    }
+
+    /// <summary>True when the component or any object above it waits for end-of-frame destruction.</summary>
+    internal static bool IsBeingDestroyed(Component c)
+    {
+        if (c.DestroyRequested) return true;
+        for (var t = c.gameObject.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.DestroyRequested) return true;
         }
         return false;
     }
@@ -389,7 +400,7 @@ internal static class World
                 roots[i].GetComponentsInChildren(tmp, includeInactive);
                 foreach (var c in tmp)
                 {
-                    if (!c.DestroyRequested) results.Add(c);
+                    if (!IsBeingDestroyed(c)) results.Add(c);
                 }
             }
         }

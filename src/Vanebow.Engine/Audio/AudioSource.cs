@@ -70,7 +70,7 @@ public sealed class AudioSource : Component
         if (_voice is not null) _voice.Volume = _mute ? 0f : _volume * AudioSystem.MasterVolume;
     }
 
-    protected internal override void OnCloned(Component source, CloneMap map)
+    protected override void OnCloned(Component source, CloneMap map)
     {
         _voice = null;
         _voiceClip = null;

@@ -92,7 +92,7 @@ public sealed class GameHost
     /// <summary>Tells every live behaviour that the application was paused or resumed.</summary>
     public static void NotifyPause(bool paused) => World.ForEachBehaviour(b =>
     {
-        try { b.OnApplicationPause(paused); }
+        try { b.CallApplicationPause(paused); }
         catch (Exception e) { Debug.LogError($"OnApplicationPause of '{b.name}' failed: {e}"); }
     });
 
@@ -100,7 +100,7 @@ public sealed class GameHost
     {
         World.ForEachBehaviour(static b =>
         {
-            try { b.OnApplicationQuit(); }
+            try { b.CallApplicationQuit(); }
             catch (Exception e) { Debug.LogError($"OnApplicationQuit of '{b.name}' failed: {e}"); }
         });
         Application.RaiseQuitting();
