@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Vanebow;
+
+/// <summary>The command line of the game.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public bool AutoPlay { get; init; }
+    public int Seed { get; init; } = 1;
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public bool CheckTables { get; init; }
+    public string? TablesFolder { get; init; }
+    public string? ExportSoundsDir { get; init; }
+    public bool Gallery { get; init; }
+    /// <summary>Scene to open instead of the home scene (developer use).</summary>
+    public string? Scene { get; init; }
+    /// <summary>"ko" or "en" to force the display language for this run (screenshots).</summary>
+    public string? Language { get; init; }
+    public string? Error { get; init; }
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { AutoPlay = true, Headless = true }; break;
+                case "--gallery": o = o with { Gallery = true }; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return o with { Error = "--seed needs a whole number" };
+                    o = o with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 0) return o with { Error = "--frames needs a whole number of at least 0" };
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    var file = Next();
+                    if (file is null) return o with { Error = "--screenshot needs a file name" };
+                    o = o with { ScreenshotFile = file };
+                    break;
+                case "--check-tables":
+                    o = o with { CheckTables = true, TablesFolder = Next() };
+                    break;
+                case "--export-sounds":
+                    var dir = Next();
+                    if (dir is null) return o with { Error = "--export-sounds needs a folder" };
+                    o = o with { ExportSoundsDir = dir };
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (scene is null) return o with { Error = "--scene needs a scene name" };
+                    o = o with { Scene = scene };
+                    break;
+                case "--lang":
+                    var lang = Next();
+                    if (lang is not ("ko" or "en")) return o with { Error = "--lang takes ko or en" };
+                    o = o with { Language = lang };
+                    break;
+                default:
+                    return o with { Error = $"unknown option '{a}'" };
+            }
+        }
+        if (o.ScreenshotFile is not null && o.Frames == 0) o = o with { Frames = 30 };
+        return o;
+    }
+
+    public const string Usage = """
+        usage: Vanebow [options]
+          --headless                 run without a window
+          --autoplay                 headless battle played by the aiming bot
+          --seed N                   random seed (default 1)
+          --frames N                 run N frames, then exit
+          --screenshot FILE          render, write a PNG of the window and exit (30 frames unless --frames)
+          --scene NAME               open a scene other than "main"
+          --lang ko|en               display language for this run
+          --check-tables [FOLDER]    check the twelve tables (default: the shipped ones)
+          --export-sounds DIR        write every generated sound as WAV
+          --gallery                  browse the models and effects
+        """;
+}

@@ -1,0 +1,42 @@
+namespace Vanebow.Tests;
+
+public class LaunchOptionsTest
+{
+    [Fact]
+    public void AutoplayImpliesHeadlessAndReadsNumbers()
+    {
+        var o = LaunchOptions.Parse(new[] { "--autoplay", "--seed", "7", "--frames", "20000" });
+        Assert.True(o.Headless);
+        Assert.True(o.AutoPlay);
+        Assert.Equal(7, o.Seed);
+        Assert.Equal(20000, o.Frames);
+        Assert.Null(o.Error);
+    }
+
+    [Fact]
+    public void CheckTablesTakesAnOptionalFolder()
+    {
+        Assert.Null(LaunchOptions.Parse(new[] { "--check-tables" }).TablesFolder);
+        Assert.Equal("x", LaunchOptions.Parse(new[] { "--check-tables", "x" }).TablesFolder);
+        Assert.True(LaunchOptions.Parse(new[] { "--check-tables", "--headless" }).Headless);
+    }
+
+    [Fact]
+    public void ScreenshotDefaultsToThirtyFrames()
+    {
+        var o = LaunchOptions.Parse(new[] { "--screenshot", "a.png" });
+        Assert.Equal("a.png", o.ScreenshotFile);
+        Assert.Equal(30, o.Frames);
+    }
+
+    [Theory]
+    [InlineData("--seed", "x")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--bogus")]
+    [InlineData("--screenshot")]
+    [InlineData("--lang", "fr")]
+    public void BadArgumentsAreReported(params string[] args)
+    {
+        Assert.NotNull(LaunchOptions.Parse(args).Error);
+    }
+}
