@@ -6,6 +6,43 @@ namespace Vanebow.Tables;
 /// </summary>
 public static class StringKeys
 {
+    // Declared before ArgumentCounts: static fields initialise in text order.
+    /// <summary>Titles and labels of the screens (TextAutoInput keys); all shown unchanged.</summary>
+    public static readonly IReadOnlyList<string> ScreenLabels =
+    [
+        "STR_UI_GameTitle", "STR_UI_Title_TapToStart", "STR_UI_Title_Subtitle",
+        "STR_StaticUI_TapToContinue", "STR_StaticUI_Loading",
+        "STR_StaticUI_Common_OK", "STR_StaticUI_Common_Yes", "STR_StaticUI_Common_No", "STR_StaticUI_Common_Close",
+        "STR_StaticUI_Common_Notice", "STR_StaticUI_Common_Gold",
+        "STR_StaticUI_Home_BestScore", "STR_StaticUI_Home_Ranking", "STR_StaticUI_Home_Shop", "STR_StaticUI_Home_Setting",
+        "STR_StaticUI_Home_MoreGames", "STR_StaticUI_Home_UpgradeWeapon", "STR_StaticUI_Home_UpgradeCostume",
+        "STR_StaticUI_Home_SkillChange", "STR_StaticUI_Home_AdBonusGold",
+        "STR_StaticUI_Menu_Weapon", "STR_StaticUI_Menu_Skill", "STR_StaticUI_Menu_Costume",
+        "STR_StaticUI_Weapon_Upgrade", "STR_StaticUI_Weapon_Max", "STR_StaticUI_Weapon_Explain",
+        "STR_StaticUI_Skill_Tier1", "STR_StaticUI_Skill_Tier2", "STR_StaticUI_Skill_Tier3",
+        "STR_StaticUI_Skill_Unlock", "STR_StaticUI_Skill_Select", "STR_StaticUI_Skill_Selected",
+        "STR_StaticUI_Costume_Buy", "STR_StaticUI_Costume_Select", "STR_StaticUI_Costume_Selected",
+        "STR_StaticUI_Shop_Title", "STR_StaticUI_Shop_WatchAd", "STR_StaticUI_Shop_Free", "STR_StaticUI_Shop_Restore",
+        "STR_StaticUI_LackGold_Title",
+        "STR_StaticUI_Setting_Title", "STR_StaticUI_Setting_BGM", "STR_StaticUI_Setting_Effect",
+        "STR_StaticUI_Setting_On", "STR_StaticUI_Setting_Off", "STR_StaticUI_Setting_Language",
+        "STR_StaticUI_Setting_Korean", "STR_StaticUI_Setting_English", "STR_StaticUI_Setting_Account",
+        "STR_StaticUI_Setting_Save", "STR_StaticUI_Setting_Load", "STR_StaticUI_Setting_Guide",
+        "STR_StaticUI_Battle_Score", "STR_StaticUI_Battle_Combo", "STR_StaticUI_Battle_NewWave",
+        "STR_StaticUI_Battle_Skill", "STR_StaticUI_Battle_SkillReady", "STR_StaticUI_Battle_Miss",
+        "STR_StaticUI_Battle_Critical",
+        "STR_StaticUI_Pause_Title", "STR_StaticUI_Pause_Resume", "STR_StaticUI_Pause_GiveUp",
+        "STR_StaticUI_Pause_GiveUpConfirm",
+        "STR_StaticUI_Gameover_Title", "STR_StaticUI_Gameover_Revive", "STR_StaticUI_Gameover_ReviveButton",
+        "STR_StaticUI_Gameover_GiveUp",
+        "STR_StaticUI_Result_Title", "STR_StaticUI_Result_Score", "STR_StaticUI_Result_BestScore",
+        "STR_StaticUI_Result_NewRecord", "STR_StaticUI_Result_LastWave", "STR_StaticUI_Result_MaxCombo",
+        "STR_StaticUI_Result_Gold", "STR_StaticUI_Result_TripleGold", "STR_StaticUI_Result_GetGold",
+        "STR_StaticUI_Result_Home", "STR_StaticUI_Result_Restart", "STR_StaticUI_Result_Share",
+        "STR_StaticUI_JumpPlay_Title", "STR_StaticUI_JumpPlay_Watch",
+        "STR_StaticUI_MonsterGuide_Title", "STR_StaticUI_StatusGuide_Title",
+    ];
+
     public static readonly IReadOnlyDictionary<string, int> ArgumentCounts = Build();
 
     private static Dictionary<string, int> Build()
@@ -50,40 +87,4 @@ public static class StringKeys
         }
         return d;
     }
-
-    /// <summary>Titles and labels of the screens (TextAutoInput keys); all shown unchanged.</summary>
-    public static readonly IReadOnlyList<string> ScreenLabels =
-    [
-        "STR_UI_GameTitle", "STR_UI_Title_TapToStart", "STR_UI_Title_Subtitle",
-        "STR_StaticUI_TapToContinue", "STR_StaticUI_Loading",
-        "STR_StaticUI_Common_OK", "STR_StaticUI_Common_Yes", "STR_StaticUI_Common_No", "STR_StaticUI_Common_Close",
-        "STR_StaticUI_Common_Notice", "STR_StaticUI_Common_Gold",
-        "STR_StaticUI_Home_BestScore", "STR_StaticUI_Home_Ranking", "STR_StaticUI_Home_Shop", "STR_StaticUI_Home_Setting",
-        "STR_StaticUI_Home_MoreGames", "STR_StaticUI_Home_UpgradeWeapon", "STR_StaticUI_Home_UpgradeCostume",
-        "STR_StaticUI_Home_SkillChange", "STR_StaticUI_Home_AdBonusGold",
-        "STR_StaticUI_Menu_Weapon", "STR_StaticUI_Menu_Skill", "STR_StaticUI_Menu_Costume",
-        "STR_StaticUI_Weapon_Upgrade", "STR_StaticUI_Weapon_Max", "STR_StaticUI_Weapon_Explain",
-        "STR_StaticUI_Skill_Tier1", "STR_StaticUI_Skill_Tier2", "STR_StaticUI_Skill_Tier3",
-        "STR_StaticUI_Skill_Unlock", "STR_StaticUI_Skill_Select", "STR_StaticUI_Skill_Selected",
-        "STR_StaticUI_Costume_Buy", "STR_StaticUI_Costume_Select", "STR_StaticUI_Costume_Selected",
-        "STR_StaticUI_Shop_Title", "STR_StaticUI_Shop_WatchAd", "STR_StaticUI_Shop_Free", "STR_StaticUI_Shop_Restore",
-        "STR_StaticUI_LackGold_Title",
-        "STR_StaticUI_Setting_Title", "STR_StaticUI_Setting_BGM", "STR_StaticUI_Setting_Effect",
-        "STR_StaticUI_Setting_On", "STR_StaticUI_Setting_Off", "STR_StaticUI_Setting_Language",
-        "STR_StaticUI_Setting_Korean", "STR_StaticUI_Setting_English", "STR_StaticUI_Setting_Account",
-        "STR_StaticUI_Setting_Save", "STR_StaticUI_Setting_Load", "STR_StaticUI_Setting_Guide",
-        "STR_StaticUI_Battle_Score", "STR_StaticUI_Battle_Combo", "STR_StaticUI_Battle_NewWave",
-        "STR_StaticUI_Battle_Skill", "STR_StaticUI_Battle_SkillReady", "STR_StaticUI_Battle_Miss",
-        "STR_StaticUI_Battle_Critical",
-        "STR_StaticUI_Pause_Title", "STR_StaticUI_Pause_Resume", "STR_StaticUI_Pause_GiveUp",
-        "STR_StaticUI_Pause_GiveUpConfirm",
-        "STR_StaticUI_Gameover_Title", "STR_StaticUI_Gameover_Revive", "STR_StaticUI_Gameover_ReviveButton",
-        "STR_StaticUI_Gameover_GiveUp",
-        "STR_StaticUI_Result_Title", "STR_StaticUI_Result_Score", "STR_StaticUI_Result_BestScore",
-        "STR_StaticUI_Result_NewRecord", "STR_StaticUI_Result_LastWave", "STR_StaticUI_Result_MaxCombo",
-        "STR_StaticUI_Result_Gold", "STR_StaticUI_Result_TripleGold", "STR_StaticUI_Result_GetGold",
-        "STR_StaticUI_Result_Home", "STR_StaticUI_Result_Restart", "STR_StaticUI_Result_Share",
-        "STR_StaticUI_JumpPlay_Title", "STR_StaticUI_JumpPlay_Watch",
-        "STR_StaticUI_MonsterGuide_Title", "STR_StaticUI_StatusGuide_Title",
-    ];
 }

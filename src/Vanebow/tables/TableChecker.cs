@@ -168,8 +168,8 @@ public static class TableChecker
             }
             catch (JsonException e)
             {
-                Report(schema.FileName, (int)(e.LineNumber ?? 0) + 1,
-                    "column " + ((e.BytePositionInLine ?? 0) + 1) + ": not valid JSON (" + ShortReason(e.Message) + ")");
+                Problems.Add(schema.FileName + " line " + ((e.LineNumber ?? 0) + 1) + " column " + ((e.BytePositionInLine ?? 0) + 1)
+                    + ": not valid JSON (" + ShortReason(e.Message) + ")");
                 return null;
             }
             documents.Add(doc);
