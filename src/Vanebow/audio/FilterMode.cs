@@ -1,0 +1,9 @@
+namespace Vanebow.Audio;
+
+public enum FilterMode
+{
+    None,
+    LowPass,
+    HighPass,
+    BandPass,
+}

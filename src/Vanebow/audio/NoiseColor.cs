@@ -1,0 +1,8 @@
+namespace Vanebow.Audio;
+
+public enum NoiseColor
+{
+    White,
+    Pink,
+    Brown,
+}

@@ -1,0 +1,9 @@
+namespace Vanebow.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}

@@ -1,0 +1,313 @@
+using Vanebow.Audio;
+using Vanebow.Engine.Audio;
+using Vanebow.Engine.Prefs;
+
+namespace Vanebow.Screens;
+
+/// <summary>
+/// The game's single sound player: one clip per cue, a pool of sources that only grows, the
+/// persisted music and effect switches, a cap on copies of one effect, and a pause for ads.
+/// </summary>
+public class SoundManager : Behaviour
+{
+    public enum Sound
+    {
+        _NONE = -1,
+        _BGM_main = 0,
+        _BGM_game = 1,
+        _ui_basic = 2,
+        _game_bowAttackReady = 3,
+        _game_bowAttack = 4,
+        _game_bowAttackHit = 5,
+        _game_characterDie = 6,
+        _game_nextWave = 7,
+        _game_useSkill = 8,
+        _game_demonMonsterBirth = 9,
+        _game_demonMonsterDash = 10,
+        _game_demonMonsterDie = 11,
+        _game_demonMonsterAttack = 12,
+        _game_demonMonsterProjectileAttack = 13,
+        _game_demonMonsterProjectileDestroy = 14,
+        _game_demonMonsterProjectileHit = 15,
+        _game_ghostMonsterBirth = 16,
+        _game_ghostMonsterDie = 17,
+        _game_ghostMonsterAttack = 18,
+        _game_ghostMonsterDieExplosionAttack = 19,
+        _game_ghostMonsterDieExplosionHit = 20,
+        _game_ghostMonsterDieProjectileAttack = 21,
+        _game_ghostMonsterDieProjectileHit = 22,
+        _game_bonusMonsterBirth = 23,
+        _game_bonusMonsterDash = 24,
+        _game_bonusMonsterDie = 25,
+        _game_bestScore = 26,
+        _ui_purchase = 27,
+        _ui_upgrade = 28,
+        _ui_unLockSkill = 29,
+        _ui_titleToMain = 30,
+        _ui_resumeCountdown = 31,
+        _End = 32,
+    }
+
+    public const string BgmKey = "b_Sound_BGM";
+    public const string EffKey = "b_Sound_EFF";
+    /// <summary>An effect starts only while at most this many sources already play it (six copies at most).</summary>
+    public const int MaxOtherCopies = 5;
+    public const int StartSources = 3;
+
+    private static SoundManager? _instance;
+
+    public bool b_Sound_BGM = true;
+    public bool b_Sound_EFF = true;
+    public List<AudioClip> AudioClipList = new();
+    public Dictionary<Sound, AudioClip> soundDic = new();
+    public List<AudioSource> mAudioSource = new();
+    public bool b_pause;
+    public List<AudioSource> pauseList = new();
+
+    // Music requested during an ad is prepared but has never played: it must start, not resume.
+    private readonly List<AudioSource> preparedInPause = new();
+    private bool duplicate;
+
+    /// <summary>Where the clip list comes from when the scene did not provide one (tests swap it).</summary>
+    internal static Func<List<AudioClip>> ClipProvider { get; set; } = () => SoundBank.LoadAll();
+
+    /// <summary>The live sound player: cached, else found in the loaded scenes, else created.</summary>
+    public static SoundManager I()
+    {
+        if (_instance != null && _instance.IsAlive && !_instance.duplicate)
+        {
+            return _instance;
+        }
+        _instance = null;
+        foreach (SoundManager s in FindObjectsOfType<SoundManager>(true))
+        {
+            if (s.IsAlive && !s.duplicate)
+            {
+                _instance = s;
+                return s;
+            }
+        }
+        // Callers play cues without checking; a missing player would otherwise crash them.
+        Debug.Log("---SoundManager--- : none in the scene, creating one");
+        _instance = new GameObject("SoundManager").AddComponent<SoundManager>();
+        return _instance;
+    }
+
+    /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
+    protected override void Awake()
+    {
+        if (FindObjectsOfType<SoundManager>(true).Count > 1)
+        {
+            duplicate = true;
+            DestroyImmediate(gameObject);
+            return;
+        }
+        _instance = this;
+        DontDestroyOnLoad(gameObject);
+        b_Sound_EFF = ReadSwitch(EffKey);
+        b_Sound_BGM = ReadSwitch(BgmKey);
+        if (AudioClipList.Count == 0)
+        {
+            AudioClipList = ClipProvider();
+        }
+        MapClips();
+        for (int i = 0; i < StartSources; i++)
+        {
+            MakeAudioSource();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>Maps cue i to <see cref="AudioClipList"/>[i]; cues without an entry stay silent.</summary>
+    public void MapClips()
+    {
+        soundDic.Clear();
+        int count = (int)Sound._End;
+        if (AudioClipList.Count < count)
+        {
+            Debug.LogError($"---SoundManager--- : {AudioClipList.Count} clips for {count} cues, the missing cues stay silent");
+        }
+        for (int i = 0; i < count && i < AudioClipList.Count; i++)
+        {
+            if (AudioClipList[i] != null)
+            {
+                soundDic[(Sound)i] = AudioClipList[i];
+            }
+        }
+    }
+
+    public void Play(Sound mSound, bool b_loop)
+    {
+        if (mSound == Sound._NONE || (b_loop ? !b_Sound_BGM : !b_Sound_EFF))
+        {
+            return;
+        }
+        if (!soundDic.TryGetValue(mSound, out AudioClip? clip))
+        {
+            return;
+        }
+        if (mAudioSource.Count == 0)
+        {
+            MakeAudioSource();
+        }
+        AudioSource? source = null;
+        for (int i = 0; i < mAudioSource.Count; i++)
+        {
+            if (!IsBusy(mAudioSource[i]))
+            {
+                source = mAudioSource[i];
+                break;
+            }
+        }
+        source ??= MakeAudioSource();
+
+        int playing = 0;
+        for (int i = 0; i < mAudioSource.Count; i++)
+        {
+            var s = mAudioSource[i];
+            if (s.isPlaying && ReferenceEquals(s.clip, clip))
+            {
+                playing++;
+            }
+        }
+
+        if (b_pause)
+        {
+            // Effects are dropped under an ad; music waits for the ad to close. A track that was
+            // already sounding when the ad opened resumes by itself, so it is not prepared twice.
+            if (!b_loop || HoldsPausedMusic(clip))
+            {
+                return;
+            }
+            source.loop = true;
+            source.clip = clip;
+            source.volume = 1f;
+            pauseList.Add(source);
+            preparedInPause.Add(source);
+            return;
+        }
+
+        bool allowed = b_loop ? playing == 0 : playing <= MaxOtherCopies;
+        if (!allowed)
+        {
+            return;
+        }
+        source.loop = b_loop;
+        source.clip = clip;
+        source.volume = 1f;
+        source.Play();
+    }
+
+    public void Stop(bool loopOnly)
+    {
+        for (int i = 0; i < mAudioSource.Count; i++)
+        {
+            var s = mAudioSource[i];
+            if (!loopOnly || s.loop)
+            {
+                s.Stop();
+            }
+        }
+    }
+
+    public void AllPause()
+    {
+        b_pause = true;
+        pauseList.Clear();
+        preparedInPause.Clear();
+        for (int i = 0; i < mAudioSource.Count; i++)
+        {
+            var s = mAudioSource[i];
+            if (s.isPlaying)
+            {
+                s.Pause();
+                pauseList.Add(s);
+            }
+        }
+    }
+
+    public void AllRePlay()
+    {
+        b_pause = false;
+        for (int i = 0; i < pauseList.Count; i++)
+        {
+            var s = pauseList[i];
+            // Paused sources carry on where they stopped; music queued during the ad starts now.
+            if (preparedInPause.Contains(s))
+            {
+                s.Play();
+            }
+            else
+            {
+                s.UnPause();
+            }
+        }
+        preparedInPause.Clear();
+    }
+
+    public AudioSource MakeAudioSource()
+    {
+        var source = gameObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        mAudioSource.Add(source);
+        return source;
+    }
+
+    /// <summary>The options window's music switch: persist, then stop the music or start the home theme.</summary>
+    public void SetMusic(bool on)
+    {
+        b_Sound_BGM = on;
+        SecurePrefs.SetString(BgmKey, on ? "True" : "False");
+        SecurePrefs.Save();
+        if (on)
+        {
+            Play(Sound._BGM_main, true);
+        }
+        else
+        {
+            Stop(true);
+        }
+    }
+
+    /// <summary>The options window's effects switch; effects already sounding finish.</summary>
+    public void SetEffects(bool on)
+    {
+        b_Sound_EFF = on;
+        SecurePrefs.SetString(EffKey, on ? "True" : "False");
+        SecurePrefs.Save();
+    }
+
+    private bool IsBusy(AudioSource s) => s.isPlaying || (b_pause && pauseList.Contains(s));
+
+    private bool HoldsPausedMusic(AudioClip clip)
+    {
+        for (int i = 0; i < pauseList.Count; i++)
+        {
+            if (pauseList[i].loop && ReferenceEquals(pauseList[i].clip, clip))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool ReadSwitch(string key)
+    {
+        string text = SecurePrefs.GetString(key, "true");
+        if (bool.TryParse(text.Trim(), out bool on))
+        {
+            return on;
+        }
+        Debug.LogWarning($"---SoundManager--- : {key} holds '{text}', using True");
+        return true;
+    }
+}
