@@ -1,6 +1,9 @@
 namespace Vanebow.Engine;
 
-/// <summary>What a collision-entry callback receives.</summary>
+/// <summary>
+/// What a collision-entry callback receives. The physics step reuses these objects in later steps, so keep the
+/// collider or the point, not the Collision itself.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 point)
@@ -9,8 +12,15 @@ public sealed class Collision
         this.point = point;
     }
 
-    public Collider collider { get; }
-    public Vector3 point { get; }
+    public Collider collider { get; private set; }
+    public Vector3 point { get; private set; }
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+
+    internal void Set(Collider c, Vector3 p)
+    {
+        collider = c;
+        point = p;
+    }
 }

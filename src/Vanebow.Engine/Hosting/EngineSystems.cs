@@ -1,0 +1,14 @@
+namespace Vanebow.Engine.Hosting;
+
+/// <summary>
+/// The engine's standard frame systems. Call <see cref="RegisterDefaults"/> once at start-up (and in test hosts)
+/// before stepping; registering again does nothing. Subsystems that add a frame system list it here.
+/// </summary>
+public static class EngineSystems
+{
+    public static void RegisterDefaults()
+    {
+        GameHost.AddSystem(new Physics.PhysicsSystem());
+        GameHost.AddSystem(new Audio.AudioSystem());
+    }
+}
