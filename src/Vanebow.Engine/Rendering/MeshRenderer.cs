@@ -1,0 +1,37 @@
+using Vanebow.Engine.Animation;
+
+namespace Vanebow.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh at its object's transform with the lit shader. The mesh is in the object's local space; its
+/// vertex colours are multiplied by <see cref="color"/>; <see cref="emissive"/> is added after lighting.
+/// </summary>
+public sealed class MeshRenderer : Behaviour, ITintTarget
+{
+    public Mesh? mesh { get; set; }
+
+    /// <summary>Tint multiplied with the vertex colours; alpha below 1 draws the object blended.</summary>
+    public Color color { get; set; } = Color.White;
+
+    /// <summary>Light the surface gives off by itself (added after lighting, not fogged away completely).</summary>
+    public Color emissive { get; set; } = Color.Black;
+
+    /// <summary>Puts a soft round shadow on the ground below the object.</summary>
+    public bool castShadow { get; set; }
+
+    /// <summary>Radius of the blob shadow; 0 takes it from the mesh bounds.</summary>
+    public float shadowRadius { get; set; }
+
+    public bool receiveFog { get; set; } = true;
+
+    /// <summary>Skips lighting: the colour shows as it is (effects, sky props).</summary>
+    public bool unlit { get; set; }
+
+    /// <summary>Draw order among blended objects and within the opaque pass; lower first.</summary>
+    public int sortingOrder { get; set; }
+
+    /// <summary>World-space box around the mesh (the object's placement applied to the mesh bounds).</summary>
+    public Bounds bounds => mesh is null
+        ? new Bounds(transform.position, Vector3.Zero)
+        : mesh.bounds.Transformed(transform.localToWorldMatrix);
+}

@@ -1,0 +1,49 @@
+namespace Vanebow.Engine.Rendering;
+
+/// <summary>Scene-wide look: ambient light, distance fog and the sky gradient. Scenes set these when they build.</summary>
+public static class RenderSettings
+{
+    public static readonly Color DefaultAmbient = new(0.42f, 0.46f, 0.55f);
+    public static readonly Color DefaultGroundAmbient = new(0.30f, 0.27f, 0.22f);
+    public static readonly Color DefaultSkyTop = new(0.32f, 0.55f, 0.86f);
+    public static readonly Color DefaultSkyHorizon = new(0.80f, 0.88f, 0.95f);
+
+    /// <summary>Light from the sky on up-facing surfaces.</summary>
+    public static Color ambientLight { get; set; } = DefaultAmbient;
+
+    /// <summary>Light bounced from the ground on down-facing surfaces.</summary>
+    public static Color ambientGroundColor { get; set; } = DefaultGroundAmbient;
+
+    public static bool fog { get; set; }
+    public static Color fogColor { get; set; } = DefaultSkyHorizon;
+    public static float fogStartDistance { get; set; } = 20f;
+    public static float fogEndDistance { get; set; } = 80f;
+
+    public static Color skyTopColor { get; set; } = DefaultSkyTop;
+    public static Color skyHorizonColor { get; set; } = DefaultSkyHorizon;
+
+    /// <summary>World height of the ground that blob shadows lie on.</summary>
+    public static float shadowPlaneHeight { get; set; }
+
+    /// <summary>Fog amount at a distance from the camera: 0 clear, 1 fully fogged.</summary>
+    public static float FogFactor(float distance)
+    {
+        if (!fog) return 0f;
+        float span = fogEndDistance - fogStartDistance;
+        if (span <= 1e-5f) return distance >= fogEndDistance ? 1f : 0f;
+        return Mathf.Clamp01((distance - fogStartDistance) / span);
+    }
+
+    public static void Reset()
+    {
+        ambientLight = DefaultAmbient;
+        ambientGroundColor = DefaultGroundAmbient;
+        fog = false;
+        fogColor = DefaultSkyHorizon;
+        fogStartDistance = 20f;
+        fogEndDistance = 80f;
+        skyTopColor = DefaultSkyTop;
+        skyHorizonColor = DefaultSkyHorizon;
+        shadowPlaneHeight = 0f;
+    }
+}
