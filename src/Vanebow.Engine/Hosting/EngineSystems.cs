@@ -10,5 +10,8 @@ public static class EngineSystems
     {
         GameHost.AddSystem(new Physics.PhysicsSystem());
         GameHost.AddSystem(new Audio.AudioSystem());
+        // Animation before particles, so effects emit from where the animated parts were put this frame.
+        GameHost.AddSystem(new Animation.AnimationSystem());
+        GameHost.AddSystem(new Particles.ParticleSimulationSystem());
     }
 }
