@@ -1,18 +1,10 @@
 namespace Vanebow.Engine.Particles;
 
-/// <summary>Where particles live</summary>
+/// <summary>Where particles live once born.</summary>
 public enum ParticleSystemSimulationSpace
 {
+    /// <summary>In the system's object frame: particles move with the object.</summary>
     Local,
-    moves,
-    them,
-    with,
-    the,
-    system's,
-    object,
-    World,
-    leaves,
-    them,
-    behind.:Local,
+    /// <summary>In the world: a moving emitter leaves its particles behind (trails).</summary>
     World,
 }
