@@ -91,14 +91,22 @@ public sealed class GameObject : EngineObject
             return (T)(Component)ReplaceTransform(new T() as Transform ?? throw new InvalidOperationException());
         }
         var c = new T();
+        EnsureRectTransformFor(c);
         AttachComponent(c);
         return c;
+    }
+
+    /// <summary>UI components live on rects: adding one turns a plain transform into a <see cref="UI.RectTransform"/>.</summary>
+    private void EnsureRectTransformFor(Component c)
+    {
+        if (c is UI.IRequireRectTransform && _transform is not UI.RectTransform) ReplaceTransform(new UI.RectTransform());
     }
 
     public Component AddComponent(Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"cannot create {type}"));
         if (c is Transform t) return ReplaceTransform(t);
+        EnsureRectTransformFor(c);
         AttachComponent(c);
         return c;
     }

@@ -44,7 +44,27 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            var previous = _localPosition;
+            _localPosition = value;
+            MarkDirty();
+            LocalPositionAssigned(previous);
+        }
+    }
+
+    /// <summary>UI rects derive their anchored position from an assigned local position.</summary>
+    internal virtual void LocalPositionAssigned(Vector3 previous) { }
+
+    /// <summary>Parent changed; <paramref name="userMove"/> is false while cloning or constructing.</summary>
+    internal virtual void ParentAssigned(bool userMove) { }
+
+    /// <summary>Writes the local position without notifying subclasses (layout writes its own result).</summary>
+    internal void SetLocalPositionRaw(Vector3 value)
+    {
+        if (value == _localPosition) return;
+        _localPosition = value;
+        MarkDirty();
     }
 
     public Quaternion localRotation
@@ -238,6 +258,7 @@ public class Transform : Component
         if (newParent is not null) newParent.children.Add(this);
         else if (updateRoots && !gameObject.IsTemplate) World.AddRoot(gameObject);
         MarkDirty();
+        ParentAssigned(updateRoots);
     }
 
     /// <summary>Used when a plain transform is replaced by a subclass (a UI rect).</summary>

@@ -8,6 +8,7 @@ public static class EngineSystems
 {
     public static void RegisterDefaults()
     {
+        UI.UiSystems.Register();
         GameHost.AddSystem(new Physics.PhysicsSystem());
         GameHost.AddSystem(new Audio.AudioSystem());
         // Animation before particles, so effects emit from where the animated parts were put this frame.
