@@ -1,0 +1,265 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Vanebow.Engine.Audio;
+using Vanebow.Engine.Hosting;
+
+namespace Vanebow.Engine.Raylib;
+
+/// <summary>
+/// The game in a window. Owns the window, the input, the audio device and the draw passes, and runs one
+/// <see cref="GameHost.Step"/> per displayed frame. A frame: window events (close, focus, size, fullscreen
+/// key) → game step, whose render point draws every pass inside BeginDrawing/EndDrawing (scene, UI, then
+/// the rest) and takes a requested screenshot before the buffers swap.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    /// <summary>Longest step the game sees: a stall (window drag, breakpoint) must not fling objects.</summary>
+    public const float MaxDeltaTime = 0.1f;
+
+    private readonly List<IDrawPass> _passes = new();
+    private readonly RaylibAudioDevice? _audio;
+    private readonly IAudioDevice _previousAudio;
+    private string? _screenshotPath;
+    private bool _closed;
+    private bool _quitNotified;
+    private bool _everFocused;
+    private bool _paused;
+    private int _appliedTargetFps = -1;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private Vector2 _windowedPosition;
+
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        Options = options ?? new RaylibHostOptions();
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
+        RL.SetWindowMinSize(180, 320);
+        // Escape is the game's back key, not raylib's quit key.
+        RL.SetExitKey(KeyboardKey.Null);
+        ApplyTargetFrameRate();
+        UpdateScreen();
+
+        _previousAudio = AudioSystem.Device;
+        if (Options.Audio)
+        {
+            _audio = new RaylibAudioDevice();
+            AudioSystem.Device = _audio;
+        }
+
+        Input = new RaylibInput();
+        Game = new GameHost(Input, headless: false) { Render = DrawFrame };
+        if (Options.StandardPasses) AddStandardPasses();
+    }
+
+    public RaylibHostOptions Options { get; }
+    public GameHost Game { get; }
+    public RaylibInput Input { get; }
+
+    /// <summary>The audio device, or null when the host was opened without audio.</summary>
+    public RaylibAudioDevice? Audio => _audio;
+
+    /// <summary>Frames stepped so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>True once the window was asked to close or the game called Application.Quit.</summary>
+    public bool ShouldClose => _closed || Application.quitRequested || RL.WindowShouldClose();
+
+    public IReadOnlyList<IDrawPass> Passes => _passes;
+
+    /// <summary>Called after the passes, still inside the frame (debug overlays, tests).</summary>
+    public Action? AfterPasses { get; set; }
+
+    /// <summary>Adds a pass drawn after those added before it; the host disposes it when it closes.</summary>
+    public void AddPass(IDrawPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        _passes.Add(pass);
+    }
+
+    /// <summary>Saves the next drawn frame to <paramref name="path"/> as PNG.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Result of the last screenshot: null before any, else whether the file was written.</summary>
+    public bool? LastScreenshotSaved { get; private set; }
+
+    /// <summary>
+    /// Runs frames until the window closes or the game quits, or for <paramref name="frames"/> frames when
+    /// that is above 0. With <paramref name="screenshotPath"/> the last frame is saved as PNG.
+    /// Tells the game it is quitting at the end. Returns the number of frames run.
+    /// </summary>
+    public int Run(int frames = 0, string? screenshotPath = null)
+    {
+        int run = 0;
+        while (!ShouldClose && (frames <= 0 || run < frames))
+        {
+            if (screenshotPath is not null && frames > 0 && run == frames - 1) RequestScreenshot(screenshotPath);
+            StepFrame();
+            run++;
+        }
+        NotifyQuit();
+        return run;
+    }
+
+    /// <summary>One frame: window events, then the game step (which draws).</summary>
+    public void StepFrame()
+    {
+        if (_closed) return;
+        HandleFullscreenKey();
+        UpdateScreen();
+        UpdatePause();
+        ApplyTargetFrameRate();
+        float dt = RL.GetFrameTime();
+        if (!(dt >= 0f)) dt = 0f;
+        if (dt > MaxDeltaTime) dt = MaxDeltaTime;
+        Game.Step(dt);
+        FrameCount++;
+    }
+
+    /// <summary>Raises the game's quit notifications once (window close, Application.Quit or the end of a run).</summary>
+    public void NotifyQuit()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        GameHost.NotifyQuit();
+    }
+
+    private void DrawFrame()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < _passes.Count; i++)
+        {
+            try
+            {
+                _passes[i].Draw();
+            }
+            catch (Exception e)
+            {
+                // A broken pass must not leave the frame half open; report it and keep drawing the others.
+                Debug.LogError($"draw pass {_passes[i].GetType().Name} failed: {e}");
+            }
+        }
+        AfterPasses?.Invoke();
+        if (_screenshotPath is not null)
+        {
+            LastScreenshotSaved = Screenshot.SaveFrame(_screenshotPath);
+            _screenshotPath = null;
+        }
+        RL.EndDrawing();
+    }
+
+    private void AddStandardPasses()
+    {
+        // The 3D scene and the UI canvas passes are added here as their renderers land.
+    }
+
+    private static void UpdateScreen()
+    {
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
+        Screen.SetSize(w, h, MeasureDpi());
+    }
+
+    private static float MeasureDpi()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int px = RL.GetMonitorWidth(monitor);
+        int mm = RL.GetMonitorPhysicalWidth(monitor);
+        if (px > 0 && mm > 0)
+        {
+            float dpi = px / (mm / 25.4f);
+            // Virtual displays and some drivers report made-up sizes; only trust plausible values.
+            if (dpi is >= 72f and <= 600f) return dpi;
+        }
+        float scale = RL.GetWindowScaleDPI().X;
+        return 96f * (scale > 0f ? scale : 1f);
+    }
+
+    private void UpdatePause()
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused) _everFocused = true;
+        // Virtual displays without a window manager never give focus: only a real loss counts.
+        bool paused = RL.IsWindowMinimized() || (_everFocused && !focused);
+        if (paused == _paused) return;
+        _paused = paused;
+        GameHost.NotifyPause(paused);
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        if (fps == _appliedTargetFps) return;
+        _appliedTargetFps = fps;
+        RL.SetTargetFPS(fps);
+    }
+
+    private void HandleFullscreenKey()
+    {
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>Switches between the window and full screen; leaving full screen restores the window's size and place.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!RL.IsWindowFullscreen())
+        {
+            _windowedWidth = RL.GetScreenWidth();
+            _windowedHeight = RL.GetScreenHeight();
+            _windowedPosition = RL.GetWindowPosition();
+            int monitor = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.ToggleFullscreen();
+        }
+        else
+        {
+            RL.ToggleFullscreen();
+            // Raylib keeps the monitor's size after leaving full screen.
+            if (_windowedWidth > 0 && _windowedHeight > 0)
+            {
+                RL.SetWindowSize(_windowedWidth, _windowedHeight);
+                RL.SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
+            }
+        }
+        UpdateScreen();
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        NotifyQuit();
+        _closed = true;
+        Game.Render = null;
+        for (int i = _passes.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                _passes[i].Dispose();
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"releasing draw pass {_passes[i].GetType().Name} failed: {e}");
+            }
+        }
+        _passes.Clear();
+        if (_audio is not null)
+        {
+            if (ReferenceEquals(AudioSystem.Device, _audio)) AudioSystem.Device = _previousAudio is RaylibAudioDevice ? new HeadlessAudioDevice() : _previousAudio;
+            _audio.Dispose();
+        }
+        RL.CloseWindow();
+    }
+}

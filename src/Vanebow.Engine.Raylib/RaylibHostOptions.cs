@@ -1,0 +1,19 @@
+namespace Vanebow.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record RaylibHostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string Title { get; init; } = "Vanebow";
+    public bool VSync { get; init; } = true;
+    /// <summary>4x multisampling for smoother model edges.</summary>
+    public bool Antialias { get; init; } = true;
+    /// <summary>Open the audio device (tests of the window alone switch it off).</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>Add the standard 3D scene and UI passes.</summary>
+    public bool StandardPasses { get; init; } = true;
+}

@@ -1,0 +1,178 @@
+using Vanebow.Engine.Audio;
+using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Prefs;
+using Vanebow.Scenes;
+using Vanebow.Tables;
+
+namespace Vanebow;
+
+/// <summary>
+/// Everything around the game that does not depend on the backend: the data folder, the log file, the
+/// preference database, the table check, the display language of the run, the engine systems and the
+/// scenes. <see cref="Open"/> prepares, <see cref="LoadFirstScene"/> starts the game once the backend's
+/// host exists, and <see cref="Dispose"/> saves the preferences and closes the log.
+/// </summary>
+public sealed class GameStartup : IDisposable
+{
+    public const string LogFileName = "vanebow.log";
+    public const float HeadlessDeltaTime = 1f / 60f;
+
+    private SqlitePreferenceDatabase? _database;
+    private bool _opened;
+    private bool _disposed;
+
+    /// <param name="options">The parsed command line.</param>
+    /// <param name="dataFolder">The data folder to use instead of the player's (tests).</param>
+    public GameStartup(LaunchOptions options, string? dataFolder = null)
+    {
+        Options = options;
+        DataPath = Path.GetFullPath(dataFolder ?? Application.persistentDataPath);
+    }
+
+    public LaunchOptions Options { get; }
+
+    /// <summary>Where the preference database, the logs and the caches live.</summary>
+    public string DataPath { get; }
+
+    public string LogPath => Path.Combine(DataPath, "logs", LogFileName);
+
+    /// <summary>The preference database, open between <see cref="Open"/> and <see cref="Dispose"/>.</summary>
+    public SqlitePreferenceDatabase? Database => _database;
+
+    /// <summary>The scene the run starts in.</summary>
+    public string FirstScene => Options.Scene ?? HomeScene;
+
+    /// <summary>The home scene (GameScenes names it too, but is built only together with the battle).</summary>
+    public const string HomeScene = "main";
+
+    /// <summary>Prepares the run; call once, before the backend creates its host.</summary>
+    public void Open()
+    {
+        if (_opened) throw new InvalidOperationException("the game is already open");
+        _opened = true;
+        Application.persistentDataPath = DataPath;
+        Directory.CreateDirectory(DataPath);
+        Debug.OpenLogFile(LogPath);
+        Debug.Log($"Vanebow starting ({(Options.Headless ? "headless" : "window")}), data folder {DataPath}");
+
+        _database = Preferences.UseDatabase(DataPath);
+        if (!_database.IsPersistent)
+        {
+            Debug.LogWarning("preferences are kept in memory only this run");
+        }
+
+        int problems = TableChecker.LogProblems();
+        if (problems > 0)
+        {
+            Debug.LogWarning($"table check: {problems} problem(s) in the shipped tables");
+        }
+
+        if (Options.Language is not null)
+        {
+            Application.systemLanguage = Options.Language == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
+        }
+
+        EngineSystems.RegisterDefaults();
+        RegisterScenes();
+    }
+
+    /// <summary>
+    /// The scenes of this build. The battle scenes come with <c>GameScenes.RegisterAll</c>, which is compiled
+    /// only together with the battle; until then the home scene is registered on its own.
+    /// </summary>
+    public static void RegisterScenes()
+    {
+        SceneManager.Register(HomeScene, HomeSceneBuilder.Build);
+    }
+
+    /// <summary>
+    /// Loads the first scene. Call after the backend created its <see cref="GameHost"/>. Returns false (with a
+    /// message) when the asked-for scene does not exist.
+    /// </summary>
+    public bool LoadFirstScene(out string? error)
+    {
+        if (!_opened) throw new InvalidOperationException("Open the game first");
+        string scene = FirstScene;
+        if (SceneManager.IndexOf(scene) < 0)
+        {
+            error = $"unknown scene '{scene}' (known: {KnownScenes()})";
+            return false;
+        }
+        ApplyLanguageOverride();
+        Debug.Log($"loading scene '{scene}'");
+        SceneManager.LoadSceneImmediate(scene);
+        error = null;
+        return true;
+    }
+
+    /// <summary>
+    /// "--lang" shows this run in the asked language even when the player chose another one earlier; the
+    /// stored choice is left as it is. The table owner is created here, kept across scene loads, so the
+    /// first scene already builds its texts in that language.
+    /// </summary>
+    private void ApplyLanguageOverride()
+    {
+        if (Options.Language is null) return;
+        DataManager dm = DataManager.I();
+        EngineObject.DontDestroyOnLoad(dm.gameObject);
+        dm.mLANGUAGE = Options.Language == "ko" ? DataManager.LANGUAGE._KOR : DataManager.LANGUAGE._ENG;
+    }
+
+    private static string KnownScenes()
+    {
+        var names = new List<string>();
+        foreach (string candidate in SceneNames)
+        {
+            if (SceneManager.IndexOf(candidate) >= 0) names.Add(candidate);
+        }
+        return names.Count == 0 ? "none" : string.Join(", ", names);
+    }
+
+    private static readonly string[] SceneNames = { HomeScene, "main_game_1", "main_game_training" };
+
+    /// <summary>
+    /// Runs the game without a window: scripted input, silent audio, a fixed step of 1/60 s, for
+    /// <see cref="LaunchOptions.Frames"/> frames (or until the game quits when that is 0).
+    /// Returns the process exit code.
+    /// </summary>
+    public int RunHeadless()
+    {
+        var input = new ScriptedInput();
+        var host = new GameHost(input, headless: true);
+        AudioSystem.Device = new HeadlessAudioDevice();
+        if (!LoadFirstScene(out string? error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        int frames = Options.Frames;
+        int run = 0;
+        while ((frames <= 0 || run < frames) && !Application.quitRequested)
+        {
+            host.Step(HeadlessDeltaTime);
+            run++;
+        }
+        GameHost.NotifyQuit();
+        Debug.Log($"headless run ended after {run} frame(s)");
+        return 0;
+    }
+
+    /// <summary>Saves the preferences, releases the database and closes the log.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_database is not null)
+        {
+            if (!_database.Save())
+            {
+                Debug.LogError("preferences could not be saved at quit");
+            }
+            _database.Dispose();
+            _database = null;
+            Preferences.UseMemory();
+        }
+        if (_opened) Debug.Log("Vanebow closed");
+        Debug.CloseLogFile();
+    }
+}

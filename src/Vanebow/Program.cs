@@ -1,0 +1,120 @@
+using Vanebow.Audio;
+using Vanebow.Engine.Raylib;
+using Vanebow.Tables;
+
+namespace Vanebow;
+
+/// <summary>
+/// The command line: the developer tools (table check, sound export) answer at once; otherwise the game
+/// starts in the Raylib window, or with <c>--headless</c> without one. Exit codes: 0 done, 1 failed,
+/// 2 wrong command line.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        LaunchOptions options = LaunchOptions.Parse(args);
+        if (options.Error is null && options.Headless && options.ScreenshotFile is not null)
+        {
+            options = options with { Error = "--screenshot needs the window; leave out --headless" };
+        }
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine(options.Error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.CheckTables)
+        {
+            return TableChecker.RunCli(options.TablesFolder);
+        }
+        if (options.ExportSoundsDir is not null)
+        {
+            return ExportSounds(options.ExportSoundsDir);
+        }
+        if (options.AutoPlay)
+        {
+            // The aiming bot plays the battle, which is not part of this build yet.
+            Console.Error.WriteLine("autoplay is not available in this build");
+            return 1;
+        }
+        if (options.Gallery)
+        {
+            Console.Error.WriteLine("the gallery is not available in this build");
+            return 1;
+        }
+        return Run(options);
+    }
+
+    private static int ExportSounds(string dir)
+    {
+        try
+        {
+            SoundBank.ExportAll(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot write the sounds to {dir}: {e.Message}");
+            return 1;
+        }
+        Console.Out.WriteLine($"{SoundBank.Count} sounds written to {Path.GetFullPath(dir)}");
+        return 0;
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        using var startup = new GameStartup(options);
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
+        {
+            // A worker thread is taking the process down: leave the reason in the log before it goes.
+            Debug.LogError($"unhandled exception: {e.ExceptionObject}");
+            Debug.CloseLogFile();
+        };
+        TaskScheduler.UnobservedTaskException += static (_, e) =>
+        {
+            Debug.LogError($"unobserved task exception: {e.Exception}");
+            e.SetObserved();
+        };
+        try
+        {
+            startup.Open();
+            return options.Headless ? startup.RunHeadless() : RunWindow(startup);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"unhandled exception: {e}");
+            return 1;
+        }
+    }
+
+    private static int RunWindow(GameStartup startup)
+    {
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost();
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogError(e.Message);
+            Console.Error.WriteLine("no window could be opened; use --headless to run without one");
+            return 1;
+        }
+        using (host)
+        {
+            if (!startup.LoadFirstScene(out string? error))
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+            LaunchOptions o = startup.Options;
+            host.Run(o.Frames, o.ScreenshotFile);
+            if (o.ScreenshotFile is not null && host.LastScreenshotSaved != true)
+            {
+                Console.Error.WriteLine($"the screenshot {o.ScreenshotFile} was not written");
+                return 1;
+            }
+            return 0;
+        }
+    }
+}

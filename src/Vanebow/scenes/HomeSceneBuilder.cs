@@ -1,0 +1,79 @@
+using Vanebow.Engine.Rendering;
+using Vanebow.Profile;
+using Vanebow.Tables;
+
+namespace Vanebow.Scenes;
+
+/// <summary>
+/// The home scene "main": the long-lived profile (which loads the tables), a camera over the field under
+/// the sky, the sun, and the game's title from the string table. The home screen is built on top of this.
+/// </summary>
+public static class HomeSceneBuilder
+{
+    public const string TitleKey = "STR_UI_GameTitle";
+
+    public static readonly Color GroundColor = new(0.33f, 0.52f, 0.24f);
+    public static readonly Color PathColor = new(0.62f, 0.52f, 0.36f);
+
+    public static void Build()
+    {
+        // The profile comes first: it loads the tables every other part of the scene reads.
+        if (UserData.I() == null)
+        {
+            new GameObject("UserData").AddComponent<UserData>();
+        }
+
+        RenderSettings.Reset();
+        RenderSettings.fog = true;
+        RenderSettings.fogStartDistance = 30f;
+        RenderSettings.fogEndDistance = 90f;
+
+        BuildCamera();
+        BuildSun();
+        BuildGround();
+    }
+
+    /// <summary>The title in the current language, or the key itself when the table lacks it.</summary>
+    public static string TitleText()
+    {
+        DataManager dm = DataManager.I();
+        if (dm.IsLoaded && dm.mDStringTable.ContainsKey(TitleKey))
+        {
+            string? text = dm.mDStringTable[TitleKey];
+            if (!string.IsNullOrEmpty(text)) return text;
+        }
+        return TitleKey;
+    }
+
+    private static void BuildCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 200f;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        // Behind and above the bowman's spot, looking down the field the monsters come from.
+        go.transform.position = new Vector3(0f, 7f, -10f);
+        go.transform.LookAt(new Vector3(0f, 0f, 14f));
+    }
+
+    private static void BuildSun()
+    {
+        var go = new GameObject("Directional Light");
+        var light = go.AddComponent<Light>();
+        light.intensity = 1.1f;
+        go.transform.eulerAngles = new Vector3(50f, -30f, 0f);
+    }
+
+    private static void BuildGround()
+    {
+        var mesh = new MeshBuilder()
+            .AddBox(new Vector3(0f, -0.5f, 40f), new Vector3(160f, 1f, 160f), GroundColor)
+            .AddBox(new Vector3(0f, 0.01f, 20f), new Vector3(4f, 0.02f, 44f), PathColor)
+            .Build("Ground");
+        var go = new GameObject("Ground");
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+    }
+}
