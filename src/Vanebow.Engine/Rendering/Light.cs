@@ -6,10 +6,10 @@ public sealed class Light : Behaviour
     private static readonly List<Light> s_lights = new();
 
     public Color color { get; set; } = new(1f, 0.96f, 0.88f);
-    public float intensity { get; set; } = 1f;
+    public float intensity { get; set; } = 0.9f;
 
     /// <summary>Darkness of the blob shadows under objects, 0 to 1.</summary>
-    public float shadowStrength { get; set; } = 0.45f;
+    public float shadowStrength { get; set; } = 0.5f;
 
     /// <summary>Unit vector the light travels along (world space).</summary>
     public Vector3 direction => transform.forward;

@@ -3,8 +3,8 @@ namespace Vanebow.Engine.Rendering;
 /// <summary>Scene-wide look: ambient light, distance fog and the sky gradient. Scenes set these when they build.</summary>
 public static class RenderSettings
 {
-    public static readonly Color DefaultAmbient = new(0.42f, 0.46f, 0.55f);
-    public static readonly Color DefaultGroundAmbient = new(0.30f, 0.27f, 0.22f);
+    public static readonly Color DefaultAmbient = new(0.36f, 0.40f, 0.48f);
+    public static readonly Color DefaultGroundAmbient = new(0.22f, 0.20f, 0.17f);
     public static readonly Color DefaultSkyTop = new(0.32f, 0.55f, 0.86f);
     public static readonly Color DefaultSkyHorizon = new(0.80f, 0.88f, 0.95f);
 

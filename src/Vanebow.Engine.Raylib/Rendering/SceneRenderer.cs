@@ -1,0 +1,480 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Vanebow.Engine.Particles;
+using Vanebow.Engine.Rendering;
+using Camera = Vanebow.Engine.Rendering.Camera;
+using EngineColor = Vanebow.Engine.Color;
+using Light = Vanebow.Engine.Rendering.Light;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Vanebow.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the 3D scene seen by <see cref="Camera.main"/> into the current frame: background (sky gradient or the
+/// camera's colour), opaque meshes with the lit shader, blob shadows, blended meshes back to front, line
+/// renderers and particles. Call <see cref="Draw"/> once per frame between BeginDrawing and EndDrawing, before
+/// the UI. Needs an open window; dispose it before the window closes. It owns every GPU resource it makes.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int SkyBands = 24;
+    private const float ShadowLift = 0.015f;
+
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
+
+    private readonly RenderList _list = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly List<DrawItem> _opaque = new(256);
+    private readonly List<DrawItem> _blended = new(64);
+    private readonly List<DrawItem> _shadows = new(128);
+    // Cached delegates: sorting a span with them allocates nothing (List.Sort(IComparer) makes a delegate per call).
+    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
+    private static readonly Comparison<DrawItem> BlendedOrder = CompareBlended;
+    private readonly Vector4[] _frustum = new Vector4[6];
+
+    private Material _material;
+    private readonly SpriteTextures _sprites;
+    private bool _disposed;
+
+    private readonly int _locTint, _locEmissive, _locSunDir, _locSunColor, _locAmbientSky, _locAmbientGround;
+    private readonly int _locViewPos, _locFogColor, _locFogRange, _locFogAmount, _locUnlit;
+
+    private Vector3 _camPos, _camRight, _camUp;
+
+    public SceneRenderer()
+    {
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("SceneRenderer needs an open window");
+        var shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the scene shader did not compile");
+        _locTint = RL.GetShaderLocation(shader, "tint");
+        _locEmissive = RL.GetShaderLocation(shader, "emissive");
+        _locSunDir = RL.GetShaderLocation(shader, "sunDir");
+        _locSunColor = RL.GetShaderLocation(shader, "sunColor");
+        _locAmbientSky = RL.GetShaderLocation(shader, "ambientSky");
+        _locAmbientGround = RL.GetShaderLocation(shader, "ambientGround");
+        _locViewPos = RL.GetShaderLocation(shader, "viewPos");
+        _locFogColor = RL.GetShaderLocation(shader, "fogColor");
+        _locFogRange = RL.GetShaderLocation(shader, "fogRange");
+        _locFogAmount = RL.GetShaderLocation(shader, "fogAmount");
+        _locUnlit = RL.GetShaderLocation(shader, "unlit");
+        // The material owns the shader from here on: unloading the material unloads it.
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = shader;
+        _sprites = new SpriteTextures();
+    }
+
+    /// <summary>Meshes with a live GPU copy.</summary>
+    public int UploadedMeshCount => _meshes.Count;
+
+    /// <summary>Mesh uploads so far (a re-upload after a version change counts again).</summary>
+    public int MeshUploads => _meshes.UploadCount;
+
+    /// <summary>Meshes drawn in the last frame, after culling.</summary>
+    public int DrawnMeshCount { get; private set; }
+
+    public void Draw()
+    {
+        if (_disposed) return;
+        var cam = Camera.main;
+        if (cam is null)
+        {
+            RL.ClearBackground(RlColor.Black);
+            return;
+        }
+        RL.ClearBackground(ToRl(cam.backgroundColor));
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam);
+
+        _list.Collect();
+        _meshes.BeginFrame();
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.projectionMatrix;
+        BuildFrustum(view * proj);
+        _camPos = cam.transform.position;
+        _camRight = cam.transform.right;
+        _camUp = cam.transform.up;
+
+        Begin3D(view, proj);
+        SetFrameUniforms();
+        GatherMeshes();
+        DrawItems(_opaque);
+        DrawBlobShadows();
+        DrawItems(_blended);
+        DrawLines();
+        DrawParticles();
+        End3D();
+    }
+
+    // ---- passes -------------------------------------------------------------------------------------
+
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(GpuSpace.ToRaylib(GpuSpace.Projection(proj)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(GpuSpace.ToRaylib(GpuSpace.View(view)));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // Pops the projection pushed in Begin3D and resets the model-view for the 2D passes.
+        RL.EndMode3D();
+    }
+
+    private void SetFrameUniforms()
+    {
+        var shader = _material.Shader;
+        var light = Light.main;
+        var sunDir = light is not null ? light.direction : DefaultSunDirection;
+        var sun = light is not null ? light.color * light.intensity : new EngineColor(0.9f, 0.86f, 0.8f);
+        RL.SetShaderValue(shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, _locSunColor, Rgb(sun), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, _locAmbientSky, Rgb(RenderSettings.ambientLight), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, _locAmbientGround, Rgb(RenderSettings.ambientGroundColor), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, _locViewPos, _camPos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, _locFogColor, Rgb(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, _locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+    }
+
+    private void GatherMeshes()
+    {
+        _opaque.Clear();
+        _blended.Clear();
+        _shadows.Clear();
+        var renderers = _list.meshes;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.mesh!;
+            var world = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transformed(world);
+            var item = new DrawItem(r, world, box, Vector3.Distance(box.center, _camPos));
+            if (r.castShadow && r.color.a > 0.01f) _shadows.Add(item);
+            if (!InFrustum(box)) continue;
+            if (r.color.a < 0.999f) _blended.Add(item);
+            else _opaque.Add(item);
+        }
+        // Same meshes one after another: the GPU buffers stay bound between them.
+        CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueOrder);
+        CollectionsMarshal.AsSpan(_blended).Sort(BlendedOrder);
+        DrawnMeshCount = 0;
+    }
+
+    private void DrawItems(List<DrawItem> items)
+    {
+        if (items.Count == 0) return;
+        bool blended = ReferenceEquals(items, _blended);
+        Rlgl.DrawRenderBatchActive();
+        if (blended) Rlgl.DisableDepthMask();
+        var shader = _material.Shader;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var r = item.renderer;
+            if (!_meshes.TryGet(r.mesh!, out var gpu)) continue;
+            var tint = r.color;
+            RL.SetShaderValue(shader, _locTint, new Vector4(tint.r, tint.g, tint.b, tint.a), ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(shader, _locEmissive, Rgb(r.emissive), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, _locUnlit, r.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, _locFogAmount, RenderSettings.fog && r.receiveFog ? 1f : 0f, ShaderUniformDataType.Float);
+            RL.DrawMesh(gpu, _material, GpuSpace.ToRaylib(item.world));
+            DrawnMeshCount++;
+        }
+        if (blended) Rlgl.EnableDepthMask();
+    }
+
+    private void DrawBlobShadows()
+    {
+        if (_shadows.Count == 0) return;
+        var light = Light.main;
+        float strength = light is not null ? Mathf.Clamp01(light.shadowStrength) : 0.5f;
+        var sunDir = light is not null ? light.direction : DefaultSunDirection;
+        float plane = RenderSettings.shadowPlaneHeight + ShadowLift;
+        var tone = ShadowTone();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(_sprites.Blob.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < _shadows.Count; i++)
+        {
+            var item = _shadows[i];
+            var box = item.bounds;
+            var ext = box.extents;
+            float radius = item.renderer.shadowRadius > 0 ? item.renderer.shadowRadius : MathF.Max(0.05f, MathF.Max(ext.X, ext.Z) * 1.2f);
+            float height = MathF.Max(0f, box.min.Y - RenderSettings.shadowPlaneHeight);
+            if (box.max.Y < RenderSettings.shadowPlaneHeight) continue;
+            // Lifted objects cast a fainter shadow; fog swallows distant ones.
+            float fade = Mathf.Clamp01(1f - height / (radius * 5f + 1f));
+            float alpha = strength * fade * item.renderer.color.a * (1f - RenderSettings.FogFactor(item.distance));
+            if (alpha <= 0.004f) continue;
+            var c = box.center;
+            // Nudge the blob away from the sun so the light's direction reads on the ground.
+            var lean = new Vector2(sunDir.X, sunDir.Z) * (MathF.Max(0f, c.Y - RenderSettings.shadowPlaneHeight) * 0.35f);
+            float leanLength = lean.Length();
+            if (leanLength > radius * 0.6f) lean *= radius * 0.6f / leanLength;
+            var centre = new Vector3(c.X + lean.X, plane, c.Z + lean.Y);
+            if (!InFrustum(new Bounds(centre, new Vector3(radius * 2f, 0.01f, radius * 2f)))) continue;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4f(tone.X, tone.Y, tone.Z, alpha);
+            Rlgl.Normal3f(0, 1, 0);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(centre.X - radius, plane, centre.Z - radius);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - radius, plane, centre.Z + radius);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(centre.X + radius, plane, centre.Z + radius);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(centre.X + radius, plane, centre.Z - radius);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawLines()
+    {
+        var lines = _list.lines;
+        if (lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            int n = line.positionCount;
+            int segments = line.loop ? n : n - 1;
+            for (int s = 0; s < segments; s++)
+            {
+                int j = (s + 1) % n;
+                var p0 = line.GetWorldPosition(s);
+                var p1 = line.GetWorldPosition(j);
+                float t0 = n > 1 ? (float)s / (n - 1) : 0f;
+                float t1 = line.loop && j == 0 ? 1f : (float)j / (n - 1);
+                Segment(p0, p1, line.WidthAt(t0), line.WidthAt(t1), line.ColorAt(t0), line.ColorAt(t1));
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A strip quad that turns its flat side to the camera.</summary>
+    private void Segment(Vector3 p0, Vector3 p1, float w0, float w1, EngineColor c0, EngineColor c1)
+    {
+        var along = p1 - p0;
+        if (along.LengthSquared() < 1e-12f) return;
+        var side0 = SideOf(along, p0) * (w0 * 0.5f);
+        var side1 = SideOf(along, p1) * (w1 * 0.5f);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4f(c0.r, c0.g, c0.b, c0.a);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p0.X - side0.X, p0.Y - side0.Y, p0.Z - side0.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p0.X + side0.X, p0.Y + side0.Y, p0.Z + side0.Z);
+        Rlgl.Color4f(c1.r, c1.g, c1.b, c1.a);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p1.X + side1.X, p1.Y + side1.Y, p1.Z + side1.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p1.X - side1.X, p1.Y - side1.Y, p1.Z - side1.Z);
+    }
+
+    private Vector3 SideOf(Vector3 along, Vector3 at)
+    {
+        var side = Vector3.Cross(along, _camPos - at);
+        if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(along, _camUp);
+        if (side.LengthSquared() < 1e-12f) side = _camRight;
+        return Vector3.Normalize(side);
+    }
+
+    /// <summary>Every live particle as a camera-facing sprite (or a streak along its velocity).</summary>
+    private void DrawParticles()
+    {
+        var systems = _list.particleSystems;
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            // Blend or texture changes start a new batch, so each system is one draw call at most.
+            Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(_sprites.Particle(ps.textureKind).Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            var toWorld = ps.simulationToWorld;
+            bool local = !toWorld.IsIdentity;
+            bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
+            var particles = ps.Particles;
+            for (int k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                if (p.size <= 0f || p.color.a <= 0.002f) continue;
+                var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                float fade = 1f - RenderSettings.FogFactor(Vector3.Distance(pos, _camPos));
+                var c = p.color;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4f(c.r, c.g, c.b, c.a * fade);
+                if (stretched)
+                {
+                    var vel = local ? Vector3.TransformNormal(p.velocity, toWorld) : p.velocity;
+                    Streak(pos, vel, p.size, ps.lengthScale);
+                }
+                else
+                {
+                    Sprite(pos, p.size * 0.5f, p.rotation);
+                }
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Sprite(Vector3 p, float half, float rotationDegrees)
+    {
+        Vector3 r = _camRight, u = _camUp;
+        if (rotationDegrees != 0f)
+        {
+            float a = rotationDegrees * Mathf.Deg2Rad;
+            float cs = MathF.Cos(a), sn = MathF.Sin(a);
+            (r, u) = (r * cs + u * sn, u * cs - r * sn);
+        }
+        r *= half;
+        u *= half;
+        Rlgl.TexCoord2f(0, 0); Vertex(p - r + u);
+        Rlgl.TexCoord2f(0, 1); Vertex(p - r - u);
+        Rlgl.TexCoord2f(1, 1); Vertex(p + r - u);
+        Rlgl.TexCoord2f(1, 0); Vertex(p + r + u);
+    }
+
+    private void Streak(Vector3 p, Vector3 velocity, float size, float lengthScale)
+    {
+        float speed = velocity.Length();
+        if (speed < 1e-4f)
+        {
+            Sprite(p, size * 0.5f, 0f);
+            return;
+        }
+        var dir = velocity / speed;
+        var head = p + dir * (size * 0.5f);
+        var tail = p - dir * (size * 0.5f + speed * lengthScale);
+        var side = SideOf(dir, p) * (size * 0.5f);
+        Rlgl.TexCoord2f(0, 0); Vertex(tail - side);
+        Rlgl.TexCoord2f(0, 1); Vertex(tail + side);
+        Rlgl.TexCoord2f(1, 1); Vertex(head + side);
+        Rlgl.TexCoord2f(1, 0); Vertex(head - side);
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private void DrawSky(Camera cam)
+    {
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
+        // Colour per band edge from the height of the view ray through the screen's middle column.
+        var prev = SkyColor(cam.ViewportPointToRay(new Vector3(0.5f, 1f, 0)).direction.Y);
+        for (int b = 0; b < SkyBands; b++)
+        {
+            float v1 = 1f - (float)(b + 1) / SkyBands;
+            var next = SkyColor(cam.ViewportPointToRay(new Vector3(0.5f, v1, 0)).direction.Y);
+            int y0 = b * h / SkyBands;
+            int y1 = (b + 1) * h / SkyBands;
+            RL.DrawRectangleGradientV(0, y0, w, y1 - y0, prev, next);
+            prev = next;
+        }
+    }
+
+    private static RlColor SkyColor(float height)
+    {
+        var horizon = RenderSettings.skyHorizonColor;
+        if (height <= 0f) return ToRl(horizon);
+        float t = MathF.Pow(Mathf.Clamp01(height / 0.6f), 0.7f);
+        return ToRl(EngineColor.Lerp(horizon, RenderSettings.skyTopColor, t));
+    }
+
+    // ---- culling ------------------------------------------------------------------------------------
+
+    private void BuildFrustum(Matrix4x4 m)
+    {
+        // Planes of the clip volume read off the columns of the row-vector view-projection.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c4 + c1;
+        _frustum[1] = c4 - c1;
+        _frustum[2] = c4 + c2;
+        _frustum[3] = c4 - c2;
+        _frustum[4] = c4 + c3;
+        _frustum[5] = c4 - c3;
+    }
+
+    private bool InFrustum(Bounds box)
+    {
+        var c = box.center;
+        float radius = box.extents.Length();
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float len = n.Length();
+            if (len < 1e-9f) continue;
+            if ((Vector3.Dot(n, c) + p.W) / len < -radius) return false;
+        }
+        return true;
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------------
+
+    private static Vector3 ShadowTone()
+    {
+        // A shadow tinted towards the sky's blue reads softer than pure black.
+        var a = RenderSettings.ambientLight;
+        return new Vector3(a.r * 0.15f, a.g * 0.17f, a.b * 0.25f);
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    internal static RlColor ToRl(EngineColor c) =>
+        new(GpuMeshCache.ToByte(c.r), GpuMeshCache.ToByte(c.g), GpuMeshCache.ToByte(c.b), GpuMeshCache.ToByte(c.a));
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _meshes.Dispose();
+        _sprites.Dispose();
+        RL.UnloadMaterial(_material);
+        _material = default;
+    }
+
+    // ---- draw items ---------------------------------------------------------------------------------
+
+    private readonly record struct DrawItem(MeshRenderer renderer, Matrix4x4 world, Bounds bounds, float distance);
+
+    private static int CompareOpaque(DrawItem x, DrawItem y)
+    {
+        int c = x.renderer.sortingOrder.CompareTo(y.renderer.sortingOrder);
+        return c != 0 ? c : x.renderer.mesh!.id.CompareTo(y.renderer.mesh!.id);
+    }
+
+    private static int CompareBlended(DrawItem x, DrawItem y)
+    {
+        int c = x.renderer.sortingOrder.CompareTo(y.renderer.sortingOrder);
+        return c != 0 ? c : y.distance.CompareTo(x.distance);
+    }
+}

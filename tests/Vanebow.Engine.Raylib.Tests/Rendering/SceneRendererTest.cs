@@ -1,0 +1,230 @@
+using Vanebow.Engine.Particles;
+using Vanebow.Engine.Rendering;
+using Camera = Vanebow.Engine.Rendering.Camera;
+using Color = Vanebow.Engine.Color;
+using Light = Vanebow.Engine.Rendering.Light;
+using RlColor = Raylib_cs.Color;
+
+namespace Vanebow.Engine.Raylib.Tests.Rendering;
+
+/// <summary>
+/// Opens a window, renders a small scene (ground, lit shapes with blob shadows, a red line, fog, a burst of
+/// particles) and checks the picture: it is not blank and each shape shows where the camera says it is.
+/// The frame is written to scene.png next to the test assembly.
+/// </summary>
+public class SceneRendererTest
+{
+    private static readonly Color Ground = new(0.46f, 0.62f, 0.36f);
+    private static readonly Color Brick = new(0.86f, 0.36f, 0.24f);
+    private static readonly Color Sky = new(0.30f, 0.52f, 0.90f);
+    private static readonly Color Sun = new(0.98f, 0.80f, 0.30f);
+    private static readonly Color Leaf = new(0.28f, 0.58f, 0.32f);
+    private static readonly Color Bark = new(0.50f, 0.34f, 0.22f);
+    private static readonly Color Haze = new(0.82f, 0.88f, 0.93f);
+
+    public static string OutputPath(string file) => Path.Combine(AppContext.BaseDirectory, "screenshots", file);
+
+    private sealed class Scene
+    {
+        public Camera camera = null!;
+        public MeshRenderer box = null!;
+        public MeshRenderer sphere = null!;
+        public MeshRenderer pillar = null!;
+        public LineRenderer line = null!;
+        public ParticleSystem sparks = null!;
+    }
+
+    private static MeshRenderer Place(string name, Mesh mesh, Vector3 position, bool shadow = true)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.castShadow = shadow;
+        return r;
+    }
+
+    private static Scene Build()
+    {
+        var s = new Scene();
+        RenderSettings.Reset();
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Haze;
+        RenderSettings.skyHorizonColor = Haze;
+        RenderSettings.skyTopColor = new Color(0.36f, 0.60f, 0.92f);
+        RenderSettings.fogStartDistance = 14f;
+        RenderSettings.fogEndDistance = 60f;
+
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        s.camera = camGo.AddComponent<Camera>();
+        s.camera.fieldOfView = 50f;
+        s.camera.farClipPlane = 200f;
+        camGo.transform.position = new Vector3(0, 9, -13);
+        camGo.transform.LookAt(new Vector3(0, 0, 6), Vec.Up);
+
+        var sunGo = new GameObject("Sun");
+        sunGo.transform.eulerAngles = new Vector3(50, -35, 0);
+        sunGo.AddComponent<Light>();
+
+        Place("ground", new MeshBuilder().AddQuad(Vector3.Zero, new Vector2(60, 120), Ground).Build("ground"), new Vector3(0, 0, 40), shadow: false);
+
+        s.box = Place("crate", new MeshBuilder().AddBox(Vector3.Zero, new Vector3(1.6f, 1.6f, 1.6f), Brick).Build("crate"), new Vector3(-2.6f, 0.8f, 2f));
+        s.box.transform.eulerAngles = new Vector3(0, 25, 0);
+        s.sphere = Place("ball", new MeshBuilder().AddSphere(Vector3.Zero, 1f, Sky, 32, 20).Build("ball"), new Vector3(2.4f, 1.4f, 3f));
+        s.pillar = Place("pillar", new MeshBuilder().AddCylinder(Vector3.Zero, 0.55f, 2.4f, Sun, 32).Build("pillar"), new Vector3(0.2f, 1.2f, 7f));
+
+        var tree = new MeshBuilder()
+            .AddCylinder(new Vector3(0, 0.5f, 0), 0.18f, 1f, Bark, 12)
+            .AddCone(new Vector3(0, 1.6f, 0), 0.9f, 1.6f, Leaf, 20)
+            .AddCone(new Vector3(0, 2.4f, 0), 0.65f, 1.2f, Leaf, 20)
+            .Build("tree");
+        for (int i = 0; i < 12; i++)
+        {
+            float x = (i % 2 == 0 ? -1 : 1) * (6f + (i * 7 % 5));
+            float z = 4f + i * 5f;
+            Place("tree " + i, tree, new Vector3(x, 0, z));
+        }
+
+        var lineGo = new GameObject("aim");
+        s.line = lineGo.AddComponent<LineRenderer>();
+        s.line.startWidth = 0.1f;
+        s.line.endWidth = 0.1f;
+        s.line.startColor = Color.Red;
+        s.line.endColor = Color.Red;
+        s.line.SetPosition(0, new Vector3(0.6f, 0.3f, -2f));
+        s.line.SetPosition(1, new Vector3(1.2f, 0.3f, 20f));
+
+        var fx = new GameObject("sparks");
+        fx.transform.position = new Vector3(2.4f, 3.2f, 3f);
+        s.sparks = fx.AddComponent<ParticleSystem>();
+        s.sparks.additive = true;
+        s.sparks.main.startColor = new Color(1f, 0.7f, 0.3f);
+        s.sparks.main.startSize = 0.35f;
+        s.sparks.main.startSpeed = 1.5f;
+        s.sparks.main.startLifetime = 3f;
+        s.sparks.Emit(40);
+        return s;
+    }
+
+    private static bool Reddish(RlColor c) => c.R > c.G + 40 && c.R > c.B + 40;
+    private static bool Bluish(RlColor c) => c.B > c.R + 30 && c.B > c.G;
+    private static bool Yellowish(RlColor c) => c.R > c.B + 60 && c.G > c.B + 40;
+
+    private static int Luma(RlColor c) => (c.R * 299 + c.G * 587 + c.B * 114) / 1000;
+
+    private static int DistanceTo(RlColor c, Color target) =>
+        Math.Abs(c.R - (int)(target.r * 255)) + Math.Abs(c.G - (int)(target.g * 255)) + Math.Abs(c.B - (int)(target.b * 255));
+
+    [WindowFact]
+    public void SceneAppearsWhereTheCameraProjectsIt()
+    {
+        using var w = new SceneWindow();
+        var s = Build();
+        w.Step(3);
+
+        using var frame = w.Capture();
+        Assert.True(frame.Save(OutputPath("scene.png")));
+
+        Assert.True(frame.DistinctColours() > 200, $"frame looks blank ({frame.DistinctColours()} colours)");
+        var boxAt = s.camera.WorldToScreenPoint(s.box.transform.position);
+        var ballAt = s.camera.WorldToScreenPoint(s.sphere.transform.position);
+        var pillarAt = s.camera.WorldToScreenPoint(s.pillar.transform.position);
+        Assert.True(Reddish(frame.AtScreen(boxAt)), $"crate pixel {frame.AtScreen(boxAt)} at {boxAt}");
+        Assert.True(Bluish(frame.AtScreen(ballAt)), $"ball pixel {frame.AtScreen(ballAt)} at {ballAt}");
+        Assert.True(Yellowish(frame.AtScreen(pillarAt)), $"pillar pixel {frame.AtScreen(pillarAt)} at {pillarAt}");
+        // The left half of the screen holds the crate, the right half the ball: no mirror image.
+        Assert.True(boxAt.X < w.Width / 2f && ballAt.X > w.Width / 2f);
+    }
+
+    [WindowFact]
+    public void LineShadowAndFogShowUp()
+    {
+        using var w = new SceneWindow();
+        var s = Build();
+        w.Step(2);
+
+        using var frame = w.Capture();
+
+        var onLine = s.camera.WorldToScreenPoint(Vector3.Lerp(s.line.GetPosition(0), s.line.GetPosition(1), 0.1f));
+        Assert.True(Reddish(frame.AtScreen(onLine)), $"line pixel {frame.AtScreen(onLine)} at {onLine}");
+
+        // A ball hovering over open ground under a noon sun: the ground just in front of it lies in its blob.
+        GameObject.Find("Sun")!.transform.eulerAngles = new Vector3(90, 0, 0);
+        var puck = Place("puck", new MeshBuilder().AddSphere(Vector3.Zero, 0.5f, Brick).Build("puck"), new Vector3(-4f, 1f, -1f));
+        puck.shadowRadius = 1.5f;
+        using var shadowed = w.Capture();
+        var shaded = s.camera.WorldToScreenPoint(new Vector3(-4f, 0f, -1.9f));
+        var open = s.camera.WorldToScreenPoint(new Vector3(-4f, 0f, -4.5f));
+        Assert.True(Luma(shadowed.AtScreen(shaded)) < Luma(shadowed.AtScreen(open)) - 12,
+            $"shadow {shadowed.AtScreen(shaded)} vs open ground {shadowed.AtScreen(open)}");
+        shadowed.Save(OutputPath("shadow.png"));
+
+        // Far ground melts into the haze; near ground keeps its own colour.
+        var near = frame.AtScreen(s.camera.WorldToScreenPoint(new Vector3(4f, 0f, -2f)));
+        var far = frame.AtScreen(s.camera.WorldToScreenPoint(new Vector3(0f, 0f, 70f)));
+        Assert.True(DistanceTo(far, Haze) < DistanceTo(near, Haze), $"far {far} near {near}");
+    }
+
+    [WindowFact]
+    public void NoCameraClearsToBlack()
+    {
+        using var w = new SceneWindow();
+        var s = Build();
+        s.camera.enabled = false;
+
+        using var frame = w.Capture();
+
+        Assert.Equal(1, frame.DistinctColours());
+    }
+
+    [WindowFact]
+    public void MeshesUploadOncePerVersion()
+    {
+        using var w = new SceneWindow();
+        var s = Build();
+        w.Step(3);
+        int uploads = w.Renderer.MeshUploads;
+
+        w.Step(5);
+        Assert.Equal(uploads, w.Renderer.MeshUploads);
+
+        s.box.mesh!.MarkModified();
+        w.Step(5);
+        Assert.Equal(uploads + 1, w.Renderer.MeshUploads);
+    }
+
+    [WindowFact]
+    public void BrokenMeshIsSkippedWithOneWarning()
+    {
+        using var w = new SceneWindow();
+        var s = Build();
+        var lines = new List<string>();
+        void Capture(LogLevel level, string message) { if (level == LogLevel.Warning) lines.Add(message); }
+        Debug.MessageLogged += Capture;
+        try
+        {
+            s.sphere.mesh = new Mesh("broken") { vertices = new Vector3[3], triangles = new[] { 0, 1, 7 } };
+            w.Step(4);
+        }
+        finally
+        {
+            Debug.MessageLogged -= Capture;
+        }
+
+        Assert.Single(lines, l => l.Contains("broken"));
+    }
+
+    [WindowFact]
+    public void SteadyFramesAllocateNothing()
+    {
+        using var w = new SceneWindow();
+        Build();
+        w.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) w.Renderer.Draw();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,73 @@
+using Raylib_cs;
+using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Raylib.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Vanebow.Engine.Raylib.Tests.Rendering;
+
+/// <summary>
+/// A real window with a <see cref="SceneRenderer"/> and a fresh engine world, stepped frame by frame; each
+/// frame draws the scene and can grab what it drew.
+/// </summary>
+public sealed class SceneWindow : IDisposable
+{
+    private Image _grab;
+    private bool _hasGrab;
+    private bool _grabNext;
+
+    public SceneWindow(int width = 540, int height = 960)
+    {
+        GameHost.ResetEngine();
+        EngineSystems.RegisterDefaults();
+        Debug.ConsoleEnabled = false;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, "Vanebow renderer test");
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the test window did not open");
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), 96f);
+        Renderer = new SceneRenderer();
+        Host = new GameHost(new ScriptedInput(), headless: false) { Render = DrawFrame };
+    }
+
+    public SceneRenderer Renderer { get; }
+    public GameHost Host { get; }
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+
+    public void Step(int frames = 1, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Host.Step(dt);
+    }
+
+    /// <summary>Steps one frame and returns its pixels (row 0 at the top, as in the PNG).</summary>
+    public ScenePixels Capture(float dt = 1f / 60f)
+    {
+        _grabNext = true;
+        Host.Step(dt);
+        if (!_hasGrab) throw new InvalidOperationException("the frame was not grabbed");
+        _hasGrab = false;
+        return new ScenePixels(_grab);
+    }
+
+    private void DrawFrame()
+    {
+        RL.BeginDrawing();
+        Renderer.Draw();
+        if (_grabNext)
+        {
+            _grabNext = false;
+            _grab = RL.LoadImageFromScreen();
+            _hasGrab = true;
+        }
+        RL.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        Host.Render = null;
+        Renderer.Dispose();
+        RL.CloseWindow();
+        GameHost.ResetEngine();
+        Debug.ConsoleEnabled = true;
+    }
+}
