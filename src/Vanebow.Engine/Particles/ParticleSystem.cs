@@ -4,7 +4,8 @@ namespace Vanebow.Engine.Particles;
 /// A CPU particle emitter whose particles live in a pooled array that the renderer reads.
 /// <para>How to use: set up <see cref="main"/> (duration, loop, start values), <see cref="emission"/> (rate and
 /// bursts) and <see cref="shape"/>, then <see cref="Play"/>. With <see cref="playOnAwake"/> the system plays
-/// whenever its object becomes active; deactivating the object stops it and clears its particles.
+/// whenever its object becomes active (the first time at its Start, so code may finish setting it up);
+/// deactivating the object stops it and clears its particles.
 /// <see cref="Stop"/> ends emission and lets live particles finish; a one-shot system (loop off) stops
 /// emitting after one pass and counts as playing until its last particle dies.</para>
 /// <para>Time: the engine steps every enabled system once per frame after Update and routines, by
@@ -33,6 +34,8 @@ public sealed class ParticleSystem : Behaviour
     private bool _fireAtStart;
     private ParticleRandom _rng;
     private Vector3 _prevEmitterPos;
+    // Game code controlled the system since it was enabled, so play-on-awake keeps out of the way.
+    private bool _touched;
 
     public ParticleSystem() => _rng = new ParticleRandom(NextAutoSeed());
 
@@ -133,6 +136,7 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         if (count <= 0) return;
+        _touched = true;
         var t = transform;
         var m = t.localToWorldMatrix;
         _prevEmitterPos = m.Translation;
@@ -171,6 +175,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void Apply(Op op, bool withChildren)
     {
+        _touched = true;
         ApplySelf(op);
         if (!withChildren) return;
         var t = transform;
@@ -235,7 +240,14 @@ public sealed class ParticleSystem : Behaviour
     protected override void OnEnable()
     {
         ParticleSimulationSystem.Systems.Add(this);
-        if (main.playOnAwake) ApplySelf(Op.Play);
+        _touched = false;
+        // The first enable waits for Start, so a system built in code can still be set up (or told not to play).
+        if (started && main.playOnAwake) ApplySelf(Op.Play);
+    }
+
+    protected override void Start()
+    {
+        if (main.playOnAwake && !_touched && _state == RunState.Stopped) ApplySelf(Op.Play);
     }
 
     protected override void OnDisable()
