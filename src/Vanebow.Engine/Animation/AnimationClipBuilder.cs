@@ -98,6 +98,14 @@ public sealed class AnimationClipBuilder
             foreach (var e in _events) length = MathF.Max(length, e.time);
         }
         length = MathF.Max(length, 1e-4f);
+        // An event outside the clip would never be reached: it fires at the nearest end instead.
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.time >= 0f && e.time <= length) continue;
+            Debug.LogWarning($"Event '{e.functionName ?? "action"}' at {e.time:0.###} s lies outside clip '{_name}' ({length:0.###} s)");
+            _events[i] = new AnimationEvent(Mathf.Clamp(e.time, 0f, length), e.functionName, e.action, e.stringParameter, e.floatParameter, e.intParameter);
+        }
         var events = _events.OrderBy(e => e.time).ToArray();
         return new AnimationClip(_name, length, _wrapMode, _curves.ToArray(), events);
     }

@@ -112,7 +112,8 @@ public sealed class ParticleSystem : Behaviour
 
     private enum Op { Play, Stop, StopAndClear, Clear, Pause }
 
-    /// <summary>Starts emitting from the start of a pass; does nothing to a system that is already emitting.</summary>
+    /// <summary>Starts emitting from the start of a pass; does nothing to a system that is already emitting or
+    /// whose object is hidden.</summary>
     public void Play(bool withChildren = true) => Apply(Op.Play, withChildren);
 
     /// <summary>Ends emission; live particles finish their lives unless asked to clear them.</summary>
@@ -132,10 +133,10 @@ public sealed class ParticleSystem : Behaviour
         Apply(Op.Play, withChildren);
     }
 
-    /// <summary>Emits count particles now, even when the system is not playing.</summary>
+    /// <summary>Emits count particles now, even when the system is not playing (not while hidden).</summary>
     public void Emit(int count)
     {
-        if (count <= 0) return;
+        if (count <= 0 || !isActiveAndEnabled) return;
         _touched = true;
         var t = transform;
         var m = t.localToWorldMatrix;
@@ -197,6 +198,8 @@ public sealed class ParticleSystem : Behaviour
         switch (op)
         {
             case Op.Play:
+                // A hidden system would count as playing forever without ever being stepped.
+                if (!isActiveAndEnabled) return;
                 if (_paused)
                 {
                     _paused = false;

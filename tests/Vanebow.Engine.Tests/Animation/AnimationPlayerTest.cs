@@ -495,6 +495,20 @@ public class AnimationPlayerTest
     }
 
     [Fact]
+    public void EventPastTheClipEndFiresAtTheEndAndIsLogged()
+    {
+        using var h = NewHost();
+        using var logs = new LogCapture();
+        var log = new List<string>();
+        var player = NewPlayer(out _);
+        player.AddClip(new AnimationClipBuilder("attack01", 0.5f).Event(0.8f, _ => log.Add("hit")).Build());
+        Assert.Contains(logs.Lines, l => l.Contains("outside clip 'attack01'"));
+        player.Play("attack01");
+        h.Step(60);
+        Assert.Equal(new[] { "hit" }, log);
+    }
+
+    [Fact]
     public void NormalizedTimeFollowsTimeOverLength()
     {
         using var h = NewHost();

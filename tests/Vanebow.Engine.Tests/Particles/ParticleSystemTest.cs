@@ -482,6 +482,23 @@ public class ParticleSystemTest
     }
 
     [Fact]
+    public void PlayOnAHiddenSystemDoesNothingSoPooledEffectsCanFinish()
+    {
+        using var h = NewHost();
+        var root = NewSystem("hit");
+        var hidden = new GameObject("unused", root.transform);
+        hidden.SetActive(false);
+        var child = hidden.AddComponent<ParticleSystem>();
+        child.playOnAwake = false;
+
+        root.Play();
+        child.Emit(3);
+        Assert.True(root.isPlaying);
+        Assert.False(child.isPlaying);
+        Assert.Equal(0, child.particleCount);
+    }
+
+    [Fact]
     public void DestroyedSystemsLeaveTheActiveList()
     {
         using var h = NewHost();
