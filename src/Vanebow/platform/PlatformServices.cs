@@ -8,5 +8,37 @@ namespace Vanebow.Platform;
 /// </summary>
 public static class PlatformServices
 {
+    private static IAdPresenter? adPresenter;
+
     public static IGamesService GamesService { get; set; } = new LocalGamesService();
+
+    /// <summary>The Java side: on the desktop, registered stand-in classes.</summary>
+    public static IJavaBridge Java { get; set; } = new DesktopJavaBridge(DesktopJavaRegistry.CreateDefault());
+
+    /// <summary>Where ads are drawn; the in-window presenter unless replaced.</summary>
+    public static IAdPresenter AdPresenter
+    {
+        get => adPresenter ?? DesktopAdPresenter.I();
+        set => adPresenter = value;
+    }
+
+    /// <summary>The mobile-ads SDK.</summary>
+    public static IGannetAds Gannet { get; set; } = new DesktopGannetAds();
+
+    /// <summary>The offerwall SDK.</summary>
+    public static IVireoSdk Vireo { get; set; } = new DesktopVireoSdk();
+
+    /// <summary>The video-ads SDK.</summary>
+    public static ILumoAds Lumo { get; set; } = new DesktopLumoAds();
+
+    /// <summary>Fresh desktop ad services (tests start each case from them).</summary>
+    internal static void ResetAds()
+    {
+        adPresenter = null;
+        Java = new DesktopJavaBridge(DesktopJavaRegistry.CreateDefault());
+        Gannet = new DesktopGannetAds();
+        Vireo = new DesktopVireoSdk();
+        Lumo = new DesktopLumoAds();
+        DesktopQuor2d.ResetForTests();
+    }
 }

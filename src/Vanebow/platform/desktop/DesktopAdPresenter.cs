@@ -1,0 +1,174 @@
+namespace Vanebow.Platform.Desktop;
+
+/// <summary>
+/// The in-window ad presenter: a full-screen card with a countdown and a close button, and a banner
+/// strip at the bottom. It lives on its own object that survives scene loads and counts in real
+/// time, because the game clock stands still while a card is up. Closing a card before its countdown
+/// ends reports it as not watched to the end.
+/// </summary>
+public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
+{
+    private static DesktopAdPresenter? _instance;
+
+    private AdCard? card;
+    private float remaining;
+    private float upFor;
+    private string bannerProvider = "";
+    private string bannerSponsor = "";
+    private Action? bannerClicked;
+    private AdPresenterView? view;
+
+    /// <summary>A card left alone this long after its countdown closes itself, so the game never stays paused.</summary>
+    public float AutoCloseSeconds { get; set; } = 60f;
+
+    /// <summary>The live presenter; created (and kept across scene loads) on first use.</summary>
+    public static DesktopAdPresenter I()
+    {
+        if (_instance != null && _instance.IsAlive)
+        {
+            return _instance;
+        }
+        var go = new GameObject("AdPresenter");
+        DontDestroyOnLoad(go);
+        _instance = go.AddComponent<DesktopAdPresenter>();
+        return _instance;
+    }
+
+    public bool IsCardUp => card is not null;
+
+    public bool IsBannerUp { get; private set; }
+
+    /// <summary>The card on screen, if any.</summary>
+    public AdCard? Card => card;
+
+    /// <summary>Seconds left on the card's countdown (0 once it may be closed as watched).</summary>
+    public float Remaining => remaining;
+
+    /// <summary>True once the card's countdown has run out.</summary>
+    public bool Finished => card is not null && remaining <= 0f;
+
+    public string BannerSponsor => bannerSponsor;
+
+    public string BannerProvider => bannerProvider;
+
+    public bool ShowCard(AdCard next)
+    {
+        if (card is not null)
+        {
+            Debug.Log("---AdPresenter--- : a card is already up, " + next.Provider + " declined");
+            return false;
+        }
+        card = next;
+        remaining = Math.Max(0f, next.Seconds);
+        upFor = 0f;
+        view?.Refresh(this);
+        SafeRun(next.Shown, "shown");
+        return true;
+    }
+
+    public void ShowBanner(string provider, string sponsor, Action? clicked)
+    {
+        IsBannerUp = true;
+        bannerProvider = provider;
+        bannerSponsor = sponsor;
+        bannerClicked = clicked;
+        view?.Refresh(this);
+    }
+
+    public void HideBanner()
+    {
+        IsBannerUp = false;
+        bannerClicked = null;
+        view?.Refresh(this);
+    }
+
+    /// <summary>The card's close button.</summary>
+    public void PressClose()
+    {
+        AdCard? c = card;
+        if (c is null)
+        {
+            return;
+        }
+        bool watched = remaining <= 0f;
+        card = null;
+        view?.Refresh(this);
+        if (c.Closed is not null)
+        {
+            try
+            {
+                c.Closed(watched);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError("---AdPresenter--- : closed callback failed: " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>A tap on the card's sponsor.</summary>
+    public void PressCard()
+    {
+        SafeRun(card?.Clicked, "clicked");
+    }
+
+    /// <summary>A tap on the banner strip.</summary>
+    public void PressBanner()
+    {
+        if (IsBannerUp)
+        {
+            SafeRun(bannerClicked, "banner clicked");
+        }
+    }
+
+    /// <summary>Attaches the drawn view; it is told about every change.</summary>
+    internal void SetView(AdPresenterView? v)
+    {
+        view = v;
+        view?.Refresh(this);
+    }
+
+    protected override void Update()
+    {
+        if (card is null)
+        {
+            return;
+        }
+        float dt = Time.unscaledDeltaTime;
+        upFor += dt;
+        if (remaining > 0f)
+        {
+            remaining = Math.Max(0f, remaining - dt);
+        }
+        view?.Tick(this);
+        if (remaining <= 0f && upFor >= card.Seconds + AutoCloseSeconds)
+        {
+            Debug.Log("---AdPresenter--- : card left open, closing it");
+            PressClose();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    private static void SafeRun(Action? a, string what)
+    {
+        if (a is null)
+        {
+            return;
+        }
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("---AdPresenter--- : " + what + " callback failed: " + e.Message);
+        }
+    }
+}
