@@ -31,6 +31,9 @@ public static class PlatformServices
     /// <summary>The video-ads SDK.</summary>
     public static ILumoAds Lumo { get; set; } = new DesktopLumoAds();
 
+    /// <summary>The store purchase service.</summary>
+    public static IStore Store { get; set; } = new DesktopStore();
+
     /// <summary>Fresh desktop ad services (tests start each case from them).</summary>
     internal static void ResetAds()
     {

@@ -1,0 +1,120 @@
+using Vanebow.Engine.UI;
+
+namespace Vanebow.Platform.Desktop;
+
+/// <summary>
+/// The desktop store's confirmation window: the product's name and its localised price over a dimmed
+/// game, with buy and cancel. One question at a time; a new question while one is open is answered
+/// "no". It lives on its own object that survives scene loads.
+/// </summary>
+public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
+{
+    private static DesktopPurchaseDialog? _instance;
+
+    private Action<bool>? pending;
+    private GameObject? root;
+    private Text? title;
+    private Text? price;
+
+    public static DesktopPurchaseDialog I()
+    {
+        if (_instance != null && _instance.IsAlive)
+        {
+            return _instance;
+        }
+        var go = new GameObject("PurchaseDialog");
+        go.AddComponent<RectTransform>();
+        DontDestroyOnLoad(go);
+        _instance = go.AddComponent<DesktopPurchaseDialog>();
+        return _instance;
+    }
+
+    public bool IsOpen => pending is not null;
+
+    /// <summary>The texts on the open window (tests, screenshots).</summary>
+    public string TitleText => title?.text ?? "";
+
+    public string PriceText => price?.text ?? "";
+
+    public void Confirm(StoreProduct product, Action<bool> answer)
+    {
+        if (pending is not null)
+        {
+            answer(false);
+            return;
+        }
+        Build();
+        pending = answer;
+        title!.text = product.metadata.localizedTitle;
+        price!.text = product.metadata.localizedPriceString;
+        root!.SetActive(true);
+    }
+
+    /// <summary>The buy button.</summary>
+    public void PressBuy() => Answer(true);
+
+    /// <summary>The cancel button; the back key does the same.</summary>
+    public void PressCancel() => Answer(false);
+
+    protected override void Update()
+    {
+        if (pending is not null && Input.GetKeyDown(KeyCode.Escape))
+        {
+            PressCancel();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Action<bool>? a = pending;
+        pending = null;
+        a?.Invoke(false);
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    private void Answer(bool ok)
+    {
+        Action<bool>? a = pending;
+        if (a is null)
+        {
+            return;
+        }
+        pending = null;
+        root?.SetActive(false);
+        try
+        {
+            a(ok);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("---Store--- : purchase answer failed: " + e.Message);
+        }
+    }
+
+    private void Build()
+    {
+        if (root is not null)
+        {
+            return;
+        }
+        Canvas canvas = DesktopUi.MakeCanvas(transform, "PurchaseCanvas", 1100);
+        root = canvas.gameObject;
+        RectTransform dim = DesktopUi.Stretch(canvas.transform, "Dim");
+        DesktopUi.Panel(dim, new Color(0f, 0f, 0f, 0.7f));
+        RectTransform box = DesktopUi.Place(dim, "Window", new Vector2(0.08f, 0.36f), new Vector2(0.92f, 0.64f), Vector2.Zero, Vector2.Zero);
+        DesktopUi.Panel(box, new Color(0.16f, 0.15f, 0.3f, 0.98f));
+        RectTransform head = DesktopUi.Place(box, "Header", new Vector2(0f, 0.8f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        DesktopUi.Panel(head, new Color(0.3f, 0.28f, 0.62f, 1f), blocksPointer: false);
+        DesktopUi.Label(DesktopUi.Stretch(head, "Store"), "Desktop Store", 44, new Color(1f, 0.93f, 0.5f, 1f));
+        title = DesktopUi.Label(DesktopUi.Place(box, "Title", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.78f), Vector2.Zero, Vector2.Zero), "", 56, Color.White);
+        price = DesktopUi.Label(DesktopUi.Place(box, "Price", new Vector2(0.05f, 0.36f), new Vector2(0.95f, 0.56f), Vector2.Zero, Vector2.Zero), "", 72, new Color(1f, 0.93f, 0f, 1f));
+        DesktopUi.MakeButton(DesktopUi.Place(box, "BtnCancel", new Vector2(0.06f, 0.07f), new Vector2(0.46f, 0.3f), Vector2.Zero, Vector2.Zero),
+            "Cancel", new Color(0.45f, 0.45f, 0.5f, 1f), Color.White, 48, PressCancel, out _);
+        DesktopUi.MakeButton(DesktopUi.Place(box, "BtnBuy", new Vector2(0.54f, 0.07f), new Vector2(0.94f, 0.3f), Vector2.Zero, Vector2.Zero),
+            "Buy", new Color(0.2f, 0.66f, 0.3f, 1f), Color.White, 48, PressBuy, out _);
+        root.SetActive(false);
+    }
+}
