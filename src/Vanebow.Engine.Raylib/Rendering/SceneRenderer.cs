@@ -26,6 +26,8 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly RenderList _list = new();
     private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly RlTexture _white;
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _blended = new(64);
     private readonly List<DrawItem> _shadows = new(128);
@@ -38,7 +40,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private bool _disposed;
 
-    private readonly int _locTint, _locEmissive, _locSunDir, _locSunColor, _locAmbientSky, _locAmbientGround;
+    private readonly int _locTint, _locUvScale, _locEmissive, _locSunDir, _locSunColor, _locAmbientSky, _locAmbientGround;
     private readonly int _locViewPos, _locFogColor, _locFogRange, _locFogAmount, _locUnlit;
 
     private Vector3 _camPos, _camRight, _camUp;
@@ -49,6 +51,7 @@ public sealed class SceneRenderer : IDisposable
         var shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the scene shader did not compile");
         _locTint = RL.GetShaderLocation(shader, "tint");
+        _locUvScale = RL.GetShaderLocation(shader, "uvScale");
         _locEmissive = RL.GetShaderLocation(shader, "emissive");
         _locSunDir = RL.GetShaderLocation(shader, "sunDir");
         _locSunColor = RL.GetShaderLocation(shader, "sunColor");
@@ -62,6 +65,7 @@ public sealed class SceneRenderer : IDisposable
         // The material owns the shader from here on: unloading the material unloads it.
         _material = RL.LoadMaterialDefault();
         _material.Shader = shader;
+        unsafe { _white = _material.Maps[0].Texture; }
         _sprites = new SpriteTextures();
     }
 
@@ -88,6 +92,7 @@ public sealed class SceneRenderer : IDisposable
 
         _list.Collect();
         _meshes.BeginFrame();
+        _textures.BeginFrame();
         var view = cam.worldToCameraMatrix;
         var proj = cam.projectionMatrix;
         BuildFrustum(view * proj);
@@ -187,11 +192,18 @@ public sealed class SceneRenderer : IDisposable
             RL.SetShaderValue(shader, _locEmissive, Rgb(r.emissive), ShaderUniformDataType.Vec3);
             RL.SetShaderValue(shader, _locUnlit, r.unlit ? 1f : 0f, ShaderUniformDataType.Float);
             RL.SetShaderValue(shader, _locFogAmount, RenderSettings.fog && r.receiveFog ? 1f : 0f, ShaderUniformDataType.Float);
+            var tex = _white;
+            if (r.texture is not null && _textures.TryGet(r.texture, out var gpuTex)) tex = gpuTex;
+            SetTexture(tex);
+            var tiling = r.texture is not null ? r.textureTiling : Vector2.One;
+            RL.SetShaderValue(shader, _locUvScale, tiling, ShaderUniformDataType.Vec2);
             RL.DrawMesh(gpu, _material, GpuSpace.ToRaylib(item.world));
             DrawnMeshCount++;
         }
         if (blended) Rlgl.EnableDepthMask();
     }
+
+    private unsafe void SetTexture(RlTexture tex) => _material.Maps[0].Texture = tex;
 
     private void DrawBlobShadows()
     {
@@ -457,6 +469,9 @@ public sealed class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _meshes.Dispose();
+        _textures.Dispose();
+        // The default texture in the material belongs to raylib; put it back before the material goes.
+        SetTexture(_white);
         _sprites.Dispose();
         RL.UnloadMaterial(_material);
         _material = default;

@@ -36,6 +36,7 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 tint;
+        uniform vec2 uvScale;
         uniform vec3 emissive;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -49,7 +50,7 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor * tint;
+            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor * tint;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toSun = -sunDir;

@@ -10,6 +10,12 @@ public sealed class MeshRenderer : Behaviour, ITintTarget
 {
     public Mesh? mesh { get; set; }
 
+    /// <summary>Optional texture sampled with the mesh uv (times <see cref="textureTiling"/>); null draws vertex colours only.</summary>
+    public Texture2D? texture { get; set; }
+
+    /// <summary>How often the texture repeats across the uv range (needs a repeating texture to tile).</summary>
+    public Vector2 textureTiling { get; set; } = Vector2.One;
+
     /// <summary>Tint multiplied with the vertex colours; alpha below 1 draws the object blended.</summary>
     public Color color { get; set; } = Color.White;
 

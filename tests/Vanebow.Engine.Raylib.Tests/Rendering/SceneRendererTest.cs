@@ -66,7 +66,9 @@ public class SceneRendererTest
         sunGo.transform.eulerAngles = new Vector3(50, -35, 0);
         sunGo.AddComponent<Light>();
 
-        Place("ground", new MeshBuilder().AddQuad(Vector3.Zero, new Vector2(60, 120), Ground).Build("ground"), new Vector3(0, 0, 40), shadow: false);
+        var ground = Place("ground", new MeshBuilder().AddQuad(Vector3.Zero, new Vector2(60, 120), Ground).Build("ground"), new Vector3(0, 0, 40), shadow: false);
+        ground.texture = GrassTexture();
+        ground.textureTiling = new Vector2(15, 30);
 
         s.box = Place("crate", new MeshBuilder().AddBox(Vector3.Zero, new Vector3(1.6f, 1.6f, 1.6f), Brick).Build("crate"), new Vector3(-2.6f, 0.8f, 2f));
         s.box.transform.eulerAngles = new Vector3(0, 25, 0);
@@ -104,6 +106,23 @@ public class SceneRendererTest
         s.sparks.main.startLifetime = 3f;
         s.sparks.Emit(40);
         return s;
+    }
+
+    /// <summary>Soft light and dark patches, so the ground does not read as flat paint.</summary>
+    private static Texture2D GrassTexture()
+    {
+        var tex = new Texture2D(32, 32) { wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Trilinear };
+        var rng = new Random(7);
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                float v = 0.9f + (float)rng.NextDouble() * 0.14f;
+                tex.SetPixel(x, y, new Color(v, v, v * 0.97f));
+            }
+        }
+        tex.Apply();
+        return tex;
     }
 
     private static bool Reddish(RlColor c) => c.R > c.G + 40 && c.R > c.B + 40;
@@ -163,6 +182,67 @@ public class SceneRendererTest
         var near = frame.AtScreen(s.camera.WorldToScreenPoint(new Vector3(4f, 0f, -2f)));
         var far = frame.AtScreen(s.camera.WorldToScreenPoint(new Vector3(0f, 0f, 70f)));
         Assert.True(DistanceTo(far, Haze) < DistanceTo(near, Haze), $"far {far} near {near}");
+    }
+
+    [WindowFact]
+    public void TextureRowZeroIsTheBottomAndTilingRepeats()
+    {
+        using var w = new SceneWindow();
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.Black;
+        camGo.transform.position = new Vector3(0, 0, -6);
+        var tex = new Texture2D(2, 2) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Repeat };
+        tex.SetPixel(0, 0, Color.Red);
+        tex.SetPixel(1, 0, Color.Green);
+        tex.SetPixel(0, 1, Color.Blue);
+        tex.SetPixel(1, 1, Color.White);
+        tex.Apply();
+        // A quad turned to face the camera: its local Z runs up the screen.
+        var quad = Place("card", new MeshBuilder().AddQuad(Vector3.Zero, new Vector2(4, 4), Color.White).Build("card"), Vector3.Zero, shadow: false);
+        quad.transform.eulerAngles = new Vector3(-90, 0, 0);
+        quad.texture = tex;
+        quad.unlit = true;
+
+        using (var frame = w.Capture())
+        {
+            frame.Save(OutputPath("texture.png"));
+            Assert.Equal(new RlColor(255, 0, 0, 255), frame.AtScreen(cam.WorldToScreenPoint(new Vector3(-1, -1, 0))));
+            Assert.Equal(new RlColor(0, 255, 0, 255), frame.AtScreen(cam.WorldToScreenPoint(new Vector3(1, -1, 0))));
+            Assert.Equal(new RlColor(0, 0, 255, 255), frame.AtScreen(cam.WorldToScreenPoint(new Vector3(-1, 1, 0))));
+            Assert.Equal(new RlColor(255, 255, 255, 255), frame.AtScreen(cam.WorldToScreenPoint(new Vector3(1, 1, 0))));
+        }
+
+        quad.textureTiling = new Vector2(2, 2);
+        using (var frame = w.Capture())
+        {
+            // Four repeats: the lower-left quarter of the quad now holds the whole texture again.
+            Assert.Equal(new RlColor(255, 255, 255, 255), frame.AtScreen(cam.WorldToScreenPoint(new Vector3(-0.5f, -0.5f, 0))));
+            Assert.Equal(new RlColor(255, 0, 0, 255), frame.AtScreen(cam.WorldToScreenPoint(new Vector3(-1.5f, -1.5f, 0))));
+        }
+
+        tex.Destroy();
+        using (var frame = w.Capture())
+        {
+            // A destroyed texture draws as plain white rather than failing.
+            Assert.Equal(new RlColor(255, 255, 255, 255), frame.AtScreen(cam.WorldToScreenPoint(new Vector3(-1.5f, -1.5f, 0))));
+        }
+    }
+
+    [WindowFact]
+    public void MeshBeyondSixteenBitIndicesStillDraws()
+    {
+        using var w = new SceneWindow();
+        var s = Build();
+        var big = new MeshBuilder().AddSphere(Vector3.Zero, 1f, Sky, 320, 240).Build("big ball");
+        Assert.True(big.vertexCount > ushort.MaxValue + 1);
+        s.sphere.mesh = big;
+
+        using var frame = w.Capture();
+
+        var at = s.camera.WorldToScreenPoint(s.sphere.transform.position);
+        Assert.True(Bluish(frame.AtScreen(at)), $"ball pixel {frame.AtScreen(at)}");
     }
 
     [WindowFact]
