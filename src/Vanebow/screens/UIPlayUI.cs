@@ -1,0 +1,335 @@
+using System.Globalization;
+using Vanebow.Battle;
+using Vanebow.Profile;
+using Vanebow.Rewardpoints;
+using Vanebow.Tables;
+using Vanebow.Engine.UI;
+
+namespace Vanebow.Screens;
+
+/// <summary>
+/// The battle HUD: score, gold, combo, wave caption, skill button and slots, resume countdown, floating
+/// markers, the pause window and the guide panels. Also credits reward points when the score enters
+/// certain hundreds.
+/// </summary>
+public sealed class UIPlayUI : Behaviour
+{
+    private static UIPlayUI? _instance;
+
+    public Text? t_Gold;
+    public Text? t_Wave;
+    public Text? t_Score;
+    public Button? BtnPause;
+    public GameObject? BtnPauseGuide;
+    public Text? t_Combo;
+    public Text? t_ResumeCount;
+    public Image[] i_SkillIconOff = Array.Empty<Image>();
+    public Image[] i_SkillIconOn = Array.Empty<Image>();
+    public Text[] t_SkillCount = Array.Empty<Text>();
+    public GameObject[] g_SkillTimerOnEff = Array.Empty<GameObject>();
+    public Button? BtnActivateSkill;
+    public GameObject? g_BtnSkillIconOn;
+    public Image? i_BtnSkillIconOff;
+    public GameObject? g_GuidePanel;
+    public Button? BtnGuidePanelClose;
+    public GameObject? g_PauseWin;
+    public Button? BtnYes_PauseWin;
+    public Button? BtnNo_PauseWin;
+    public GameObject? g_Miss;
+    public GameObject? g_NewWave;
+    public GameObject? g_GetGold;
+    public GameObject? g_CriticalHit;
+    public Text? t_TutorialText;
+    public GameObject? g_TutorialArrow;
+    public GameObject? MonsterGuideWin;
+    public JoyStick? JoyStick;
+
+    /// <summary>The game-over panel with its score line and the way back home.</summary>
+    public GameObject? g_GameoverWin;
+    public Text? t_GameoverScore;
+    public Button? BtnGameoverHome;
+    public Button? BtnGameoverRestart;
+    public Text? t_MonsterGuideName;
+    public Text? t_MonsterGuideDescription;
+    public Button? BtnMonsterGuideClose;
+
+    private bool handlersAttached;
+
+    /// <summary>The scene's HUD (found once and cached); null when the scene has none.</summary>
+    public static UIPlayUI? I()
+    {
+        if (_instance != null)
+        {
+            return _instance;
+        }
+        _instance = FindObjectOfType<UIPlayUI>(true);
+        return _instance;
+    }
+
+    /// <summary>True while a guide window stops the battle loop.</summary>
+    public bool IsGuideOpen =>
+        (g_GuidePanel != null && g_GuidePanel.activeSelf) || (MonsterGuideWin != null && MonsterGuideWin.activeSelf);
+
+    public static bool IsTutorialScene =>
+        SceneManager.GetActiveScene().name.Contains("main_game_training", StringComparison.Ordinal);
+
+    protected override void Awake()
+    {
+        _instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        SoundManager sound = SoundManager.I();
+        sound.Stop(true);
+        sound.Play(SoundManager.Sound._BGM_game, true);
+        AttachHandlers();
+        if (IsTutorialScene)
+        {
+            if (g_NewWave != null && g_NewWave.transform.childCount > 0)
+            {
+                g_NewWave.transform.GetChild(0).gameObject.SetActive(false);
+            }
+            t_TutorialText?.gameObject.SetActive(true);
+        }
+        else
+        {
+            t_TutorialText?.gameObject.SetActive(false);
+        }
+    }
+
+    private void AttachHandlers()
+    {
+        if (handlersAttached)
+        {
+            return;
+        }
+        handlersAttached = true;
+        BtnPause?.onClick.AddListener(Pause);
+        BtnYes_PauseWin?.onClick.AddListener(Resume);
+        BtnNo_PauseWin?.onClick.AddListener(GiveUp);
+        BtnActivateSkill?.onClick.AddListener(UseSkill);
+        BtnGuidePanelClose?.onClick.AddListener(CloseGuidePanel);
+        BtnGameoverHome?.onClick.AddListener(LeaveToHome);
+        BtnGameoverRestart?.onClick.AddListener(PlayAgain);
+        BtnMonsterGuideClose?.onClick.AddListener(CloseMonsterGuide);
+    }
+
+    private static void UseSkill() => GameManager.I()?.SkillUse();
+
+    private void CloseGuidePanel() => g_GuidePanel?.SetActive(false);
+
+    private void CloseMonsterGuide() => MonsterGuideWin?.SetActive(false);
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape))
+        {
+            return;
+        }
+        if (g_GuidePanel != null && g_GuidePanel.activeSelf)
+        {
+            g_GuidePanel.SetActive(false);
+        }
+        else if (MonsterGuideWin != null && MonsterGuideWin.activeSelf)
+        {
+            MonsterGuideWin.SetActive(false);
+        }
+        else if (g_GameoverWin != null && g_GameoverWin.activeSelf)
+        {
+            LeaveToHome();
+        }
+        else if (g_PauseWin != null && g_PauseWin.activeSelf)
+        {
+            Resume();
+        }
+        else
+        {
+            Pause();
+        }
+    }
+
+    public void Pause()
+    {
+        GameManager? gm = GameManager.I();
+        if (gm == null || gm.mSTATE == GameManager.STATE._RESULT)
+        {
+            return;
+        }
+        ShowWithParent(g_PauseWin, true);
+        gm.mSTATE = GameManager.STATE._PAUSE;
+        Time.timeScale = 0f;
+        TutoCtrl? tuto = TutoCtrl.Instance;
+        if (tuto != null && tuto.TutoIndex == 4)
+        {
+            t_TutorialText?.gameObject.SetActive(false);
+            tuto.b_tutoEnd = true;
+        }
+    }
+
+    public void Resume()
+    {
+        ShowWithParent(g_PauseWin, false);
+        GameManager.I()?.ReadyGo();
+    }
+
+    public void GiveUp()
+    {
+        ShowWithParent(g_PauseWin, false);
+        if (IsTutorialScene)
+        {
+            Time.timeScale = 1f;
+            SceneManager.LoadScene("main");
+            return;
+        }
+        GameManager? gm = GameManager.I();
+        if (gm != null)
+        {
+            gm.mSTATE = GameManager.STATE._RESULT;
+        }
+        OpenResult();
+    }
+
+    /// <summary>The bowman has fallen: show the game-over panel.</summary>
+    public void OpenGameover()
+    {
+        OpenResult();
+    }
+
+    private void OpenResult()
+    {
+        Time.timeScale = 1f;
+        GameManager? gm = GameManager.I();
+        if (t_GameoverScore != null && gm != null)
+        {
+            t_GameoverScore.text = gm.score.ToString("N0", CultureInfo.CurrentCulture);
+        }
+        ShowWithParent(g_GameoverWin, true);
+    }
+
+    // Leaving pays the battle gold into the profile, like the result window does.
+    private void SettleGold()
+    {
+        GameManager? gm = GameManager.I();
+        UserData? user = UserData.I();
+        if (gm == null || user == null)
+        {
+            return;
+        }
+        if (gm.score > user.bestScore)
+        {
+            user.bestScore = gm.score;
+        }
+        if (gm.getGold > 0)
+        {
+            user.gold += gm.getGold;
+            gm.getGold = 0;
+        }
+    }
+
+    private void LeaveToHome()
+    {
+        SettleGold();
+        Time.timeScale = 1f;
+        SceneManager.LoadScene("main");
+    }
+
+    private void PlayAgain()
+    {
+        SettleGold();
+        Time.timeScale = 1f;
+        SceneManager.LoadScene("main_game_1");
+    }
+
+    /// <summary>The tutorial's first touch on a monster kind: its name and description.</summary>
+    public void OpenMonsterGuide(DMonsterInfo.data row)
+    {
+        if (MonsterGuideWin == null)
+        {
+            return;
+        }
+        if (t_MonsterGuideName != null && row.monsterGuideNameWhenKillAtTraining != null)
+        {
+            t_MonsterGuideName.text = Util.StringTable(row.monsterGuideNameWhenKillAtTraining);
+        }
+        if (t_MonsterGuideDescription != null && row.monsterGuideDescriptionWhenKillAtTraining != null)
+        {
+            t_MonsterGuideDescription.text = Util.StringTable(row.monsterGuideDescriptionWhenKillAtTraining);
+        }
+        MonsterGuideWin.SetActive(true);
+    }
+
+    private static void ShowWithParent(GameObject? win, bool on)
+    {
+        if (win == null)
+        {
+            return;
+        }
+        Transform? parent = win.transform.parent;
+        if (parent != null && parent.GetComponent<Canvas>() == null)
+        {
+            parent.gameObject.SetActive(on);
+        }
+        win.SetActive(on);
+    }
+
+    /// <summary>Reward points for a score step that enters certain hundreds.</summary>
+    public void AddCW(int nowScore, int getScore)
+    {
+        DataCW cw = DataCW.Instance;
+        if (!cw.isCoinwell || cw.todayCW >= 100)
+        {
+            return;
+        }
+        int points = PointsForScoreStep(nowScore, getScore);
+        Debug.Log("---AddCW--- : " + points.ToString(CultureInfo.InvariantCulture));
+        if (points == 0)
+        {
+            return;
+        }
+        cw.EarnCW(points, result =>
+        {
+            if (result.cw > 0)
+            {
+                Debug.Log("---RewardToast--- : " + result.cw.ToString(CultureInfo.InvariantCulture));
+            }
+        });
+    }
+
+    /// <summary>Points for the hundred the new score lands in, when it left the old one.</summary>
+    public static int PointsForScoreStep(int nowScore, int getScore)
+    {
+        int total = nowScore + getScore;
+        if (nowScore / 100 == total / 100)
+        {
+            return 0;
+        }
+        switch (total / 100)
+        {
+            case 3:
+            case 5:
+            case 8:
+                return 1;
+            case 10:
+            case 14:
+            case 20:
+            case 25:
+            case 30:
+                return 2;
+            case 40:
+            case 60:
+            case 80:
+            case 100:
+                return 3;
+        }
+        return 0;
+    }
+}
