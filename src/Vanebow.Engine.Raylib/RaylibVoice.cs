@@ -194,25 +194,7 @@ public sealed class RaylibVoice : IAudioVoice
     private unsafe void Feed()
     {
         float[] chunk = _chunk!;
-        float[] src = _clip.Samples;
-        int channels = _clip.Channels;
-        int frames = _clip.FrameCount;
-        int filled = 0;
-        int want = RaylibAudioDevice.StreamFrames;
-        while (filled < want)
-        {
-            if (_cursor >= frames)
-            {
-                if (!Loop) break;
-                _cursor = 0;
-            }
-            int n = Math.Min(want - filled, frames - _cursor);
-            Array.Copy(src, _cursor * channels, chunk, filled * channels, n * channels);
-            filled += n;
-            _cursor += n;
-        }
-        if (filled < want) Array.Clear(chunk, filled * channels, (want - filled) * channels);
-
+        int filled = SampleFeed.Fill(_clip.Samples, _clip.Channels, ref _cursor, Loop, chunk);
         if (filled == 0)
         {
             // Nothing new went in: this sub-buffer's turn means one more of the buffered ones has played out.
@@ -226,7 +208,7 @@ public sealed class RaylibVoice : IAudioVoice
         }
         fixed (float* p = chunk)
         {
-            RL.UpdateAudioStream(_stream, p, want);
+            RL.UpdateAudioStream(_stream, p, RaylibAudioDevice.StreamFrames);
         }
     }
 }

@@ -23,6 +23,8 @@ public static class Screenshot
             Debug.LogError($"screenshot: cannot create the folder of {full}: {e.Message}");
             return false;
         }
+        // Shapes drawn so far may still sit in raylib's batch; put them on the screen before reading it back.
+        Rlgl.DrawRenderBatchActive();
         Image image = RL.LoadImageFromScreen();
         try
         {

@@ -15,4 +15,6 @@ public interface IInputSource
     bool GetKeyDown(KeyCode key);
     /// <summary>Pointer movement of this frame in pixels.</summary>
     Vector2 PointerDelta { get; }
+    /// <summary>Scroll-wheel movement of this frame in wheel steps (y positive away from the user).</summary>
+    Vector2 ScrollDelta => Vector2.Zero;
 }

@@ -19,14 +19,21 @@ public static class Input
     public static bool GetMouseButton(int button) => Source.GetButton(button);
     public static bool GetMouseButtonUp(int button) => Source.GetButtonUp(button);
     public static int touchCount => Source.TouchCount;
+
+    /// <summary>Scroll-wheel movement of this frame in wheel steps.</summary>
+    public static Vector2 mouseScrollDelta => Source.ScrollDelta;
     public static bool GetKeyDown(KeyCode key) => Source.GetKeyDown(key);
     public static bool GetKey(KeyCode key) => Source.GetKey(key);
 
-    /// <summary>"Mouse X" and "Mouse Y": pointer movement this frame, scaled like a mouse axis (pixels / 20).</summary>
+    /// <summary>
+    /// "Mouse X" and "Mouse Y": pointer movement this frame, scaled like a mouse axis (pixels / 20);
+    /// "Mouse ScrollWheel": wheel steps this frame / 10.
+    /// </summary>
     public static float GetAxis(string axis) => axis switch
     {
         "Mouse X" => Source.PointerDelta.X / 20f,
         "Mouse Y" => Source.PointerDelta.Y / 20f,
+        "Mouse ScrollWheel" => Source.ScrollDelta.Y / 10f,
         _ => 0f,
     };
 }

@@ -1,0 +1,13 @@
+namespace Vanebow.Engine.Raylib.Tests;
+
+/// <summary>A test that needs a display; without one it is reported as skipped, with the reason.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowTestWorld.HasDisplay)
+        {
+            Skip = "no display (set DISPLAY, e.g. run under xvfb-run) - window test skipped";
+        }
+    }
+}
