@@ -62,10 +62,10 @@ public sealed class AnimationPlayer : Behaviour
             if (_states[i].name != name) continue;
             if (ReferenceEquals(_states[i], _current)) StopCurrent();
             _queue.RemoveAll(q => q.name == name);
-            _states[i] = new AnimationState(name, clip);
+            _states[i] = new AnimationState(name, clip) { player = this };
             return;
         }
-        _states.Add(new AnimationState(name, clip));
+        _states.Add(new AnimationState(name, clip) { player = this });
     }
 
     public void RemoveClip(string name)
@@ -127,7 +127,7 @@ public sealed class AnimationPlayer : Behaviour
         StopCurrent();
         for (int i = 0; i < _states.Count; i++)
         {
-            _states[i].enabled = false;
+            _states[i].SetEnabledRaw(false);
             _states[i].time = 0f;
         }
     }
@@ -140,7 +140,7 @@ public sealed class AnimationPlayer : Behaviour
         var s = FindState(name);
         if (s is not null)
         {
-            s.enabled = false;
+            s.SetEnabledRaw(false);
             s.time = 0f;
         }
     }
@@ -183,7 +183,12 @@ public sealed class AnimationPlayer : Behaviour
         base.OnCloned(source, map);
         var src = (AnimationPlayer)source;
         _states = new List<AnimationState>(src._states.Count);
-        for (int i = 0; i < src._states.Count; i++) _states.Add(src._states[i].CopyFresh());
+        for (int i = 0; i < src._states.Count; i++)
+        {
+            var copy = src._states[i].CopyFresh();
+            copy.player = this;
+            _states.Add(copy);
+        }
         _queue = new List<AnimationState>();
         _current = null;
         _rig = new ClipRig(this);
@@ -213,7 +218,7 @@ public sealed class AnimationPlayer : Behaviour
     private void Begin(AnimationState s)
     {
         _playedSinceEnable = true;
-        if (_current is not null && !ReferenceEquals(_current, s)) _current.enabled = false;
+        if (_current is not null && !ReferenceEquals(_current, s)) _current.SetEnabledRaw(false);
         _current = s;
         _rig.token++;
         s.Restart();
@@ -224,9 +229,26 @@ public sealed class AnimationPlayer : Behaviour
     private void StopCurrent()
     {
         if (_current is null) return;
-        _current.enabled = false;
+        _current.SetEnabledRaw(false);
         _current = null;
         _rig.token++;
+    }
+
+    /// <summary>A state's enabled flag was set by game code: resume it where it is, or stop it there.</summary>
+    internal void SetStateEnabled(AnimationState s, bool on)
+    {
+        if (!on)
+        {
+            if (ReferenceEquals(s, _current)) StopCurrent();
+            else s.SetEnabledRaw(false);
+            return;
+        }
+        _playedSinceEnable = true;
+        if (_current is not null && !ReferenceEquals(_current, s)) _current.SetEnabledRaw(false);
+        _current = s;
+        _rig.token++;
+        s.SetEnabledRaw(true);
+        _rig.Bind(s.clip);
     }
 
     private AnimationState? FindState(string name)

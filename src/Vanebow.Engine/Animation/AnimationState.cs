@@ -14,6 +14,7 @@ public sealed class AnimationState
     internal int passes;
     internal bool finished;
     internal string? nextOnEnd;
+    internal bool returnToDefault;
 
     internal AnimationState(string name, AnimationClip clip)
     {
@@ -33,8 +34,25 @@ public sealed class AnimationState
 
     public WrapMode wrapMode { get; set; }
 
-    /// <summary>True while the state plays. Setting it starts or stops it without rewinding.</summary>
-    public bool enabled { get; set; }
+    /// <summary>True while the state plays. Setting it on a player's state resumes or stops it without rewinding.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            if (player is not null) player.SetStateEnabled(this, value);
+            else _enabled = value;
+        }
+    }
+
+    private bool _enabled;
+
+    /// <summary>The clip player that owns the state (null for animator states).</summary>
+    internal AnimationPlayer? player;
+
+    /// <summary>Written by the owner only.</summary>
+    internal void SetEnabledRaw(bool value) => _enabled = value;
 
     /// <summary>Seconds into the current pass (moving backwards in the second half of a ping-pong).</summary>
     public float time
@@ -81,12 +99,12 @@ public sealed class AnimationState
         fireAtStart = u == 0f;
         passes = 0;
         finished = false;
-        enabled = true;
+        _enabled = true;
     }
 
     internal AnimationState CopyFresh()
     {
-        var s = new AnimationState(name, clip) { speed = speed, wrapMode = wrapMode, nextOnEnd = nextOnEnd };
+        var s = new AnimationState(name, clip) { speed = speed, wrapMode = wrapMode, nextOnEnd = nextOnEnd, returnToDefault = returnToDefault };
         return s;
     }
 

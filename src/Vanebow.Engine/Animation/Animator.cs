@@ -55,6 +55,14 @@ public sealed class Animator : Behaviour
         else WarnMissing(from);
     }
 
+    /// <summary>When the one-shot state ends, go back to <see cref="defaultState"/>.</summary>
+    public void SetReturnToDefaultOnEnd(string state, bool on = true)
+    {
+        int i = IndexOf(state);
+        if (i >= 0) _states[i].returnToDefault = on;
+        else WarnMissing(state);
+    }
+
     public bool HasState(string name) => IndexOf(name) >= 0;
 
     /// <summary>Enters the state from its beginning, even when it is already the current state.</summary>
@@ -105,7 +113,7 @@ public sealed class Animator : Behaviour
     protected override void OnDisable()
     {
         AnimationSystem.Animators.Remove(this);
-        if (_current is not null) _current.enabled = false;
+        if (_current is not null) _current.SetEnabledRaw(false);
         _current = null;
         _rig.token++;
     }
@@ -133,17 +141,18 @@ public sealed class Animator : Behaviour
         _rig.Apply(s);
         if (!ended) return;
         s.finished = true;
-        if (s.nextOnEnd is not null)
+        string? next = s.nextOnEnd ?? (s.returnToDefault ? defaultState : null);
+        if (next is not null)
         {
-            int i = IndexOf(s.nextOnEnd);
+            int i = IndexOf(next);
             if (i >= 0) Enter(_states[i], 0f);
-            else WarnMissing(s.nextOnEnd);
+            else WarnMissing(next);
         }
     }
 
     private void Enter(AnimationState s, float normalizedTime)
     {
-        if (_current is not null && !ReferenceEquals(_current, s)) _current.enabled = false;
+        if (_current is not null && !ReferenceEquals(_current, s)) _current.SetEnabledRaw(false);
         _current = s;
         _rig.token++;
         s.Restart(normalizedTime);

@@ -509,6 +509,32 @@ public class AnimationPlayerTest
     }
 
     [Fact]
+    public void StateEnabledFlagPausesAndResumesWithoutRewinding()
+    {
+        using var h = NewHost();
+        var log = new List<string>();
+        var player = NewPlayer(out _);
+        player.AddClip(Clip("walk01", 1f, WrapMode.Loop, log));
+        player.AddClip(Clip("idle01", 1f, WrapMode.Loop, log));
+        var walk = player["walk01"]!;
+        player.Play("walk01");
+        h.Step(30);
+        walk.enabled = false;
+        Assert.False(player.isPlaying);
+        h.Step(30);
+        Assert.InRange(walk.time, 0.49f, 0.51f);
+
+        walk.enabled = true;
+        Assert.True(player.IsPlaying("walk01"));
+        h.Step(12);
+        Assert.InRange(walk.time, 0.69f, 0.71f);
+
+        player["idle01"]!.enabled = true; // one clip at a time
+        Assert.True(player.IsPlaying("idle01"));
+        Assert.False(walk.enabled);
+    }
+
+    [Fact]
     public void NormalizedTimeFollowsTimeOverLength()
     {
         using var h = NewHost();

@@ -93,6 +93,19 @@ public class AnimatorTest
     }
 
     [Fact]
+    public void OneShotStateCanReturnToTheDefaultState()
+    {
+        using var h = NewHost();
+        var animator = new GameObject("btn").AddComponent<Animator>();
+        animator.AddState(Pop("BtnActivateSkillReady", 1f, WrapMode.Loop));
+        animator.AddState(Pop("Pressed", 0.2f, WrapMode.Once));
+        animator.SetReturnToDefaultOnEnd("Pressed");
+        animator.Play("Pressed");
+        h.Step(15);
+        Assert.True(animator.IsInState("BtnActivateSkillReady"));
+    }
+
+    [Fact]
     public void SpeedScalesTimeAndUnscaledModeRunsWhilePaused()
     {
         using var h = NewHost();
