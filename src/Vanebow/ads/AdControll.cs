@@ -2,7 +2,9 @@ using System.Collections;
 using Vanebow.Adsdk;
 using Vanebow.Engine.Prefs;
 using Vanebow.Platform;
+using Vanebow.Profile;
 using Vanebow.Screens;
+using Vanebow.Tables;
 
 namespace Vanebow.Ads;
 
@@ -240,6 +242,30 @@ public sealed class AdControll : Behaviour, ILumoListener
         Rotate(InterstitialShowFun, ref adIndex);
     }
 
+    /// <summary>
+    /// The interstitial pacing of the menu closing and the battle exits: the profile's count goes up by
+    /// one, and once it reaches the wave row's <c>needCountForAd</c> (the row at <c>maxWave</c>) an
+    /// interstitial is shown and the count starts again. True when an interstitial was asked for.
+    /// </summary>
+    public bool InterstitialCount()
+    {
+        UserData? user = UserData.I();
+        if (user is null)
+        {
+            return false;
+        }
+        user.countForAd++;
+        DWaveInfo.data? row = DataManager.I().mDWaveInfo[user.maxWave];
+        // Without the row (a broken table) no interstitial is forced on the player.
+        if (row is null || row.needCountForAd <= 0 || user.countForAd < row.needCountForAd)
+        {
+            return false;
+        }
+        InterstitialShow();
+        user.countForAd = 0;
+        return true;
+    }
+
     public void ADSetting()
     {
         HouseCall(() => client.CreatePointWindow());
@@ -357,15 +383,23 @@ public sealed class AdControll : Behaviour, ILumoListener
             pausedByAd = true;
             pausedFor = 0f;
         }
+        bool closed = false;
         if (b_SoundOn)
         {
             b_SoundOn = false;
+            closed = true;
             Resume();
         }
         if (b_RewardBasedVideoAdAction)
         {
             b_RewardBasedVideoAdAction = false;
             PayReward();
+        }
+        if (closed)
+        {
+            // An SDK signals the reward before the close; a video closed without one has paid nothing,
+            // and a stray reward signal later must not pay for it.
+            rewardArmed = false;
         }
         if (b_Interstitial)
         {
@@ -408,7 +442,16 @@ public sealed class AdControll : Behaviour, ILumoListener
             if (pausedFor > pauseTimeout)
             {
                 Debug.LogWarning("---AdControll--- : the ad did not close in time, resuming the game");
+                rewardArmed = false;
                 Resume();
+                try
+                {
+                    PlatformServices.AdPresenter.CloseCard();
+                }
+                catch (Exception e)
+                {
+                    Debug.LogError("---AdControll--- : closing the ad failed: " + e.Message);
+                }
             }
         }
     }

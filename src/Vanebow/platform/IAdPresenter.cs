@@ -13,6 +13,9 @@ public interface IAdPresenter
     /// <summary>Puts a card up; answers false (and calls nothing) when another card is already up.</summary>
     bool ShowCard(AdCard card);
 
+    /// <summary>Takes the card down as closed early (not watched to the end); nothing when none is up.</summary>
+    void CloseCard();
+
     void ShowBanner(string provider, string sponsor, Action? clicked);
 
     void HideBanner();

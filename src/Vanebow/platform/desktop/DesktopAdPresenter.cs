@@ -82,6 +82,15 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
         view?.Refresh(this);
     }
 
+    public void CloseCard()
+    {
+        if (card is not null)
+        {
+            remaining = Math.Max(remaining, 0.001f);
+            PressClose();
+        }
+    }
+
     /// <summary>The card's close button.</summary>
     public void PressClose()
     {

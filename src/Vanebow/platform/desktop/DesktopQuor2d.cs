@@ -23,6 +23,7 @@ public sealed class DesktopQuor2d
     private readonly List<Task> pending = new();
     private readonly Random random;
     private JavaProxy? listener;
+    private Task answerTail = Task.CompletedTask;
     private int gravity;
     private int server;
     private bool bannerUp;
@@ -252,9 +253,14 @@ public sealed class DesktopQuor2d
     }
 
     // Every answer goes out from a worker thread, as the phone SDK's do.
+    // One worker line, so answers keep their order (a reward always before its close).
     private void Answer(string method, params object?[] args)
     {
-        Track(Task.Run(() => Call(method, args)));
+        lock (gate)
+        {
+            answerTail = answerTail.ContinueWith(_ => Call(method, args), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            pending.Add(answerTail);
+        }
     }
 
     private void Call(string method, params object?[] args)
