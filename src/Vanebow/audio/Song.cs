@@ -123,7 +123,26 @@ public sealed class Song
         }
         RemoveOffset(mix);
         Dsp.Level(mix, TargetRmsDb);
-        return new SynthClip(Name, mix, sampleRate, 2);
+        // The loop is circular, but a downbeat hit right on the first sample turns the restart into a click
+        // on players that do not crossfade; starting a few milliseconds early puts the seam in a ringing tail.
+        return new SynthClip(Name, Rotate(mix, (int)(SeamLeadSeconds * sampleRate)), sampleRate, 2);
+    }
+
+    private const float SeamLeadSeconds = 0.012f;
+
+    private static float[] Rotate(float[] stereo, int leadFrames)
+    {
+        int frames = stereo.Length / 2;
+        if (frames == 0) return stereo;
+        leadFrames %= frames;
+        var rotated = new float[stereo.Length];
+        for (int i = 0; i < frames; i++)
+        {
+            int src = (i - leadFrames + frames) % frames;
+            rotated[2 * i] = stereo[2 * src];
+            rotated[2 * i + 1] = stereo[2 * src + 1];
+        }
+        return rotated;
     }
 
     private static void RemoveOffset(float[] stereo)

@@ -308,6 +308,7 @@ public static class Synth
         int idx = 0;
         float prev = 0f, apX = 0f, apY = 0f;
         float fade = 0.004f * sampleRate;
+        float rise = 0.002f * sampleRate;
         for (int i = 0; i < n; i++)
         {
             float y = line[idx];
@@ -321,7 +322,8 @@ public static class Synth
             {
                 idx = 0;
             }
-            float env = i > n - fade ? (n - i) / fade : 1f;
+            // A 2 ms rise keeps the pluck crisp without the click of a full-scale first sample.
+            float env = i > n - fade ? (n - i) / fade : i < rise ? i / rise : 1f;
             Add(dst, offset + i, y * gain * env, wrap);
         }
     }

@@ -18,9 +18,14 @@ public static class AES
     public static string AESEncrypt256(string Input, string key)
     {
         ArgumentNullException.ThrowIfNull(Input);
+        return Convert.ToBase64String(EncryptBytes(StrictUtf8.GetBytes(Input), key)).Replace('+', '@');
+    }
+
+    /// <summary>The cipher itself on raw bytes (the text form above wraps it).</summary>
+    internal static byte[] EncryptBytes(byte[] plain, string key)
+    {
         using Aes aes = Create(key);
-        byte[] cipher = aes.EncryptCbc(StrictUtf8.GetBytes(Input), ZeroIv, PaddingMode.PKCS7);
-        return Convert.ToBase64String(cipher).Replace('+', '@');
+        return aes.EncryptCbc(plain, ZeroIv, PaddingMode.PKCS7);
     }
 
     /// <summary>Decrypts text made by <see cref="AESEncrypt256"/>; throws <see cref="FormatException"/> or <see cref="CryptographicException"/> on bad input or key.</summary>

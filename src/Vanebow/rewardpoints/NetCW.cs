@@ -369,6 +369,8 @@ public sealed class NetCW
                 return null;
             }
             byte[] bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            // An answer that raced a cancellation is dropped: the caller has stopped waiting for it.
+            timeout.Token.ThrowIfCancellationRequested();
             if (bytes.Length > MaxAnswerBytes)
             {
                 Fail(name, "answer too large");

@@ -56,13 +56,15 @@ internal static class PacketJson
     /// <summary>True when the object has exactly these keys, each once.</summary>
     public static bool HasExactly(JsonElement obj, params string[] keys)
     {
-        int count = 0;
+        // A bit per key: a repeated key must not make up for a missing one.
+        int seen = 0;
         foreach (JsonProperty p in obj.EnumerateObject())
         {
-            if (Array.IndexOf(keys, p.Name) < 0) return false;
-            count++;
+            int i = Array.IndexOf(keys, p.Name);
+            if (i < 0 || (seen & (1 << i)) != 0) return false;
+            seen |= 1 << i;
         }
-        return count == keys.Length;
+        return seen == (1 << keys.Length) - 1;
     }
 
     /// <summary>Whole number within the type's range; a missing key reads 0, any other kind of value fails.</summary>
