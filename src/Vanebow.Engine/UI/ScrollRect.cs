@@ -76,7 +76,8 @@ public sealed class ScrollRect : Behaviour, IRequireRectTransform,
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left || content is null) return;
-        if (!viewRect.ScreenPointToLocalPoint(eventData.position, out _pointerStartLocal)) return;
+        // From the press point, so the content does not lag the finger by the drag threshold.
+        if (!viewRect.ScreenPointToLocalPoint(eventData.pressPosition, out _pointerStartLocal)) return;
         _contentStartPosition = content.anchoredPosition;
         _dragging = true;
     }
