@@ -207,12 +207,12 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawBlobShadows()
     {
-        if (_shadows.Count == 0) return;
+        var blobs = _list.blobShadows;
+        if (_shadows.Count == 0 && blobs.Count == 0) return;
         var light = Light.main;
-        float strength = light is not null ? Mathf.Clamp01(light.shadowStrength) : 0.5f;
-        var sunDir = light is not null ? light.direction : DefaultSunDirection;
-        float plane = RenderSettings.shadowPlaneHeight + ShadowLift;
-        var tone = ShadowTone();
+        _shadowStrength = light is not null ? Mathf.Clamp01(light.shadowStrength) : 0.5f;
+        _sunDir = light is not null ? light.direction : DefaultSunDirection;
+        _shadowTone = ShadowTone();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -225,32 +225,50 @@ public sealed class SceneRenderer : IDisposable
             var box = item.bounds;
             var ext = box.extents;
             float radius = item.renderer.shadowRadius > 0 ? item.renderer.shadowRadius : MathF.Max(0.05f, MathF.Max(ext.X, ext.Z) * 1.2f);
-            float height = MathF.Max(0f, box.min.Y - RenderSettings.shadowPlaneHeight);
             if (box.max.Y < RenderSettings.shadowPlaneHeight) continue;
-            // Lifted objects cast a fainter shadow; fog swallows distant ones.
-            float fade = Mathf.Clamp01(1f - height / (radius * 5f + 1f));
-            float alpha = strength * fade * item.renderer.color.a * (1f - RenderSettings.FogFactor(item.distance));
-            if (alpha <= 0.004f) continue;
-            var c = box.center;
-            // Nudge the blob away from the sun so the light's direction reads on the ground.
-            var lean = new Vector2(sunDir.X, sunDir.Z) * (MathF.Max(0f, c.Y - RenderSettings.shadowPlaneHeight) * 0.35f);
-            float leanLength = lean.Length();
-            if (leanLength > radius * 0.6f) lean *= radius * 0.6f / leanLength;
-            var centre = new Vector3(c.X + lean.X, plane, c.Z + lean.Y);
-            if (!InFrustum(new Bounds(centre, new Vector3(radius * 2f, 0.01f, radius * 2f)))) continue;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Color4f(tone.X, tone.Y, tone.Z, alpha);
-            Rlgl.Normal3f(0, 1, 0);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(centre.X - radius, plane, centre.Z - radius);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - radius, plane, centre.Z + radius);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(centre.X + radius, plane, centre.Z + radius);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(centre.X + radius, plane, centre.Z - radius);
+            Blob(box.center, box.min.Y, radius, 0f, item.renderer.color.a);
+        }
+        for (int i = 0; i < blobs.Count; i++)
+        {
+            var b = blobs[i];
+            var p = b.transform.position + b.offset;
+            Blob(p, p.Y, b.radius, b.fadeHeight, Mathf.Clamp01(b.opacity));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private float _shadowStrength;
+    private Vector3 _sunDir;
+    private Vector3 _shadowTone;
+
+    /// <summary>One shadow disc on the ground plane below centre; bottom is the caster's lowest point.</summary>
+    private void Blob(Vector3 centre, float bottom, float radius, float fadeHeight, float opacity)
+    {
+        float ground = RenderSettings.shadowPlaneHeight;
+        float plane = ground + ShadowLift;
+        float height = MathF.Max(0f, bottom - ground);
+        // Lifted objects cast a fainter shadow; fog swallows distant ones.
+        float fadeAt = fadeHeight > 0f ? fadeHeight : radius * 5f + 1f;
+        float fade = Mathf.Clamp01(1f - height / fadeAt);
+        float alpha = _shadowStrength * fade * opacity * (1f - RenderSettings.FogFactor(Vector3.Distance(centre, _camPos)));
+        if (alpha <= 0.004f) return;
+        // Nudge the blob away from the sun so the light's direction reads on the ground.
+        var lean = new Vector2(_sunDir.X, _sunDir.Z) * (MathF.Max(0f, centre.Y - ground) * 0.35f);
+        float leanLength = lean.Length();
+        if (leanLength > radius * 0.6f) lean *= radius * 0.6f / leanLength;
+        float x = centre.X + lean.X, z = centre.Z + lean.Y;
+        if (!InFrustum(new Bounds(new Vector3(x, plane, z), new Vector3(radius * 2f, 0.01f, radius * 2f)))) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4f(_shadowTone.X, _shadowTone.Y, _shadowTone.Z, alpha);
+        Rlgl.Normal3f(0, 1, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - radius, plane, z - radius);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - radius, plane, z + radius);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + radius, plane, z + radius);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + radius, plane, z - radius);
     }
 
     private void DrawLines()

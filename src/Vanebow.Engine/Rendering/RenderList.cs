@@ -11,9 +11,12 @@ public sealed class RenderList
     private readonly List<MeshRenderer> _meshes = new(256);
     private readonly List<LineRenderer> _lines = new(16);
     private readonly List<ParticleSystem> _particleSystems = new(32);
+    private readonly List<BlobShadow> _blobShadows = new(32);
 
     public IReadOnlyList<MeshRenderer> meshes => _meshes;
     public IReadOnlyList<LineRenderer> lines => _lines;
+
+    public IReadOnlyList<BlobShadow> blobShadows => _blobShadows;
 
     /// <summary>Enabled particle systems that have live particles.</summary>
     public IReadOnlyList<ParticleSystem> particleSystems => _particleSystems;
@@ -23,6 +26,7 @@ public sealed class RenderList
         _meshes.Clear();
         _lines.Clear();
         _particleSystems.Clear();
+        _blobShadows.Clear();
         Walk(World.PersistentRoots);
         Walk(World.SceneRoots);
     }
@@ -48,6 +52,9 @@ public sealed class RenderList
                     break;
                 case LineRenderer lr:
                     if (lr.IsAlive && lr.enabled && lr.positionCount >= 2) _lines.Add(lr);
+                    break;
+                case BlobShadow bs:
+                    if (bs.IsAlive && bs.enabled && bs.radius > 0f && bs.opacity > 0f) _blobShadows.Add(bs);
                     break;
                 case ParticleSystem ps:
                     if (ps.IsAlive && ps.enabled && ps.particleCount > 0) _particleSystems.Add(ps);

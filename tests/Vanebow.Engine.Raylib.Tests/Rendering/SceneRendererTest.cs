@@ -80,12 +80,14 @@ public class SceneRendererTest
             .AddCone(new Vector3(0, 1.6f, 0), 0.9f, 1.6f, Leaf, 20)
             .AddCone(new Vector3(0, 2.4f, 0), 0.65f, 1.2f, Leaf, 20)
             .Build("tree");
+        var forest = new GameObject("forest");
         for (int i = 0; i < 12; i++)
         {
             float x = (i % 2 == 0 ? -1 : 1) * (6f + (i * 7 % 5));
             float z = 4f + i * 5f;
-            Place("tree " + i, tree, new Vector3(x, 0, z));
+            Place("tree " + i, tree, new Vector3(x, 0, z)).transform.SetParent(forest.transform, true);
         }
+        StaticBatching.Combine(forest);
 
         var lineGo = new GameObject("aim");
         s.line = lineGo.AddComponent<LineRenderer>();
@@ -127,6 +129,7 @@ public class SceneRendererTest
 
     private static bool Reddish(RlColor c) => c.R > c.G + 40 && c.R > c.B + 40;
     private static bool Bluish(RlColor c) => c.B > c.R + 30 && c.B > c.G;
+    private static bool Greenish(RlColor c) => c.G > c.R + 20 && c.G > c.B + 10;
     private static bool Yellowish(RlColor c) => c.R > c.B + 60 && c.G > c.B + 40;
 
     private static int Luma(RlColor c) => (c.R * 299 + c.G * 587 + c.B * 114) / 1000;
@@ -151,6 +154,8 @@ public class SceneRendererTest
         Assert.True(Reddish(frame.AtScreen(boxAt)), $"crate pixel {frame.AtScreen(boxAt)} at {boxAt}");
         Assert.True(Bluish(frame.AtScreen(ballAt)), $"ball pixel {frame.AtScreen(ballAt)} at {ballAt}");
         Assert.True(Yellowish(frame.AtScreen(pillarAt)), $"pillar pixel {frame.AtScreen(pillarAt)} at {pillarAt}");
+        var treeAt = s.camera.WorldToScreenPoint(new Vector3(-6f, 1.6f, 4f));
+        Assert.True(Greenish(frame.AtScreen(treeAt)), $"merged tree pixel {frame.AtScreen(treeAt)} at {treeAt}");
         // The left half of the screen holds the crate, the right half the ball: no mirror image.
         Assert.True(boxAt.X < w.Width / 2f && ballAt.X > w.Width / 2f);
     }
@@ -243,6 +248,29 @@ public class SceneRendererTest
 
         var at = s.camera.WorldToScreenPoint(s.sphere.transform.position);
         Assert.True(Bluish(frame.AtScreen(at)), $"ball pixel {frame.AtScreen(at)}");
+    }
+
+    [WindowFact]
+    public void BlobShadowDarkensTheGroundUnderARoot()
+    {
+        using var w = new SceneWindow();
+        var s = Build();
+        GameObject.Find("Sun")!.transform.eulerAngles = new Vector3(90, 0, 0);
+        var hero = new GameObject("hero");
+        hero.transform.position = new Vector3(-4f, 0f, -1f);
+        var blob = hero.AddComponent<BlobShadow>();
+        blob.radius = 1.2f;
+
+        using var frame = w.Capture();
+
+        var under = frame.AtScreen(s.camera.WorldToScreenPoint(hero.transform.position));
+        var open = frame.AtScreen(s.camera.WorldToScreenPoint(new Vector3(-4f, 0f, -4.5f)));
+        Assert.True(Luma(under) < Luma(open) - 20, $"under {under} vs open {open}");
+
+        hero.transform.position = new Vector3(-4f, 40f, -1f);
+        using var lifted = w.Capture();
+        var gone = lifted.AtScreen(s.camera.WorldToScreenPoint(new Vector3(-4f, 0f, -1f)));
+        Assert.True(Math.Abs(Luma(gone) - Luma(open)) < 8, $"lifted {gone} vs open {open}");
     }
 
     [WindowFact]
