@@ -1,0 +1,121 @@
+using Vanebow.Engine.Animation;
+using Vanebow.Engine.Rendering;
+
+namespace Vanebow.Art;
+
+/// <summary>
+/// A scene that lays every model out in a grid under the battle's light and sky, for looking at the art:
+/// the bowman in every costume (each with a different bow), the bows and arrows of every level, every
+/// monster kind and the effects. <see cref="Build()"/> shows everything; a page name shows one group
+/// close up ("bowmen", "monsters", "weapons", "effects").
+/// </summary>
+public static class ArtGallery
+{
+    public static readonly string[] Pages = { "all", "bowmen", "monsters", "weapons", "effects" };
+
+    public static void Build() => Build("all");
+
+    public static void Build(string page)
+    {
+        BattleScenery.ApplyRenderSettings();
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.intensity = 1.0f;
+        sun.transform.eulerAngles = new Vector3(48f, -35f, 0f);
+
+        var ground = new GameObject("Gallery Ground");
+        ModelFactory.Skin(ground, ModelFactory.CachedMesh("gallery.ground", b =>
+            b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(40, 0.1f, 40), Palette.Grass)));
+
+        string clip = "walk01";
+        int colon = page.IndexOf(':');
+        if (colon > 0)
+        {
+            clip = page[(colon + 1)..];
+            page = page[..colon];
+        }
+        switch (page)
+        {
+            case "bowmen": Bowmen(new Vector3(0, 0, 0)); Frame(new Vector3(0, 1.0f, -5.2f), new Vector3(0, 0.9f, 0), 40f); break;
+            case "monsters": Monsters(new Vector3(0, 0, 0), clip); Frame(new Vector3(0, 3.2f, -8.5f), new Vector3(0, 0.8f, 1.2f), 45f); break;
+            case "weapons": Weapons(new Vector3(0, 0, 0)); Frame(new Vector3(0, 1.6f, -3.2f), new Vector3(0, 1.0f, 0), 40f); break;
+            case "effects": Effects(new Vector3(0, 0, 0)); Frame(new Vector3(0, 3.0f, -7f), new Vector3(0, 0.8f, 1f), 45f); break;
+            default:
+                Bowmen(new Vector3(0, 0, -3f));
+                Weapons(new Vector3(0, 0, -4.6f));
+                Monsters(new Vector3(0, 0, 1.5f));
+                Frame(new Vector3(0, 7.5f, -12f), new Vector3(0, 0.6f, 0.5f), 48f);
+                break;
+        }
+    }
+
+    private static void Frame(Vector3 eye, Vector3 target, float fov)
+    {
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = fov;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 200f;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        go.transform.position = eye;
+        go.transform.LookAt(target);
+    }
+
+    private static GameObject Place(GameObject template, Vector3 position, float yaw, string? clip)
+    {
+        GameObject go = EngineObject.Instantiate(template);
+        go.transform.position = position;
+        go.transform.eulerAngles = new Vector3(0, yaw, 0);
+        if (clip is not null) go.GetComponent<AnimationPlayer>()?.Play(clip);
+        return go;
+    }
+
+    private static void Bowmen(Vector3 origin)
+    {
+        int n = CharacterParts.Count;
+        for (int i = 0; i < n; i++)
+        {
+            GameObject b = Place(BowmanModels.Build(i + 1), origin + new Vector3((i - (n - 1) * 0.5f) * 1.2f, 0, 0), 180f + 25f,
+                i % 2 == 0 ? "idle01" : "attack01");
+            ShowBow(b, i + 1);
+        }
+    }
+
+    /// <summary>Shows bow level lv under the bowman's "w_lefthand01" and hides the others.</summary>
+    public static void ShowBow(GameObject bowman, int lv)
+    {
+        Transform? bone = bowman.transform.FindDeep(BowmanModels.BowBoneName);
+        if (bone is null) return;
+        for (int k = 0; k < bone.childCount; k++) bone.GetChild(k).gameObject.SetActive(k == lv - 1);
+    }
+
+    private static void Weapons(Vector3 origin)
+    {
+        var holder = new GameObject("Bows");
+        holder.transform.position = origin;
+        for (int lv = 1; lv <= BowModels.LevelCount; lv++)
+        {
+            var slot = new GameObject("BowSlot" + lv, holder.transform);
+            slot.transform.localPosition = new Vector3((lv - 3.5f) * 0.62f, 1.0f, 0);
+            slot.transform.localEulerAngles = new Vector3(0, 90, 0);
+            BowModels.Build(slot.transform, lv);
+            GameObject arrow = EngineObject.Instantiate(ArrowModels.PlayerArrow(lv));
+            arrow.transform.position = origin + new Vector3((lv - 3.5f) * 0.62f, 0.25f, 0);
+            arrow.transform.eulerAngles = new Vector3(0, -90, -35);
+        }
+    }
+
+    private static void Monsters(Vector3 origin, string clip = "walk01")
+    {
+        int n = MonsterModels.Count;
+        for (int i = 0; i < n; i++)
+        {
+            int row = i / 5, col = i % 5;
+            var pos = origin + new Vector3((col - 2) * 1.7f, 0, row * 2.6f);
+            Place(MonsterModels.Build(i + 1), pos, 180f + (col - 2) * 8f, clip);
+        }
+    }
+
+    private static void Effects(Vector3 origin)
+    {
+    }
+}

@@ -1,0 +1,34 @@
+using Vanebow.Engine.Animation;
+
+namespace Vanebow.Art;
+
+/// <summary>One clip described as poses at times, plus events by method name.</summary>
+public sealed class ClipSpec
+{
+    public ClipSpec(string name, float length, WrapMode wrap, Interpolation interpolation = Interpolation.Smooth)
+    {
+        Name = name;
+        Length = length;
+        Wrap = wrap;
+        Interpolation = interpolation;
+    }
+
+    public string Name { get; }
+    public float Length { get; }
+    public WrapMode Wrap { get; }
+    public Interpolation Interpolation { get; }
+    public List<(float time, Pose pose)> Keys { get; } = new();
+    public List<(float time, string function)> Events { get; } = new();
+
+    public ClipSpec Key(float time, Pose pose)
+    {
+        Keys.Add((time, pose));
+        return this;
+    }
+
+    public ClipSpec Event(float time, string function)
+    {
+        Events.Add((time, function));
+        return this;
+    }
+}
