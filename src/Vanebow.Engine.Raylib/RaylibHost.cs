@@ -2,6 +2,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Raylib.Rendering;
 
 namespace Vanebow.Engine.Raylib;
 
@@ -159,7 +160,8 @@ public sealed class RaylibHost : IDisposable
 
     private void AddStandardPasses()
     {
-        // The 3D scene and the UI canvas passes are added here as their renderers land.
+        var scene = new SceneRenderer();
+        AddPass(new DrawPass(scene.Draw, scene));
     }
 
     private static void UpdateScreen()

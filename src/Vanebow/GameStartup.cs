@@ -42,8 +42,7 @@ public sealed class GameStartup : IDisposable
     /// <summary>The scene the run starts in.</summary>
     public string FirstScene => Options.Scene ?? HomeScene;
 
-    /// <summary>The home scene (GameScenes names it too, but is built only together with the battle).</summary>
-    public const string HomeScene = "main";
+    public const string HomeScene = GameScenes.Home;
 
     /// <summary>Prepares the run; call once, before the backend creates its host.</summary>
     public void Open()
@@ -76,14 +75,8 @@ public sealed class GameStartup : IDisposable
         RegisterScenes();
     }
 
-    /// <summary>
-    /// The scenes of this build. The battle scenes come with <c>GameScenes.RegisterAll</c>, which is compiled
-    /// only together with the battle; until then the home scene is registered on its own.
-    /// </summary>
-    public static void RegisterScenes()
-    {
-        SceneManager.Register(HomeScene, HomeSceneBuilder.Build);
-    }
+    /// <summary>"main", "main_game_1" and "main_game_training".</summary>
+    public static void RegisterScenes() => GameScenes.RegisterAll();
 
     /// <summary>
     /// Loads the first scene. Call after the backend created its <see cref="GameHost"/>. Returns false (with a
@@ -128,7 +121,7 @@ public sealed class GameStartup : IDisposable
         return names.Count == 0 ? "none" : string.Join(", ", names);
     }
 
-    private static readonly string[] SceneNames = { HomeScene, "main_game_1", "main_game_training" };
+    private static readonly string[] SceneNames = { GameScenes.Home, GameScenes.Battle, GameScenes.Training };
 
     /// <summary>
     /// Runs the game without a window: scripted input, silent audio, a fixed step of 1/60 s, for

@@ -19,7 +19,7 @@ public sealed class WindowTestWorld : IDisposable
         Preferences.UseMemory();
         AudioSystem.Device = new HeadlessAudioDevice();
         EngineSystems.RegisterDefaults();
-        Host = new RaylibHost(options ?? new RaylibHostOptions { Audio = false });
+        Host = new RaylibHost(options ?? new RaylibHostOptions { Audio = false, StandardPasses = false });
         SceneManager.Register("test", static () => { });
         SceneManager.LoadSceneImmediate("test");
     }

@@ -13,7 +13,6 @@ public static class HomeSceneBuilder
     public const string TitleKey = "STR_UI_GameTitle";
 
     public static readonly Color GroundColor = new(0.33f, 0.52f, 0.24f);
-    public static readonly Color PathColor = new(0.62f, 0.52f, 0.36f);
 
     public static void Build()
     {
@@ -70,7 +69,6 @@ public static class HomeSceneBuilder
     {
         var mesh = new MeshBuilder()
             .AddBox(new Vector3(0f, -0.5f, 40f), new Vector3(160f, 1f, 160f), GroundColor)
-            .AddBox(new Vector3(0f, 0.01f, 20f), new Vector3(4f, 0.02f, 44f), PathColor)
             .Build("Ground");
         var go = new GameObject("Ground");
         var renderer = go.AddComponent<MeshRenderer>();
