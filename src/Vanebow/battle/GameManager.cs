@@ -81,6 +81,9 @@ public sealed partial class GameManager : Behaviour
         return _instance;
     }
 
+    /// <summary>Drops the cached controller (the engine's world was reset under it).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     public int score
     {
         get => _score;

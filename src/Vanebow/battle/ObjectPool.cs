@@ -35,6 +35,9 @@ public sealed class ObjectPool : Behaviour
         return _instance;
     }
 
+    /// <summary>Drops the cached pool (the engine's world was reset under it).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this))

@@ -37,6 +37,9 @@ public sealed class TutoCtrl : EnemyCtrl
         }
     }
 
+    /// <summary>Drops the cached spawner (the engine's world was reset under it).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     protected override void Awake()
     {
         _instance = this;

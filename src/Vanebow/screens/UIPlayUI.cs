@@ -66,6 +66,9 @@ public sealed class UIPlayUI : Behaviour
         return _instance;
     }
 
+    /// <summary>Drops the cached HUD (the engine's world was reset under it).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     /// <summary>True while a guide window stops the battle loop.</summary>
     public bool IsGuideOpen =>
         (g_GuidePanel != null && g_GuidePanel.activeSelf) || (MonsterGuideWin != null && MonsterGuideWin.activeSelf);

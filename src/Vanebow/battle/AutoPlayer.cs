@@ -1,0 +1,143 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using System.Text;
+using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Prefs;
+using Vanebow.Scenes;
+using Vanebow.Tables;
+
+namespace Vanebow.Battle;
+
+/// <summary>
+/// The built-in autoplay: starts as the game does (the home scene creates the profile and the tables),
+/// loads the battle, lets <see cref="AimBot"/> play it through the input layer at a fixed frame delta and
+/// prints one line of JSON with the outcome and the frame-time figures. The same seed and frame count give
+/// the same line apart from the timing fields. It plays on a fresh in-memory profile, so the player's own
+/// saved progress neither changes the outcome nor is touched.
+/// </summary>
+public static class AutoPlayer
+{
+    public const float FrameDelta = 1f / 60f;
+
+    /// <summary>What one autoplay run ended with.</summary>
+    public sealed record Result(
+        string scene, int frames, int wave, int score, int kills, int arrows, int hits, int gold, int hp,
+        double simMsMean, double simMsP99, long allocBytesPerFrame)
+    {
+        /// <summary>The one-line JSON report.</summary>
+        public string ToJson()
+        {
+            var b = new StringBuilder(256);
+            CultureInfo c = CultureInfo.InvariantCulture;
+            b.Append("{\"scene\":\"").Append(scene).Append('"');
+            b.Append(",\"frames\":").Append(frames.ToString(c));
+            b.Append(",\"wave\":").Append(wave.ToString(c));
+            b.Append(",\"score\":").Append(score.ToString(c));
+            b.Append(",\"kills\":").Append(kills.ToString(c));
+            b.Append(",\"arrows\":").Append(arrows.ToString(c));
+            b.Append(",\"hits\":").Append(hits.ToString(c));
+            b.Append(",\"gold\":").Append(gold.ToString(c));
+            b.Append(",\"hp\":").Append(hp.ToString(c));
+            b.Append(",\"simMsMean\":").Append(simMsMean.ToString("0.###", c));
+            b.Append(",\"simMsP99\":").Append(simMsP99.ToString("0.###", c));
+            b.Append(",\"allocBytesPerFrame\":").Append(allocBytesPerFrame.ToString(c));
+            b.Append('}');
+            return b.ToString();
+        }
+    }
+
+    /// <summary>
+    /// Plays "main_game_1" headless for up to <paramref name="frames"/> frames (fewer when the bowman falls),
+    /// writes the JSON line to standard output and returns the exit code (0 done, 1 failed, 2 bad arguments).
+    /// </summary>
+    public static int Run(int seed, int frames)
+    {
+        if (frames <= 0)
+        {
+            Console.Error.WriteLine("--frames must be a positive number");
+            return 2;
+        }
+        bool console = Debug.ConsoleEnabled;
+        try
+        {
+            // The report line is the only thing on standard output; the log file keeps the rest.
+            Debug.ConsoleEnabled = false;
+            Result r = Play(seed, frames, GameScenes.Battle);
+            Console.Out.WriteLine(r.ToJson());
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("autoplay failed: " + e);
+            return 1;
+        }
+        finally
+        {
+            Debug.ConsoleEnabled = console;
+        }
+    }
+
+    /// <summary>Plays a battle scene headless and answers the outcome (tests call this directly).</summary>
+    public static Result Play(int seed, int frames, string scene)
+    {
+        GameHost.ResetEngine();
+        BattleReset.ForgetSingletons();
+        Preferences.UseMemory();
+        var bot = new AimBot();
+        var host = new GameHost(bot, headless: true);
+        EngineSystems.RegisterDefaults();
+        GameScenes.RegisterAll();
+        Rng.InitState(seed);
+
+        SceneManager.LoadSceneImmediate(GameScenes.Home);
+        host.Step(FrameDelta);
+        SceneManager.LoadSceneImmediate(scene);
+
+        var times = new double[frames];
+        long allocated = 0;
+        int measured = 0;
+        int run = 0;
+        long tick = Stopwatch.Frequency;
+        for (int i = 0; i < frames; i++)
+        {
+            bool steady = i >= frames / 2;
+            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long start = Stopwatch.GetTimestamp();
+            host.Step(FrameDelta);
+            times[i] = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
+            if (steady)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                measured++;
+            }
+            run = i + 1;
+            GameManager? over = GameManager.I();
+            if (over != null && over.mSTATE == GameManager.STATE._RESULT)
+            {
+                break;
+            }
+        }
+
+        GameManager? gm = GameManager.I();
+        EnemyCtrl? spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
+        int wave = 0;
+        if (spawner != null)
+        {
+            DWaveInfo.data? row = DataManager.I().mDWaveInfo[Math.Min(spawner.nowWaveIndex, DataManager.I().mDWaveInfo.mData.Count - 1)];
+            wave = row?.level ?? 0;
+        }
+        Array.Sort(times, 0, run);
+        double mean = 0;
+        for (int i = 0; i < run; i++)
+        {
+            mean += times[i];
+        }
+        mean = run > 0 ? mean / run : 0;
+        double p99 = run > 0 ? times[Math.Min(run - 1, (int)(run * 0.99))] : 0;
+        var result = new Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
+            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0);
+        GameHost.ResetEngine();
+        BattleReset.ForgetSingletons();
+        return result;
+    }
+}
