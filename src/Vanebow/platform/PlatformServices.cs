@@ -43,5 +43,7 @@ public static class PlatformServices
         Vireo = new DesktopVireoSdk();
         Lumo = new DesktopLumoAds();
         DesktopQuor2d.ResetForTests();
+        DesktopAdPresenter.ForgetInstance();
+        DesktopPurchaseDialog.ForgetInstance();
     }
 }

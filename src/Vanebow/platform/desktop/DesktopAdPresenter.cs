@@ -22,6 +22,9 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
     public float AutoCloseSeconds { get; set; } = 60f;
 
     /// <summary>The live presenter; created (and kept across scene loads) on first use.</summary>
+    /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     public static DesktopAdPresenter I()
     {
         if (_instance != null && _instance.IsAlive)

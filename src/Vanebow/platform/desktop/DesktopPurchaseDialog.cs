@@ -16,6 +16,9 @@ public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
     private Text? title;
     private Text? price;
 
+    /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     public static DesktopPurchaseDialog I()
     {
         if (_instance != null && _instance.IsAlive)
