@@ -19,6 +19,7 @@ public sealed class GameStartup : IDisposable
 
     private SqlitePreferenceDatabase? _database;
     private bool _opened;
+    private bool _logOpen;
     private bool _disposed;
 
     /// <param name="options">The parsed command line.</param>
@@ -44,15 +45,24 @@ public sealed class GameStartup : IDisposable
 
     public const string HomeScene = GameScenes.Home;
 
+    /// <summary>Makes the data folder the run's and starts the log file there (<see cref="Open"/> does this first).</summary>
+    public void OpenLog()
+    {
+        if (_logOpen) return;
+        _logOpen = true;
+        Application.persistentDataPath = DataPath;
+        Directory.CreateDirectory(DataPath);
+        Debug.OpenLogFile(LogPath);
+        string mode = Options.AutoPlay ? "autoplay" : Options.Headless ? "headless" : "window";
+        Debug.Log($"Vanebow starting ({mode}), data folder {DataPath}");
+    }
+
     /// <summary>Prepares the run; call once, before the backend creates its host.</summary>
     public void Open()
     {
         if (_opened) throw new InvalidOperationException("the game is already open");
         _opened = true;
-        Application.persistentDataPath = DataPath;
-        Directory.CreateDirectory(DataPath);
-        Debug.OpenLogFile(LogPath);
-        Debug.Log($"Vanebow starting ({(Options.Headless ? "headless" : "window")}), data folder {DataPath}");
+        OpenLog();
 
         _database = Preferences.UseDatabase(DataPath);
         if (!_database.IsPersistent)
@@ -165,7 +175,7 @@ public sealed class GameStartup : IDisposable
             _database = null;
             Preferences.UseMemory();
         }
-        if (_opened) Debug.Log("Vanebow closed");
+        if (_logOpen) Debug.Log("Vanebow closed");
         Debug.CloseLogFile();
     }
 }

@@ -1,4 +1,5 @@
 using Vanebow.Audio;
+using Vanebow.Battle;
 using Vanebow.Engine.Raylib;
 using Vanebow.Tables;
 
@@ -34,9 +35,7 @@ public static class Program
         }
         if (options.AutoPlay)
         {
-            // The aiming bot plays the battle, which is not part of this build yet.
-            Console.Error.WriteLine("autoplay is not available in this build");
-            return 1;
+            return AutoPlay(options);
         }
         if (options.Gallery)
         {
@@ -59,6 +58,16 @@ public static class Program
         }
         Console.Out.WriteLine($"{SoundBank.Count} sounds written to {Path.GetFullPath(dir)}");
         return 0;
+    }
+
+    /// <summary>The aiming bot plays a battle on a throw-away profile; the log file gets the run's messages.</summary>
+    private static int AutoPlay(LaunchOptions options)
+    {
+        // Standard output carries only the bot's report line.
+        Debug.ConsoleEnabled = false;
+        using var startup = new GameStartup(options);
+        startup.OpenLog();
+        return AutoPlayer.Run(options.Seed, options.Frames);
     }
 
     private static int Run(LaunchOptions options)
