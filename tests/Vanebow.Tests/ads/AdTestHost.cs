@@ -52,9 +52,17 @@ internal sealed class AdTestHost : IDisposable
 
     public string Folder { get; }
 
-    public MemoryPreferenceStore Plain { get; }
+    public MemoryPreferenceStore Plain { get; private set; }
 
-    public MemoryPreferenceStore Secure { get; }
+    public MemoryPreferenceStore Secure { get; private set; }
+
+    /// <summary>A new install on this machine: saved data gone, the store's ledger kept.</summary>
+    public void Reinstall()
+    {
+        Plain = new MemoryPreferenceStore();
+        Secure = new MemoryPreferenceStore();
+        Restart();
+    }
 
     public GameHost Host { get; private set; }
 

@@ -1,0 +1,140 @@
+using Vanebow.Engine.UI;
+using Vanebow.Profile;
+using Vanebow.Tables;
+
+namespace Vanebow.Shop;
+
+/// <summary>
+/// Builds the shop and ad-gold windows in code under a dimming layer: the home screen puts them on its
+/// canvas and opens them with <c>Birth</c>. Both start hidden.
+/// </summary>
+public static class ShopWinBuilder
+{
+    private static readonly Color Frame = new(0.16f, 0.15f, 0.3f, 0.98f);
+    private static readonly Color Header = new(0.3f, 0.28f, 0.62f, 1f);
+    private static readonly Color Slot = new(0.24f, 0.22f, 0.45f, 1f);
+    private static readonly Color Gold = new(1f, 0.93f, 0f, 1f);
+    private static readonly Color Green = new(0.2f, 0.66f, 0.3f, 1f);
+    private static readonly Color Grey = new(0.45f, 0.45f, 0.5f, 1f);
+
+    /// <summary>The gold shop with one slot per shop-table row.</summary>
+    public static ShopWin BuildShop(Transform canvas)
+    {
+        RectTransform dim = Dim(canvas, "ShopDim");
+        RectTransform win = Place(dim, "ShopWin", new Vector2(0.04f, 0.12f), new Vector2(0.96f, 0.88f));
+        Fill(win, Frame);
+        RectTransform head = Place(win, "Header", new Vector2(0f, 0.9f), Vector2.One);
+        Fill(head, Header, false);
+        Label(Place(head, "Title", Vector2.Zero, Vector2.One), "SHOP", 64, Gold);
+
+        ShopWin shop = win.gameObject.AddComponent<ShopWin>();
+        int n = DataManager.I().mDShopInfo.mData.Count;
+        var buttons = new Button[n];
+        var prices = new Text[n];
+        var names = new Text[n];
+        int k = 0;
+        foreach (DShopInfo.data row in DataManager.I().mDShopInfo.mData.Values)
+        {
+            int col = k % 2;
+            int line = k / 2;
+            float x0 = 0.04f + col * 0.48f;
+            float y1 = 0.87f - line * 0.27f;
+            RectTransform slot = Place(win, "Slot" + (k + 1), new Vector2(x0, y1 - 0.25f), new Vector2(x0 + 0.44f, y1));
+            Fill(slot, Slot, false);
+            names[k] = Label(Place(slot, "Name", new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.97f)), "", 40, Color.White);
+            Label(Place(slot, "Gold", new Vector2(0.05f, 0.42f), new Vector2(0.95f, 0.72f)),
+                row.rewardGold.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), 60, Gold);
+            RectTransform btn = Place(slot, "BtnBuy", new Vector2(0.1f, 0.06f), new Vector2(0.9f, 0.36f));
+            Image img = Fill(btn, row.isWatchAdWhenAcquire ? Header : Green);
+            buttons[k] = btn.gameObject.AddComponent<Button>();
+            buttons[k].targetGraphic = img;
+            prices[k] = Label(Place(btn, "Price", Vector2.Zero, Vector2.One), row.isWatchAdWhenAcquire ? "AD" : "", 44, Color.White);
+            if (row.isWatchAdWhenAcquire && shop.g_BtnBuy_Dis is null)
+            {
+                // The cover lies over the whole advertisement row while the shared cool-down runs.
+                RectTransform cover = Place(win, "BtnBuy_Dis", new Vector2(0.04f, y1 - 0.25f), new Vector2(0.96f, y1));
+                Fill(cover, new Color(0f, 0f, 0f, 0.72f));
+                shop.t_CoolTime = Label(Place(cover, "CoolTime", Vector2.Zero, Vector2.One), "", 72, Color.White);
+                shop.g_BtnBuy_Dis = cover.gameObject;
+                cover.gameObject.SetActive(false);
+            }
+            k++;
+        }
+        shop.BtnBuy = buttons;
+        shop.rewardGold = prices;
+        shop.GoodslName = names;
+        // Keep the cover above the slots it hides.
+        shop.g_BtnBuy_Dis?.transform.SetAsLastSibling();
+
+        RectTransform close = Place(win, "BtnClose", new Vector2(0.3f, 0.02f), new Vector2(0.7f, 0.08f));
+        Image ci = Fill(close, Grey);
+        shop.BtnClose = close.gameObject.AddComponent<Button>();
+        shop.BtnClose.targetGraphic = ci;
+        Label(Place(close, "Caption", Vector2.Zero, Vector2.One), "CLOSE", 44, Color.White);
+
+        win.gameObject.SetActive(false);
+        dim.gameObject.SetActive(false);
+        return shop;
+    }
+
+    /// <summary>The ad-gold offer.</summary>
+    public static LackGoldWin BuildLackGold(Transform canvas)
+    {
+        RectTransform dim = Dim(canvas, "LackGoldDim");
+        RectTransform win = Place(dim, "LackGoldWin", new Vector2(0.08f, 0.34f), new Vector2(0.92f, 0.66f));
+        Fill(win, Frame);
+        LackGoldWin w = win.gameObject.AddComponent<LackGoldWin>();
+        w.t_Expian = Label(Place(win, "Explain", new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.95f)), "", 44, Color.White);
+        w.t_Gold = Label(Place(win, "Gold", new Vector2(0.05f, 0.35f), new Vector2(0.95f, 0.55f)), "", 72, Gold);
+        RectTransform no = Place(win, "BtnNo", new Vector2(0.06f, 0.06f), new Vector2(0.46f, 0.28f));
+        w.BtnNo = no.gameObject.AddComponent<Button>();
+        w.BtnNo.targetGraphic = Fill(no, Grey);
+        Label(Place(no, "Caption", Vector2.Zero, Vector2.One), "NO", 44, Color.White);
+        RectTransform yes = Place(win, "BtnYes", new Vector2(0.54f, 0.06f), new Vector2(0.94f, 0.28f));
+        w.BtnYes = yes.gameObject.AddComponent<Button>();
+        w.BtnYes.targetGraphic = Fill(yes, Green);
+        Label(Place(yes, "Caption", Vector2.Zero, Vector2.One), "AD", 44, Color.White);
+        win.gameObject.SetActive(false);
+        dim.gameObject.SetActive(false);
+        return w;
+    }
+
+    private static RectTransform Dim(Transform canvas, string name)
+    {
+        RectTransform dim = Place(canvas, name, Vector2.Zero, Vector2.One);
+        Fill(dim, new Color(0f, 0f, 0f, 0.6f));
+        return dim;
+    }
+
+    private static RectTransform Place(Transform parent, string name, Vector2 min, Vector2 max)
+    {
+        var go = new GameObject(name);
+        RectTransform rt = go.AddComponent<RectTransform>();
+        go.transform.SetParent(parent, false);
+        rt.anchorMin = min;
+        rt.anchorMax = max;
+        rt.offsetMin = Vector2.Zero;
+        rt.offsetMax = Vector2.Zero;
+        return rt;
+    }
+
+    private static Image Fill(RectTransform at, Color c, bool raycast = true)
+    {
+        Image img = at.gameObject.AddComponent<Image>();
+        img.color = c;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    private static Text Label(RectTransform at, string text, int size, Color c)
+    {
+        Text t = at.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = c;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.raycastTarget = false;
+        t.verticalOverflow = VerticalWrapMode.Overflow;
+        return t;
+    }
+}
