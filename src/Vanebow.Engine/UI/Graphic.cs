@@ -13,6 +13,9 @@ public abstract class Graphic : Behaviour, ITintTarget, IRequireRectTransform
     /// <summary>Set by a selectable's colour transition (or a toggle's check mark); multiplies <see cref="color"/>.</summary>
     internal Color tint = Color.White;
 
+    /// <summary>Per-graphic data a renderer keeps between frames (glyph indices of a text, for example).</summary>
+    internal object? backendCache;
+
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool raycastTarget = true;
 
@@ -60,5 +63,6 @@ public abstract class Graphic : Behaviour, ITintTarget, IRequireRectTransform
     {
         base.OnCloned(source, map);
         tint = Color.White;
+        backendCache = null;
     }
 }

@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+using Vanebow.Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Vanebow.Engine.Raylib.UI;
+
+/// <summary>
+/// The UI font: a signed-distance-field atlas of every code point the game's texts use, from the system font that
+/// fontconfig matches for Korean (a bold face too when there is one). Distance fields stay sharp at any size; the
+/// renderer draws them with a small shader. Without a usable font it logs once and falls back to raylib's default
+/// bitmap font. Code points met later are added by a rebuild (<see cref="RebuildIfNeeded"/>). Needs a window.
+/// </summary>
+public sealed class FontAtlas : IFontMetrics, IDisposable
+{
+    /// <summary>Glyph size in the atlas (texels per em); large enough for crisp title text.</summary>
+    public const int BaseSize = 56;
+    private const int AtlasPadding = 4;
+    private const int MaxRebuilds = 16;
+
+    /// <summary>Symbols the code may use beside the string table.</summary>
+    public const string Symbols = "×·•…—–‘’“”«»←→↑↓★☆♥♡■□▲△▼▽●○◆◇※♪%‰°±÷≤≥∞₩€£¥©®™「」『』【】〈〉、。！？：；，．～￦";
+
+    /// <summary>One loaded face: raylib font plus our code-point index.</summary>
+    internal sealed class Face
+    {
+        public Font font;
+        public readonly Dictionary<int, int> index = new();
+        public float[] advance = Array.Empty<float>();
+        public int fallbackGlyph;
+        public bool ownsFont;
+    }
+
+    private readonly HashSet<int> _codepoints = new();
+    private readonly HashSet<int> _missing = new();
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private Face? _regular;
+    private Face? _bold;
+    private int _rebuilds;
+    private bool _disposed;
+    private static bool s_fallbackLogged;
+
+    private FontAtlas(string? regularPath, string? boldPath)
+    {
+        _regularPath = regularPath;
+        _boldPath = boldPath;
+    }
+
+    /// <summary>True when the glyphs are distance fields (false for the default-font fallback).</summary>
+    public bool IsSdf { get; private set; }
+
+    /// <summary>Bumped whenever the atlas is rebuilt.</summary>
+    public int Version { get; private set; }
+
+    public float LineHeight => 1.25f;
+
+    internal Face Regular => _regular!;
+    internal Face BoldFace => _bold ?? _regular!;
+
+    /// <summary>The font file in use (null for the default-font fallback).</summary>
+    public string? FontFile => IsSdf ? _regularPath : null;
+
+    /// <summary>
+    /// Builds the atlas for the given texts plus ASCII and <see cref="Symbols"/>, and installs it as the text
+    /// metrics. Call after the window is open.
+    /// </summary>
+    public static FontAtlas Build(IEnumerable<string> texts)
+    {
+        var atlas = new FontAtlas(FindSystemFont(false), FindSystemFont(true));
+        for (int c = 32; c < 127; c++) atlas._codepoints.Add(c);
+        foreach (var r in Symbols.EnumerateRunes()) atlas._codepoints.Add(r.Value);
+        foreach (var t in texts)
+        {
+            if (t is null) continue;
+            foreach (var r in t.EnumerateRunes())
+            {
+                if (r.Value >= 32) atlas._codepoints.Add(r.Value);
+            }
+        }
+        atlas.Load();
+        TextMetrics.Current = atlas;
+        return atlas;
+    }
+
+    /// <summary>Every text of a string-table file (all string values of the JSON); none when it cannot be read.</summary>
+    public static List<string> ReadTableTexts(string jsonPath)
+    {
+        var list = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(jsonPath));
+            Collect(doc.RootElement, list);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"font atlas: cannot read texts from '{jsonPath}': {e.Message}");
+        }
+        return list;
+    }
+
+    private static void Collect(JsonElement e, List<string> list)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String: list.Add(e.GetString() ?? ""); break;
+            case JsonValueKind.Array: foreach (var x in e.EnumerateArray()) Collect(x, list); break;
+            case JsonValueKind.Object: foreach (var p in e.EnumerateObject()) Collect(p.Value, list); break;
+        }
+    }
+
+    /// <summary>The file fontconfig matches for Korean sans text (bold face if asked), or null.</summary>
+    public static string? FindSystemFont(bool bold)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(bold ? "sans:lang=ko:weight=bold" : "sans:lang=ko");
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            string path = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            if (p.ExitCode != 0 || path.Length == 0 || !File.Exists(path)) return null;
+            // stb_truetype reads single-face TrueType/OpenType files; a collection's first face is not at offset 0.
+            if (path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase)) return null;
+            return path;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Looks a code point up; unknown ones are queued for the next rebuild and drawn as '?'.</summary>
+    internal int GlyphIndex(Face face, int codepoint)
+    {
+        if (face.index.TryGetValue(codepoint, out int i)) return i;
+        if (codepoint >= 32 && IsSdf && !_codepoints.Contains(codepoint)) _missing.Add(codepoint);
+        return face.fallbackGlyph;
+    }
+
+    public float GetAdvance(int codepoint, bool bold)
+    {
+        var face = bold ? BoldFace : Regular;
+        if (codepoint == '\t') return face.advance[GlyphIndex(face, ' ')] * 4f;
+        return face.advance[GlyphIndex(face, codepoint)];
+    }
+
+    /// <summary>Adds code points met since the last build; returns true when the atlas changed.</summary>
+    public bool RebuildIfNeeded()
+    {
+        if (_missing.Count == 0 || _disposed) return false;
+        if (_rebuilds >= MaxRebuilds)
+        {
+            _missing.Clear();
+            return false;
+        }
+        _rebuilds++;
+        foreach (var c in _missing) _codepoints.Add(c);
+        _missing.Clear();
+        Unload();
+        Load();
+        TextMetrics.Current = this;
+        return true;
+    }
+
+    private void Load()
+    {
+        var cps = new int[_codepoints.Count];
+        _codepoints.CopyTo(cps);
+        Array.Sort(cps);
+        _regular = _regularPath is null ? null : LoadSdf(_regularPath, cps);
+        if (_regular is not null)
+        {
+            IsSdf = true;
+            _bold = _boldPath is not null && _boldPath != _regularPath ? LoadSdf(_boldPath, cps) : null;
+        }
+        else
+        {
+            if (!s_fallbackLogged)
+            {
+                s_fallbackLogged = true;
+                Debug.LogWarning(_regularPath is null
+                    ? "font: no system font with Korean glyphs found (fc-match sans:lang=ko); using the default font"
+                    : $"font: could not load '{_regularPath}'; using the default font");
+            }
+            IsSdf = false;
+            _bold = null;
+            _regular = FromFont(RL.GetFontDefault(), owns: false);
+        }
+        Version++;
+    }
+
+    private static unsafe Face? LoadSdf(string path, int[] cps)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"font: cannot read '{path}': {e.Message}");
+            return null;
+        }
+        fixed (byte* file = data)
+        fixed (int* points = cps)
+        {
+            GlyphInfo* glyphs = RL.LoadFontData(file, data.Length, BaseSize, points, cps.Length, FontType.Sdf);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            Raylib_cs.Image atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, AtlasPadding, 1);
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = cps.Length,
+                GlyphPadding = AtlasPadding,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = RL.LoadTextureFromImage(atlas),
+            };
+            RL.UnloadImage(atlas);
+            if (font.Texture.Id == 0)
+            {
+                RL.UnloadFont(font);
+                return null;
+            }
+            // Mipmapped distance fields stay smooth when small text samples the atlas sparsely.
+            RL.GenTextureMipmaps(ref font.Texture);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return FromFont(font, owns: true);
+        }
+    }
+
+    private static unsafe Face FromFont(Font font, bool owns)
+    {
+        var face = new Face { font = font, ownsFont = owns, advance = new float[font.GlyphCount] };
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            face.index.TryAdd(g.Value, i);
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            face.advance[i] = adv / font.BaseSize;
+        }
+        face.fallbackGlyph = face.index.TryGetValue('?', out int q) ? q : 0;
+        return face;
+    }
+
+    private void Unload()
+    {
+        if (_regular is { ownsFont: true }) RL.UnloadFont(_regular.font);
+        if (_bold is { ownsFont: true }) RL.UnloadFont(_bold.font);
+        _regular = null;
+        _bold = null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Unload();
+        if (ReferenceEquals(TextMetrics.Current, this)) TextMetrics.Current = HeadlessFontMetrics.Instance;
+    }
+}

@@ -1,0 +1,157 @@
+using Vanebow.Engine.Raylib.UI;
+using Vanebow.Engine.Rendering;
+using Vanebow.Engine.UI;
+using Image = Vanebow.Engine.UI.Image;
+
+namespace Vanebow.Engine.Raylib.Tests.UI;
+
+public class UiRendererTest
+{
+    private const string Korean = "안녕하세요, 궁수님! 웨이브 12";
+    private const string English = "Vanebow archery defense: hold the gate against every wave.";
+
+    /// <summary>A rounded panel texture: white inside, a darker 6-texel rim, transparent corners.</summary>
+    private static Sprite PanelSprite()
+    {
+        var tex = new Texture2D(48, 48);
+        for (int y = 0; y < 48; y++)
+        {
+            for (int x = 0; x < 48; x++)
+            {
+                float dx = Math.Max(0, Math.Max(12 - x, x - 35)), dy = Math.Max(0, Math.Max(12 - y, y - 35));
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(12.5f - d, 0f, 1f);
+                float shade = d > 6f ? 0.75f : 1f;
+                tex.SetPixel(x, y, new Color(shade, shade, shade, a));
+            }
+        }
+        tex.Apply();
+        return Sprite.Create(tex, new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), new Vector4(16, 16, 16, 16));
+    }
+
+    private static Text NewText(Transform parent, string s, Vector2 pos, Vector2 size, int fontSize)
+    {
+        var go = new GameObject("text", parent);
+        var t = go.AddComponent<Text>();
+        t.rectTransform.sizeDelta = size;
+        t.rectTransform.anchoredPosition = pos;
+        t.text = s;
+        t.fontSize = fontSize;
+        return t;
+    }
+
+    /// <summary>Builds the sample screen; returns the button.</summary>
+    private static Button BuildScreen()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var bg = new GameObject("bg", canvas.transform).AddComponent<Image>();
+        bg.rectTransform.StretchToParent();
+        bg.color = new Color(0.12f, 0.16f, 0.24f);
+
+        var panel = new GameObject("panel", canvas.transform).AddComponent<Image>();
+        panel.sprite = PanelSprite();
+        panel.type = Image.Type.Sliced;
+        panel.color = new Color(0.95f, 0.88f, 0.7f);
+        panel.rectTransform.sizeDelta = new Vector2(900, 1100);
+        panel.rectTransform.anchoredPosition = new Vector2(0, 150);
+
+        var title = NewText(panel.transform, "VANEBOW", new Vector2(0, 430), new Vector2(800, 140), 110);
+        title.alignment = TextAnchor.MiddleCenter;
+        title.fontStyle = FontStyle.Bold;
+        title.color = new Color(1f, 0.85f, 0.3f);
+        title.outlineColor = new Color(0.25f, 0.12f, 0.05f);
+        title.outlineDistance = new Vector2(4, -4);
+
+        var ko = NewText(panel.transform, Korean, new Vector2(0, 270), new Vector2(800, 120), 56);
+        ko.alignment = TextAnchor.MiddleCenter;
+        ko.color = new Color(0.2f, 0.15f, 0.1f);
+
+        var en = NewText(panel.transform, English, new Vector2(0, 100), new Vector2(760, 200), 44);
+        en.alignment = TextAnchor.UpperLeft;
+        en.color = new Color(0.25f, 0.2f, 0.15f);
+        en.shadowColor = new Color(0, 0, 0, 0.35f);
+
+        var ring = new GameObject("cooldown", panel.transform).AddComponent<Image>();
+        ring.rectTransform.sizeDelta = new Vector2(260, 260);
+        ring.rectTransform.anchoredPosition = new Vector2(-220, -250);
+        ring.type = Image.Type.Filled;
+        ring.fillMethod = Image.FillMethod.Radial360;
+        ring.fillOrigin = (int)Image.Origin360.Top;
+        ring.fillAmount = 0.7f;
+        ring.color = new Color(0.2f, 0.6f, 0.95f);
+
+        var bar = new GameObject("bar", panel.transform).AddComponent<Image>();
+        bar.rectTransform.sizeDelta = new Vector2(300, 60);
+        bar.rectTransform.anchoredPosition = new Vector2(180, -250);
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillAmount = 0.4f;
+        bar.color = new Color(0.9f, 0.25f, 0.2f);
+
+        var btnImg = new GameObject("play", canvas.transform).AddComponent<Image>();
+        btnImg.sprite = panel.sprite;
+        btnImg.type = Image.Type.Sliced;
+        btnImg.color = new Color(0.3f, 0.75f, 0.35f);
+        btnImg.rectTransform.anchorMin = btnImg.rectTransform.anchorMax = new Vector2(0.5f, 0);
+        btnImg.rectTransform.sizeDelta = new Vector2(520, 170);
+        btnImg.rectTransform.anchoredPosition = new Vector2(0, 260);
+        var button = btnImg.gameObject.AddComponent<Button>();
+        var label = NewText(btnImg.transform, "시작 PLAY", Vector2.Zero, new Vector2(500, 160), 72);
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = Color.White;
+        label.outlineColor = new Color(0.1f, 0.3f, 0.1f);
+        label.raycastTarget = false;
+
+        // A clipped list: the masked text must not spill outside its viewport.
+        var view = new GameObject("view", canvas.transform).AddComponent<Image>();
+        view.color = new Color(0, 0, 0, 0.3f);
+        view.rectTransform.anchorMin = view.rectTransform.anchorMax = new Vector2(0.5f, 1);
+        view.rectTransform.sizeDelta = new Vector2(600, 90);
+        view.rectTransform.anchoredPosition = new Vector2(0, -70);
+        view.gameObject.AddComponent<RectMask2D>();
+        var clipped = NewText(view.transform, "잘린 텍스트 clipped text that runs far past the viewport edge", new Vector2(300, 0), new Vector2(1400, 90), 48);
+        clipped.horizontalOverflow = HorizontalWrapMode.Overflow;
+        clipped.alignment = TextAnchor.MiddleLeft;
+        return button;
+    }
+
+    [WindowFact]
+    public void SampleScreenDrawsPanelsTextsFillsAndAButton()
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { Korean, English, "시작 PLAY", "잘린 텍스트" });
+        var ui = new UiRenderer(atlas);
+        w.Host.AddPass(ui);
+        var button = BuildScreen();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        string shot = w.TempFile("ui.png");
+        w.Host.Run(frames: 4, screenshotPath: shot);
+        File.Copy(shot, Path.Combine(Path.GetTempPath(), "vanebow-ui-sample.png"), true);
+        try
+        {
+            Assert.True(w.Host.LastScreenshotSaved);
+            var (width, height, colours) = WindowTestWorld.Survey(shot);
+            Assert.Equal((540, 960), (width, height));
+            Assert.True(colours > 5, $"only {colours} colours: the UI did not draw");
+            Assert.True(ui.DrawnCount >= 10, $"drew {ui.DrawnCount} graphics");
+            // The background fills the window; the panel's middle is its warm colour.
+            var bgPx = WindowTestWorld.Pixel(shot, 5, 480);
+            Assert.True(bgPx.b > bgPx.r, $"background {bgPx}");
+            var panelPx = WindowTestWorld.Pixel(shot, 100, 500);
+            Assert.True(panelPx.r > 200 && panelPx.g > 180, $"panel {panelPx}");
+            // The radial fill is blue at its right side (clockwise from the top), empty at the upper left.
+            var ring = WindowTestWorld.Pixel(shot, 270 - 110 + 40, 480 - 75 + 125 - 20);
+            Assert.True(ring.b > 180 && ring.r < 120, $"ring {ring}");
+            // Outside the mask the clipped text leaves the background untouched.
+            var past = WindowTestWorld.Pixel(shot, 470, 35);
+            Assert.Equal(bgPx, past);
+            if (atlas.IsSdf) Assert.NotNull(atlas.FontFile);
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+}
