@@ -3,6 +3,7 @@ using Vanebow.Art.Ui;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
+using Vanebow.Shop;
 using Vanebow.Tables;
 
 namespace Vanebow.Screens;
@@ -36,15 +37,46 @@ public sealed partial class UIManager
         ui.mHomePanel = home.gameObject;
         ui.g_TopPanel = top.gameObject;
         ui.g_IntroPanel = intro;
+        ShopWin shop = ShopWinBuilder.BuildShop(root);
+        LackGoldWin lackGold = ShopWinBuilder.BuildLackGold(root);
+        ui.openShop = shop.Birth;
+        ui.openAdGoldOffer = lackGold.Birth;
+        ui.RegisterWindow(HomeWindow.Shop, shop.gameObject, shop.BtnClose);
+        ui.RegisterWindow(HomeWindow.LackGold, lackGold.gameObject, lackGold.BtnNo);
         ui.mAdStartWin = AdStartWin.Create(root);
         ui.mYesNoWin = YesNoWin.Create(root);
         ui.mOKWin = OKWin.Create(root);
+        ui.HookShop();
         if (standInHomePanel)
         {
             BuildStandInHome(home, ui);
         }
         return ui;
     }
+
+    // The shop's messages go to the home dialog, and a paid home offer hides the ad-gold button.
+    private void HookShop()
+    {
+        ShopMessage.Show = ShowShopMessage;
+        LackGoldWin.HomeBonusTaken += OnAdGoldTaken;
+        shopHooked = true;
+    }
+
+    private void UnhookShop()
+    {
+        if (!shopHooked)
+        {
+            return;
+        }
+        shopHooked = false;
+        LackGoldWin.HomeBonusTaken -= OnAdGoldTaken;
+        if (ShopMessage.Show == ShowShopMessage)
+        {
+            ShopMessage.Show = null;
+        }
+    }
+
+    private void ShowShopMessage(string text) => mOKWin?.Birth(text, null);
 
     private static RectTransform BuildTopBar(Transform root, out Text gold, out CustomButton buy, out CustomButton adGold, out CustomButton setting)
     {

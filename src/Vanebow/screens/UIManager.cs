@@ -60,6 +60,7 @@ public sealed partial class UIManager : Behaviour
     private readonly GameObject?[] backWindows = new GameObject?[7];
     private readonly Button?[] backButtons = new Button?[7];
     private bool handlersAttached;
+    private bool shopHooked;
     private int shownGold = int.MinValue;
 
     /// <summary>The home screen's controller, or null outside the home scene.</summary>
@@ -82,6 +83,7 @@ public sealed partial class UIManager : Behaviour
     protected override void OnDestroy()
     {
         UserData.GoldChanged -= OnGoldChanged;
+        UnhookShop();
         if (ReferenceEquals(_instance, this))
         {
             _instance = null;

@@ -196,20 +196,42 @@ public sealed class UIManagerTest
         int before = world.Profile.gold;
 
         world.Ads.VideoReady = false;
-        ui.ADBonusGold!.onClick.Invoke();
+        ui.ADGold();
         Assert.True(ui.mOKWin!.IsShown);
         Assert.Equal("No video is available right now.\nPlease try again later.", ui.mOKWin.text_content!.text);
         ui.mOKWin.BtnYes!.onClick.Invoke();
 
         world.Ads.VideoReady = true;
-        ui.ADBonusGold.onClick.Invoke();
+        ui.ADGold();
         world.Ads.Pay();
 
         Assert.Equal(before + 100, world.Profile.gold);
         Assert.Equal(before + 100, world.Tables.Secure.GetInt("gold", -1));
         Assert.Equal((before + 100).ToString("N0", CultureInfo.CurrentCulture), ui.t_Gold!.text);
-        Assert.False(ui.ADBonusGold.gameObject.activeSelf);
+        Assert.False(ui.ADBonusGold!.gameObject.activeSelf);
         string stored = world.Tables.Secure.GetString(UIManager.AdGoldCoolTimeKey, "");
         Assert.Equal(UIManager.FormatTime(now.AddSeconds(600)), stored);
     }
+
+    [Fact]
+    public void The_ad_gold_button_opens_the_offer_window_whose_home_reward_hides_the_button()
+    {
+        using var world = new ScreenTestWorld();
+        world.Profile.b_start = false;
+        UIManager ui = UIManager.BuildHomeCanvas(standInHomePanel: false);
+        world.Step();
+        Assert.True(ui.ADBonusGold!.gameObject.activeSelf);
+
+        ui.ADBonusGold.onClick.Invoke();
+        Vanebow.Shop.LackGoldWin offer = UnityLikeFind<Vanebow.Shop.LackGoldWin>();
+        Assert.True(offer.gameObject.activeSelf);
+        world.Escape();
+        Assert.False(offer.gameObject.activeSelf);
+
+        offer.b_LackGold = false;
+        offer.ADGold();
+        Assert.False(ui.ADBonusGold.gameObject.activeSelf);
+    }
+
+    private static T UnityLikeFind<T>() where T : Component => EngineObject.FindObjectOfType<T>(true)!;
 }
