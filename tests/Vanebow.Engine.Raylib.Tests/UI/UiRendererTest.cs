@@ -154,4 +154,58 @@ public class UiRendererTest
             atlas.Dispose();
         }
     }
+
+    [WindowFact]
+    public void CodePointsMissingFromTheAtlasAreAddedByARebuild()
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "abc" });
+        try
+        {
+            w.Host.AddPass(new UiRenderer(atlas));
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var t = NewText(canvas.transform, "궁", Vector2.Zero, new Vector2(400, 200), 80);
+            int before = atlas.Version;
+            w.Host.Run(frames: 3);
+            if (!atlas.IsSdf) return; // the default font has no Hangul to add
+            Assert.True(atlas.Version > before, "the atlas was rebuilt");
+            Assert.NotEqual(atlas.Regular.fallbackGlyph, atlas.GlyphIndex(atlas.Regular, '궁'));
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
+    [WindowFact]
+    public void DrawingASteadyScreenAllocatesNothing()
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { Korean, English, "시작 PLAY", "잘린 텍스트" });
+        try
+        {
+            var ui = new UiRenderer(atlas);
+            long allocated = 0;
+            int measured = 0;
+            w.Host.AddPass(new DrawPass(() =>
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                ui.Draw();
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                if (w.Host.FrameCount >= 5)
+                {
+                    allocated += a - b;
+                    measured++;
+                }
+            }, ui));
+            BuildScreen();
+            w.Host.Run(frames: 12);
+            Assert.True(measured > 0);
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
 }
