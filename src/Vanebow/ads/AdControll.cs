@@ -70,6 +70,7 @@ public sealed class AdControll : Behaviour, ILumoListener
     private volatile bool rewardArmed;
     private bool duplicate;
     private bool pausedByAd;
+    private volatile bool houseBannerArrived;
     private float pausedFor;
     private IVireoSdk? vireo;
     private ILumoAds? lumo;
@@ -418,6 +419,15 @@ public sealed class AdControll : Behaviour, ILumoListener
                 adsShown++;
             }
         }
+        if (houseBannerArrived)
+        {
+            houseBannerArrived = false;
+            if (b_BannerShow && !b_Quor2BannerShowing && HouseReady(Product.BANNER))
+            {
+                HouseCall(() => client.CreateAd(Product.BANNER));
+                b_Quor2BannerShowing = true;
+            }
+        }
         object? retry = null;
         lock (GannReTry)
         {
@@ -591,6 +601,8 @@ public sealed class AdControll : Behaviour, ILumoListener
     public void BannerLoad()
     {
         Debug.Log("BannerLoad");
+        // The battle wants a banner: one that finishes loading later is put up when it arrives.
+        b_BannerShow = true;
         mBannerView?.Hide();
         b_BannerRandom = !b_BannerRandom;
         PlayerPrefs.SetInt(BannerRandomKey, b_BannerRandom ? 1 : 0);
@@ -801,6 +813,10 @@ public sealed class AdControll : Behaviour, ILumoListener
     public void OnReady(int product, bool success, string message)
     {
         SetHouseFlag(product, true);
+        if (product == (int)Product.BANNER && success)
+        {
+            houseBannerArrived = true;
+        }
     }
 
     public void OnCreate(int product, bool success, string message)

@@ -284,6 +284,25 @@ public sealed class AdControllTest
     }
 
     [Fact]
+    public void A_battle_banner_asked_for_before_it_loaded_goes_up_when_it_arrives_and_home_takes_it_down()
+    {
+        using var h = new AdTestHost(AdTestHost.FastAds.Replace("\"BannerId\": \"house-banner\",", "\"BannerId\": \"house-banner\", \"LoadSeconds\": 0.2,").Replace("\"RewardedVideoId\": \"house-video\", \"LoadSeconds\": 0", "\"RewardedVideoId\": \"house-video\""));
+        AdControll ads = h.Ads();
+        ads.BannerLoad();
+        Assert.False(h.Presenter.IsBannerUp);
+        Assert.Equal(1, h.Plain.GetInt(AdControll.BannerRandomKey, -1));
+
+        h.StepUntil(() => h.Presenter.IsBannerUp);
+        Assert.True(ads.b_Quor2BannerShowing);
+        Assert.Equal(1f, Time.timeScale);
+
+        ads.BannerHide();
+        h.Step(2);
+        Assert.False(h.Presenter.IsBannerUp);
+        Assert.False(ads.b_Quor2BannerShowing);
+    }
+
+    [Fact]
     public void A_second_controller_destroys_itself_and_the_first_keeps_working()
     {
         using var h = new AdTestHost();

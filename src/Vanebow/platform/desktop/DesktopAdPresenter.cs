@@ -1,3 +1,5 @@
+using Vanebow.Engine.UI;
+
 namespace Vanebow.Platform.Desktop;
 
 /// <summary>
@@ -33,7 +35,9 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
         }
         var go = new GameObject("AdPresenter");
         DontDestroyOnLoad(go);
+        go.AddComponent<RectTransform>();
         _instance = go.AddComponent<DesktopAdPresenter>();
+        _instance.SetView(go.AddComponent<DesktopAdView>());
         return _instance;
     }
 
