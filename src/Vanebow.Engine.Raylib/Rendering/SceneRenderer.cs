@@ -225,14 +225,15 @@ public sealed class SceneRenderer : IDisposable
             var box = item.bounds;
             var ext = box.extents;
             float radius = item.renderer.shadowRadius > 0 ? item.renderer.shadowRadius : MathF.Max(0.05f, MathF.Max(ext.X, ext.Z) * 1.2f);
-            if (box.max.Y < RenderSettings.shadowPlaneHeight) continue;
-            Blob(box.center, box.min.Y, radius, 0f, item.renderer.color.a);
+            float surface = RenderSettings.ShadowSurface(box.min.Y, item.renderer.shadowGroundHeight);
+            if (box.max.Y < surface) continue;
+            Blob(box.center, box.min.Y, surface, radius, 0f, item.renderer.color.a);
         }
         for (int i = 0; i < blobs.Count; i++)
         {
             var b = blobs[i];
             var p = b.transform.position + b.offset;
-            Blob(p, p.Y, b.radius, b.fadeHeight, Mathf.Clamp01(b.opacity));
+            Blob(p, p.Y, RenderSettings.ShadowSurface(p.Y, b.groundHeight), b.radius, b.fadeHeight, Mathf.Clamp01(b.opacity));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -245,10 +246,9 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 _sunDir;
     private Vector3 _shadowTone;
 
-    /// <summary>One shadow disc on the ground plane below centre; bottom is the caster's lowest point.</summary>
-    private void Blob(Vector3 centre, float bottom, float radius, float fadeHeight, float opacity)
+    /// <summary>One shadow disc on the surface at height ground below centre; bottom is the caster's lowest point.</summary>
+    private void Blob(Vector3 centre, float bottom, float ground, float radius, float fadeHeight, float opacity)
     {
-        float ground = RenderSettings.shadowPlaneHeight;
         float plane = ground + ShadowLift;
         float height = MathF.Max(0f, bottom - ground);
         // Lifted objects cast a fainter shadow; fog swallows distant ones.

@@ -16,6 +16,9 @@ public sealed class BlobShadow : Behaviour
     /// <summary>World-space shift of the shadow from the object's position (for example towards the feet).</summary>
     public Vector3 offset { get; set; }
 
+    /// <summary>Height of the surface the shadow lies on; null follows <see cref="RenderSettings.ShadowSurface"/>.</summary>
+    public float? groundHeight { get; set; }
+
     /// <summary>Height above the ground at which the shadow has faded out completely; 0 picks 5 × radius + 1.</summary>
     public float fadeHeight { get; set; }
 }

@@ -28,6 +28,9 @@ public sealed class MeshRenderer : Behaviour, ITintTarget
     /// <summary>Radius of the blob shadow; 0 takes it from the mesh bounds.</summary>
     public float shadowRadius { get; set; }
 
+    /// <summary>Height of the surface the blob shadow lies on; null follows <see cref="RenderSettings.ShadowSurface"/>.</summary>
+    public float? shadowGroundHeight { get; set; }
+
     public bool receiveFog { get; set; } = true;
 
     /// <summary>Skips lighting: the colour shows as it is (effects, sky props).</summary>

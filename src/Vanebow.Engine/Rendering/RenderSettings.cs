@@ -25,6 +25,22 @@ public static class RenderSettings
     /// <summary>World height of the ground that blob shadows lie on.</summary>
     public static float shadowPlaneHeight { get; set; }
 
+    /// <summary>
+    /// A caster whose lowest point is at most this far above the ground plane is taken to stand on something
+    /// (a platform, a step) and gets its shadow at its own feet instead of on the plane beneath.
+    /// </summary>
+    public static float shadowStepHeight { get; set; } = DefaultShadowStepHeight;
+
+    public const float DefaultShadowStepHeight = 0.3f;
+
+    /// <summary>Height of the surface a shadow lies on, for a caster whose lowest point is at bottom.</summary>
+    public static float ShadowSurface(float bottom, float? groundOverride)
+    {
+        if (groundOverride is float g) return g;
+        float plane = shadowPlaneHeight;
+        return bottom > plane && bottom - plane <= shadowStepHeight ? bottom : plane;
+    }
+
     /// <summary>Fog amount at a distance from the camera: 0 clear, 1 fully fogged.</summary>
     public static float FogFactor(float distance)
     {
@@ -45,5 +61,6 @@ public static class RenderSettings
         skyTopColor = DefaultSkyTop;
         skyHorizonColor = DefaultSkyHorizon;
         shadowPlaneHeight = 0f;
+        shadowStepHeight = DefaultShadowStepHeight;
     }
 }

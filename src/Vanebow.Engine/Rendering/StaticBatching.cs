@@ -75,5 +75,6 @@ public static class StaticBatching
         var p = r.transform.position;
         // Under the middle of the mesh, at the height of its lowest point (so an object on the ground stays dark).
         shadow.offset = new Vector3(box.center.X - p.X, box.min.Y - p.Y, box.center.Z - p.Z);
+        shadow.groundHeight = r.shadowGroundHeight;
     }
 }
