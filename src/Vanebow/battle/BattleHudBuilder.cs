@@ -8,7 +8,8 @@ namespace Vanebow.Battle;
 /// <summary>
 /// Builds the battle HUD canvas "UIPlayUI" (portrait, 1920 units tall): score, wave and gold along the top,
 /// the pause button, combo counter, resume countdown, skill button with its timed-part slots, the virtual
-/// stick, pop-up templates, the new-wave banner, the pause, game-over, guide and monster-guide windows.
+/// stick, pop-up templates, the new-wave banner, the guide and monster-guide windows, and on top the
+/// battle windows of <see cref="BattleScreens"/> (pause, game-over, result, message).
 /// </summary>
 public static class BattleHudBuilder
 {
@@ -139,30 +140,6 @@ public static class BattleHudBuilder
         ui.t_ResumeCount.outlineColor = new Color(0f, 0f, 0f, 0.8f);
         ui.t_ResumeCount.gameObject.SetActive(false);
 
-        // Windows on a dimming layer each.
-        RectTransform pauseDim = DimLayer(t, "PauseDim");
-        RectTransform pause = Box(pauseDim, "g_PauseWin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 640f), Panel);
-        Label(pause, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(760f, 120f), 80, TextAnchor.MiddleCenter).text =
-            Util.StringTable("STR_StaticUI_Pause_Title");
-        ui.BtnYes_PauseWin = MakeButton(pause, "BtnYes_PauseWin", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(560f, 140f),
-            Util.StringTable("STR_StaticUI_Pause_Resume"), 56);
-        ui.BtnNo_PauseWin = MakeButton(pause, "BtnNo_PauseWin", new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(560f, 140f),
-            Util.StringTable("STR_StaticUI_Pause_GiveUp"), 56);
-        ui.g_PauseWin = pause.gameObject;
-        pauseDim.gameObject.SetActive(false);
-
-        RectTransform overDim = DimLayer(t, "GameoverDim");
-        RectTransform over = Box(overDim, "g_GameoverWin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 760f), Panel);
-        Label(over, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(820f, 120f), 76, TextAnchor.MiddleCenter).text =
-            Util.StringTable("STR_StaticUI_Gameover_Title");
-        ui.t_GameoverScore = Label(over, "t_Score", new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(820f, 140f), 100, TextAnchor.MiddleCenter);
-        ui.BtnGameoverRestart = MakeButton(over, "BtnRestart", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(560f, 130f),
-            Util.StringTable("STR_StaticUI_Result_Restart"), 54);
-        ui.BtnGameoverHome = MakeButton(over, "BtnHome", new Vector2(0.5f, 0.5f), new Vector2(0f, -270f), new Vector2(560f, 130f),
-            Util.StringTable("STR_StaticUI_Result_Home"), 54);
-        ui.g_GameoverWin = over.gameObject;
-        overDim.gameObject.SetActive(false);
-
         RectTransform guide = DimLayer(t, "g_GuidePanel");
         RectTransform guideBox = Box(guide, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 700f), Panel);
         Text guideText = Label(guideBox, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 420f), 50, TextAnchor.MiddleCenter);
@@ -183,6 +160,15 @@ public static class BattleHudBuilder
             Util.StringTable("STR_StaticUI_Common_OK"), 54);
         monsterGuide.gameObject.SetActive(false);
         ui.MonsterGuideWin = monsterGuide.gameObject;
+
+        // The pause, game-over and result windows and the message dialog, above everything else.
+        BattleScreens screens = BattleScreens.Build(t);
+        ui.g_PauseWin = screens.g_PauseWin;
+        ui.BtnYes_PauseWin = screens.BtnYes_PauseWin;
+        ui.BtnNo_PauseWin = screens.BtnNo_PauseWin;
+        ui.mGameoverWin = screens.mGameoverWin;
+        ui.mResultWin = screens.mResultWin;
+        ui.mOKWin = screens.mOKWin;
         return ui;
     }
 

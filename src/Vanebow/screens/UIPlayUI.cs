@@ -32,9 +32,12 @@ public sealed class UIPlayUI : Behaviour
     public Image? i_BtnSkillIconOff;
     public GameObject? g_GuidePanel;
     public Button? BtnGuidePanelClose;
+    public ResultWin? mResultWin;
     public GameObject? g_PauseWin;
     public Button? BtnYes_PauseWin;
     public Button? BtnNo_PauseWin;
+    public GameoverWin? mGameoverWin;
+    public OKWin? mOKWin;
     public GameObject? g_Miss;
     public GameObject? g_NewWave;
     public GameObject? g_GetGold;
@@ -44,16 +47,18 @@ public sealed class UIPlayUI : Behaviour
     public GameObject? MonsterGuideWin;
     public JoyStick? JoyStick;
 
-    /// <summary>The game-over panel with its score line and the way back home.</summary>
-    public GameObject? g_GameoverWin;
-    public Text? t_GameoverScore;
-    public Button? BtnGameoverHome;
-    public Button? BtnGameoverRestart;
+    /// <summary>Texts and close button of the tutorial's monster guide window.</summary>
     public Text? t_MonsterGuideName;
     public Text? t_MonsterGuideDescription;
     public Button? BtnMonsterGuideClose;
 
     private bool handlersAttached;
+
+    /// <summary>
+    /// Shows the reward toast for credited points; the reward-point screens set it. Until then a credit is
+    /// only logged by the reward-point client.
+    /// </summary>
+    public static Action<int>? RewardShown { get; set; }
 
     /// <summary>The scene's HUD (found once and cached); null when the scene has none.</summary>
     public static UIPlayUI? I()
@@ -121,8 +126,6 @@ public sealed class UIPlayUI : Behaviour
         BtnNo_PauseWin?.onClick.AddListener(GiveUp);
         BtnActivateSkill?.onClick.AddListener(UseSkill);
         BtnGuidePanelClose?.onClick.AddListener(CloseGuidePanel);
-        BtnGameoverHome?.onClick.AddListener(LeaveToHome);
-        BtnGameoverRestart?.onClick.AddListener(PlayAgain);
         BtnMonsterGuideClose?.onClick.AddListener(CloseMonsterGuide);
     }
 
@@ -138,7 +141,17 @@ public sealed class UIPlayUI : Behaviour
         {
             return;
         }
-        if (g_GuidePanel != null && g_GuidePanel.activeSelf)
+        BackKey();
+    }
+
+    /// <summary>The back key: the first open window in priority order is dismissed, else the battle pauses.</summary>
+    public void BackKey()
+    {
+        if (mOKWin != null && mOKWin.gameObject.activeSelf)
+        {
+            mOKWin.BtnYes?.onClick.Invoke();
+        }
+        else if (g_GuidePanel != null && g_GuidePanel.activeSelf)
         {
             g_GuidePanel.SetActive(false);
         }
@@ -146,13 +159,28 @@ public sealed class UIPlayUI : Behaviour
         {
             MonsterGuideWin.SetActive(false);
         }
-        else if (g_GameoverWin != null && g_GameoverWin.activeSelf)
+        else if (mGameoverWin != null && mGameoverWin.gameObject.activeSelf)
         {
-            LeaveToHome();
+            mGameoverWin.BtnNo?.onClick.Invoke();
+        }
+        else if (mResultWin != null && mResultWin.gameObject.activeSelf)
+        {
+            mResultWin.BtnExit?.onClick.Invoke();
         }
         else if (g_PauseWin != null && g_PauseWin.activeSelf)
         {
-            Resume();
+            if (BtnYes_PauseWin != null)
+            {
+                BtnYes_PauseWin.onClick.Invoke();
+            }
+            else
+            {
+                Resume();
+            }
+        }
+        else if (BtnPause != null)
+        {
+            BtnPause.onClick.Invoke();
         }
         else
         {
@@ -201,55 +229,28 @@ public sealed class UIPlayUI : Behaviour
         OpenResult();
     }
 
-    /// <summary>The bowman has fallen: show the game-over panel.</summary>
+    /// <summary>The bowman has fallen: the game-over window with its revive offer (or the result window).</summary>
     public void OpenGameover()
     {
+        if (mGameoverWin != null)
+        {
+            mGameoverWin.Init();
+            return;
+        }
         OpenResult();
     }
 
     private void OpenResult()
     {
-        Time.timeScale = 1f;
-        GameManager? gm = GameManager.I();
-        if (t_GameoverScore != null && gm != null)
+        if (mResultWin != null)
         {
-            t_GameoverScore.text = gm.score.ToString("N0", CultureInfo.CurrentCulture);
-        }
-        ShowWithParent(g_GameoverWin, true);
-    }
-
-    // Leaving pays the battle gold into the profile, like the result window does.
-    private void SettleGold()
-    {
-        GameManager? gm = GameManager.I();
-        UserData? user = UserData.I();
-        if (gm == null || user == null)
-        {
+            mResultWin.Init();
             return;
         }
-        if (gm.score > user.bestScore)
-        {
-            user.bestScore = gm.score;
-        }
-        if (gm.getGold > 0)
-        {
-            user.gold += gm.getGold;
-            gm.getGold = 0;
-        }
-    }
-
-    private void LeaveToHome()
-    {
-        SettleGold();
+        // Without a result window the battle still has to end somewhere.
+        Debug.LogWarning("---UIPlayUI--- : no result window in this scene; returning home");
         Time.timeScale = 1f;
         SceneManager.LoadScene("main");
-    }
-
-    private void PlayAgain()
-    {
-        SettleGold();
-        Time.timeScale = 1f;
-        SceneManager.LoadScene("main_game_1");
     }
 
     /// <summary>The tutorial's first touch on a monster kind: its name and description.</summary>
@@ -298,11 +299,11 @@ public sealed class UIPlayUI : Behaviour
         {
             return;
         }
-        cw.EarnCW(points, result =>
+        cw.EarnCW(points, static result =>
         {
             if (result.cw > 0)
             {
-                Debug.Log("---RewardToast--- : " + result.cw.ToString(CultureInfo.InvariantCulture));
+                RewardShown?.Invoke(result.cw);
             }
         });
     }

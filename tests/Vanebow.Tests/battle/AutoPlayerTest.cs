@@ -1,0 +1,42 @@
+using Vanebow.Battle;
+using Vanebow.Screens;
+using Vanebow.Engine.Audio;
+
+namespace Vanebow.Tests.Battle;
+
+public sealed class AutoPlayerTest
+{
+    [Fact]
+    public void The_same_seed_gives_the_same_battle_apart_from_timing()
+    {
+        SoundManager.ClipProvider = static () => new List<AudioClip>();
+        try
+        {
+            AutoPlayer.Result a = AutoPlayer.Play(3, 3000, "main_game_1");
+            AutoPlayer.Result b = AutoPlayer.Play(3, 3000, "main_game_1");
+            Assert.Equal(a with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0 }, b with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0 });
+            Assert.True(a.arrows > 10, a.ToJson());
+            Assert.True(a.hits > 5, a.ToJson());
+            Assert.True(a.kills > 3, a.ToJson());
+        }
+        finally
+        {
+            SoundManager.ClipProvider = static () => Vanebow.Audio.SoundBank.LoadAll();
+        }
+    }
+
+    [Fact]
+    public void The_bot_reaches_wave_five_in_twenty_thousand_frames()
+    {
+        SoundManager.ClipProvider = static () => new List<AudioClip>();
+        try
+        {
+            AutoPlayer.Result r = AutoPlayer.Play(1, 20000, "main_game_1");
+            Assert.True(r.wave >= 5, r.ToJson());
+        }
+        finally
+        {
+            SoundManager.ClipProvider = static () => Vanebow.Audio.SoundBank.LoadAll();
+        }
+    }
+}
