@@ -74,7 +74,7 @@ public static class ArtGallery
         int n = CharacterParts.Count;
         for (int i = 0; i < n; i++)
         {
-            GameObject b = Place(BowmanModels.Build(i + 1), origin + new Vector3((i - (n - 1) * 0.5f) * 1.2f, 0, 0), 180f + 25f,
+            GameObject b = Place(BowmanModels.Build(i + 1, withBows: true), origin + new Vector3((i - (n - 1) * 0.5f) * 1.2f, BowmanModels.OriginHeight, 0), 180f + 25f,
                 i % 2 == 0 ? "idle01" : "attack01");
             ShowBow(b, i + 1);
         }
@@ -98,7 +98,7 @@ public static class ArtGallery
             slot.transform.localPosition = new Vector3((lv - 3.5f) * 0.62f, 1.0f, 0);
             slot.transform.localEulerAngles = new Vector3(0, 90, 0);
             BowModels.Build(slot.transform, lv);
-            GameObject arrow = EngineObject.Instantiate(ArrowModels.PlayerArrow(lv));
+            GameObject arrow = EngineObject.Instantiate(ArrowModels.PlayerArrow(lv, lv));
             arrow.transform.position = origin + new Vector3((lv - 3.5f) * 0.62f, 0.25f, 0);
             arrow.transform.eulerAngles = new Vector3(0, -90, -35);
         }

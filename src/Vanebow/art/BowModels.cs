@@ -26,6 +26,15 @@ public static class BowModels
         new(0.66f, 0.17f, 0.12f, 0.064f, 0.05f, Palette.Hex("#3A1F4E"), Palette.Gold, Palette.Hex("#1E1A24"), Palette.Gold, Palette.Hex("#FFD0F0"), Palette.GemViolet, true, true),
     };
 
+    /// <summary>A template of the bow of a visual level, its grip at the origin.</summary>
+    public static GameObject Template(int visualLevel)
+    {
+        int i = Math.Clamp(visualLevel, 1, LevelCount) - 1;
+        GameObject root = GameObject.CreateTemplate("BowLook_" + (i + 1));
+        Build(root.transform, visualLevel);
+        return root;
+    }
+
     /// <summary>Adds the bow of a visual level (1-based; beyond the list the last look) under parent.</summary>
     public static GameObject Build(Transform parent, int visualLevel)
     {

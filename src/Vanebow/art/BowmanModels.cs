@@ -5,10 +5,10 @@ using static Vanebow.Art.ModelFactory;
 namespace Vanebow.Art;
 
 /// <summary>
-/// The bowman: a rig of rigid parts (hips, legs, spine, head, two-part arms with hands) standing on its
-/// origin and facing +Z, shooting along its left arm (−X). The left hand carries "w_lefthand01", whose
-/// children are the bows of visual levels 1, 2, 3…; clips "idle01", "attack01" (draw), "attack03" (loose),
-/// "hit01" and "die01".
+/// The bowman: a rig of rigid parts (hips, legs, spine, head, two-part arms with hands) with its origin at
+/// hip height (feet at y −1), facing +Z and shooting along its left arm (−X). The left hand carries
+/// "w_lefthand01", whose children are the bows of visual levels 1, 2, 3…; clips "idle01", "attack01"
+/// (draw), "attack03" (loose), "hit01" and "die01".
 /// </summary>
 public static class BowmanModels
 {
@@ -20,16 +20,25 @@ public static class BowmanModels
     private const float UpperArm = 0.27f;
     private const float Forearm = 0.25f;
 
-    /// <summary>A new template of the bowman in costume id, carrying every bow level under "w_lefthand01".</summary>
-    public static GameObject Build(int costumeId)
+    /// <summary>Height of the origin above the soles.</summary>
+    public const float OriginHeight = 1f;
+
+    /// <summary>
+    /// A new template of the bowman in costume id. With bows, "w_lefthand01" holds every bow level (level 1
+    /// shown); without, it is left empty for the caller to fill.
+    /// </summary>
+    public static GameObject Build(int costumeId, bool withBows = false)
     {
         CostumeLook look = CharacterParts.ForCostume(costumeId);
         GameObject root = GameObject.CreateTemplate("Bowman_" + costumeId);
-        var rig = new Rig(root, Vector3.Zero);
+        var rig = new Rig(root, new Vector3(0, -OriginHeight, 0));
         string k = "bowman." + look.Name + ".";
 
         Transform hips = rig.Bone("Hips", null, new Vector3(0, HipHeight, 0));
-        Skin(hips.gameObject, CachedMesh(k + "hips", b => HipsMesh(b, look)), castShadow: true).shadowRadius = 0.42f;
+        Skin(hips.gameObject, CachedMesh(k + "hips", b => HipsMesh(b, look)));
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.radius = 0.5f;
+        shadow.offset = new Vector3(0, -OriginHeight, 0);
         foreach (int side in new[] { -1, 1 })
         {
             string n = side < 0 ? "LegL" : "LegR";
@@ -61,7 +70,7 @@ public static class BowmanModels
 
         // Turned so that in the drawn pose (arm straight along −X) the bows stand upright in the body's frame.
         GameObject bowBone = Node(rig.Find("HandL"), BowBoneName, new Vector3(0, -0.02f, 0), new Vector3(0, 0, 90));
-        for (int lv = 1; lv <= BowModels.LevelCount; lv++)
+        for (int lv = 1; withBows && lv <= BowModels.LevelCount; lv++)
         {
             GameObject bow = BowModels.Build(bowBone.transform, lv);
             bow.SetActive(lv == 1);

@@ -1,5 +1,4 @@
 using Vanebow.Engine.Animation;
-using Vanebow.Engine.Physics;
 using Vanebow.Engine.Rendering;
 using static Vanebow.Art.ModelFactory;
 
@@ -8,8 +7,8 @@ namespace Vanebow.Art;
 /// <summary>
 /// Every monster kind of the monster table, by id: goblin, wolf rider, goblin archer, fire imp, treasure
 /// goblin, will-o'-wisp, shield orc, stone troll, pumpkin bomb and bone shaman. Each template faces +Z with
-/// its feet at the origin, carries a clip player with "walk01", "rush01", "attack01" and "die01", a box
-/// collider around the body and a hit flash.
+/// its feet at the origin, carries a clip player with "walk01", "rush01", "attack01" and "die01", a blob
+/// shadow and a hit flash; the battle adds the collider.
 /// </summary>
 public static class MonsterModels
 {
@@ -27,18 +26,19 @@ public static class MonsterModels
         new(10, "BoneShaman", "ghost", MonsterAttack.Ranged, 1.5f, 0.7f) { AttackEventTime = 0.55f, AttackLength = 1.0f },
     };
 
-    /// <summary>Lowest top of a monster's collider, so arrows flying at chest height hit even small kinds.</summary>
-    public const float MinColliderHeight = 1.6f;
-
     public static int Count => Specs.Length;
 
     /// <summary>The spec of a monster id; ids beyond the list wrap round.</summary>
     public static MonsterSpec SpecFor(int id) => Specs[((id - 1) % Specs.Length + Specs.Length) % Specs.Length];
 
-    /// <summary>A new template for monster id.</summary>
-    public static GameObject Build(int id)
+    /// <summary>
+    /// A new template for monster id. attack overrides the kind's own attack style (when the table makes a
+    /// melee kind shoot, say), so "attack01" carries the event the battle expects.
+    /// </summary>
+    public static GameObject Build(int id, MonsterAttack? attack = null)
     {
         MonsterSpec m = SpecFor(id);
+        if (attack is MonsterAttack a) m = m with { Attack = a };
         GameObject root = GameObject.CreateTemplate("Monster_" + id);
         string key = "monster." + m.Name;
         ClipSpec[] clips;
@@ -55,11 +55,6 @@ public static class MonsterModels
             case 9: clips = Pumpkin(root, m, key); break;
             default: clips = BoneShaman(root, m, key); break;
         }
-        var box = root.AddComponent<BoxCollider>();
-        float h = MathF.Max(m.Height, MinColliderHeight);
-        box.size = new Vector3(m.Width, h, m.Width);
-        box.center = new Vector3(0, h * 0.5f, 0);
-        box.isTrigger = true;
         root.AddComponent<HitFlash>();
         return root;
     }
@@ -240,6 +235,7 @@ public static class MonsterModels
         clips[2] = new ClipSpec("attack01", m.AttackLength, WrapMode.Once)
             .Key(0, Pose.Rest).Key(m.AttackEventTime, Pose.Rest.S("Body", 1.35f).R("ArmL", -20, 0, -70).R("ArmR", -20, 0, 70))
             .Key(m.AttackLength, Pose.Rest.S("Body", 1.6f).R("ArmL", -20, 0, -90).R("ArmR", -20, 0, 90));
+        MonsterRigs.AddAttackEvent(clips[2], m);
         return Finish(rig, clips);
     }
 
@@ -423,7 +419,8 @@ public static class MonsterModels
             foreach (int e in new[] { -1, 1 })
                 b.Blob(new Vector3(0.1f * e, 0.06f, 0.26f), new Vector3(0.055f, 0.075f, 0.04f), Palette.Hex("#1A3A5A"), default, 8, 6);
             b.Blob(new Vector3(0, -0.09f, 0.27f), new Vector3(0.05f, 0.06f, 0.03f), Palette.Hex("#1A3A5A"), default, 8, 6);
-        }), castShadow: true).shadowRadius = 0.35f;
+        }));
+        root.AddComponent<BlobShadow>().radius = 0.35f;
         coreGo.GetComponent<MeshRenderer>()!.emissive = Palette.Glow(Palette.Spirit, 0.55f);
         Transform tail = rig.Bone("Tail", "Core", new Vector3(0, -0.12f, -0.1f), new Vector3(10, 0, 0));
         Skin(tail.gameObject, CachedMesh(key + ".tail", b =>
@@ -478,7 +475,8 @@ public static class MonsterModels
             }
             var mouth = new Vector2[] { new(-0.17f, 0.02f), new(-0.09f, -0.02f), new(-0.05f, 0.02f), new(0.0f, -0.02f), new(0.05f, 0.02f), new(0.09f, -0.02f), new(0.17f, 0.02f), new(0.1f, -0.1f), new(-0.1f, -0.1f) };
             b.AddExtrude(At(new Vector3(0, -0.07f, 0.29f), new Vector3(-12, 0, 0)), mouth, 0.04f, carve);
-        }), castShadow: true).shadowRadius = 0.38f;
+        }));
+        root.AddComponent<BlobShadow>().radius = 0.38f;
         GameObject glow = Part(core, "Glow", Vector3.Zero, CachedMesh(key + ".glow", b =>
         {
             foreach (int e in new[] { -1, 1 })
@@ -530,7 +528,8 @@ public static class MonsterModels
             // Mane ridge.
             for (int i = 0; i < 4; i++)
                 b.Spike(new Vector3(0, 0.22f, 0.4f - i * 0.09f), new Vector3(0, 0.34f - i * 0.02f, 0.33f - i * 0.09f), 0.06f, Palette.Shade(Palette.WolfFur, -0.25f), 5);
-        }), castShadow: true).shadowRadius = 0.6f;
+        }));
+        root.AddComponent<BlobShadow>().radius = 0.55f;
         Transform head = rig.Bone("Head", "Wolf", new Vector3(0, 0.16f, 0.48f));
         Skin(head.gameObject, CachedMesh(key + ".head", b =>
         {
@@ -604,8 +603,8 @@ public static class MonsterModels
             .Key(t * 0.7f, Gallop(0, 0, 0.05f).R("Wolf", -14, 0, 0).R("Head", -20, 0, 0).R("ArmR", -100, 0, 10).R("Rider", -10, 0, 0))
             .Key(t, Gallop(0, 0, 0).R("Wolf", 12, 0, 0).P("Wolf", 0, -0.03f, 0.15f).R("Head", 25, 0, 0).R("ArmR", -60, 0, 10).R("Rider", 12, 0, 0)
                 .R("LegFL", -35, 0, 0).R("LegFR", -30, 0, 0))
-            .Key(len, Gallop(0, 0, 0))
-            .Event(t, "MeleeAttackAni");
+            .Key(len, Gallop(0, 0, 0));
+        MonsterRigs.AddAttackEvent(attack, m);
         Pose down = Gallop(0, 0, 0).R("Wolf", 0, 0, 80).P("Wolf", 0, -0.3f, 0).R("LegFL", 0, 0, -30).R("LegBL", 0, 0, -30).R("Rider", -20, 0, 40).R("Head", 10, 0, 20);
         var die = new ClipSpec("die01", 1.0f, WrapMode.Once)
             .Key(0, Gallop(0, 0, 0)).Key(0.15f, Gallop(0, 0, 0.06f).R("Wolf", -20, 0, 0).R("Head", -30, 0, 0))

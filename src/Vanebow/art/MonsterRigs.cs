@@ -18,7 +18,9 @@ public static class MonsterRigs
             b.Blob(new Vector3(0, 0, 0), new Vector3(s.TorsoBottom * 1.02f, 0.1f, s.TorsoBottom * s.TorsoDepth), s.Legs);
             b.AddCylinder(At(new Vector3(0, 0.05f, 0), default, new Vector3(1, 1, s.TorsoDepth)), s.TorsoBottom * 1.06f, 0.05f, s.Belt, 10);
             s.Hips?.Invoke(b);
-        }), castShadow: true).shadowRadius = MathF.Max(0.35f, s.TorsoTop * 2.2f);
+        }));
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.radius = MathF.Max(0.32f, s.TorsoTop * 2.1f);
 
         foreach (int side in new[] { -1, 1 })
         {
@@ -118,8 +120,7 @@ public static class MonsterRigs
             Pose aim = stand.With().R("ArmL", -86, 0, -4).R("ArmR", -80, 0, 20).R("Spine", Rest(rig, "Spine").X - 6, -10, 0);
             Pose loose = aim.With().R("ArmR", -60, 0, 45).R("Spine", Rest(rig, "Spine").X - 10, -14, 0);
             attack = new ClipSpec("attack01", len, WrapMode.Once)
-                .Key(0, stand).Key(t * 0.55f, aim).Key(t, aim.With().R("ArmR", -84, 0, 28)).Key(t + 0.08f, loose).Key(len, stand)
-                .Event(t, "RangeAttackAni");
+                .Key(0, stand).Key(t * 0.55f, aim).Key(t, aim.With().R("ArmR", -84, 0, 28)).Key(t + 0.08f, loose).Key(len, stand);
         }
         else
         {
@@ -127,9 +128,9 @@ public static class MonsterRigs
             Pose strike = stand.With().R("ArmR", -35, 0, 6).R("ArmL", 10, 0, -14).R("Spine", Rest(rig, "Spine").X + 18, -10, 0).P("Hips", 0, -0.03f, 0.04f);
             attack = new ClipSpec("attack01", len, WrapMode.Once)
                 .Key(0, stand).Key(t * 0.75f, windup).Key(t, strike).Key(t + 0.12f, strike).Key(len, stand);
-            if (m.Attack == MonsterAttack.Melee) attack.Event(t, "MeleeAttackAni");
         }
 
+        AddAttackEvent(attack, m);
         Pose hit = stand.With().R("Spine", Rest(rig, "Spine").X - 20, 0, 6).R("Head", -15, 0, 0).R("ArmL", -30, 0, -40).R("ArmR", -30, 0, 40);
         Pose fallen = stand.With().R("Body", -82, 0, 0).P("Body", 0, 0.1f, -0.05f).R("ArmL", -150, 0, -30).R("ArmR", -150, 0, 30)
             .R("LegL", -20, 0, 0).R("LegR", -5, 0, 0);
@@ -138,6 +139,21 @@ public static class MonsterRigs
             .Key(0.7f, fallen.With().P("Body", 0, 0.05f, -0.05f))
             .Key(1.0f, fallen.With().P("Body", 0, -0.25f, -0.05f).S("Body", 0.05f));
         return new[] { walk, rush, attack, die };
+    }
+
+    /// <summary>The method the hit frame of "attack01" calls for an attack style; none for a suicide attack.</summary>
+    public static string? AttackEventName(MonsterAttack attack) => attack switch
+    {
+        MonsterAttack.Ranged => "RangeAttackAni",
+        MonsterAttack.Melee => "MeleeAttackAni",
+        _ => null,
+    };
+
+    /// <summary>Marks the hit frame of an attack clip with the event of the monster's attack style.</summary>
+    public static void AddAttackEvent(ClipSpec attack, MonsterSpec m)
+    {
+        string? name = AttackEventName(m.Attack);
+        if (name is not null) attack.Event(m.AttackEventTime, name);
     }
 
     private static Vector3 Rest(Rig rig, string bone) => rig.Get(bone).RestEuler;
@@ -159,7 +175,8 @@ public static class MonsterRigs
         Pose back = Float(0.1f, 0, -25).S("Core", 1.15f, 0.9f, 1.15f);
         Pose lunge = Float(-0.05f, 0, 35).P("Core", 0, -0.05f, 0.35f).S("Core", 0.9f, 1.1f, 1.2f);
         var attack = new ClipSpec("attack01", len, WrapMode.Once)
-            .Key(0, Float(0, 0, 0)).Key(t * 0.7f, back).Key(t, lunge).Key(len, Float(0, 0, 0)).Event(t, "MeleeAttackAni");
+            .Key(0, Float(0, 0, 0)).Key(t * 0.7f, back).Key(t, lunge).Key(len, Float(0, 0, 0));
+        AddAttackEvent(attack, m);
         var die = new ClipSpec("die01", 0.7f, WrapMode.Once)
             .Key(0, Float(0, 0, 0)).Key(0.2f, Float(0.15f, 20, 0).S("Core", 1.4f)).Key(0.45f, Float(0.3f, -20, 0).S("Core", 0.6f))
             .Key(0.7f, Float(0.4f, 0, 0).S("Core", 0.02f));
@@ -180,7 +197,7 @@ public static class MonsterRigs
         var attack = new ClipSpec("attack01", len, WrapMode.Once)
             .Key(0, Hop(0, 0, 0)).Key(t * 0.6f, Hop(-0.05f, 0.22f, 0)).Key(t * 0.85f, Hop(0.35f, -0.15f, 0)).Key(t, Hop(0, 0.25f, 0).P("Core", 0, 0, 0.25f))
             .Key(len, Hop(0, 0, 0));
-        if (m.Attack == MonsterAttack.Melee) attack.Event(t, "MeleeAttackAni");
+        AddAttackEvent(attack, m);
         var die = new ClipSpec("die01", 0.6f, WrapMode.Once)
             .Key(0, Hop(0, 0, 0)).Key(0.25f, Hop(0.05f, -0.1f, 0).S("Core", 1.35f)).Key(0.4f, Hop(0.05f, 0, 0).S("Core", 1.5f))
             .Key(0.6f, Hop(0, 0, 0).S("Core", 0.02f));
