@@ -69,6 +69,8 @@ public sealed class SceneRenderer : IDisposable
         _sprites = new SpriteTextures();
     }
 
+    internal GpuMeshCache MeshCache => _meshes;
+
     /// <summary>Meshes with a live GPU copy.</summary>
     public int UploadedMeshCount => _meshes.Count;
 
@@ -431,9 +433,16 @@ public sealed class SceneRenderer : IDisposable
     private static RlColor SkyColor(float height)
     {
         var horizon = RenderSettings.skyHorizonColor;
-        if (height <= 0f) return ToRl(horizon);
-        float t = MathF.Pow(Mathf.Clamp01(height / 0.6f), 0.7f);
-        return ToRl(EngineColor.Lerp(horizon, RenderSettings.skyTopColor, t));
+        var sky = height <= 0f
+            ? horizon
+            : EngineColor.Lerp(horizon, RenderSettings.skyTopColor, MathF.Pow(Mathf.Clamp01(height / 0.6f), 0.7f));
+        if (RenderSettings.fog)
+        {
+            // Fogged ground meets the sky in the fog colour, so the far edge of the world has no seam.
+            float t = Mathf.Clamp01(height / 0.18f);
+            sky = EngineColor.Lerp(RenderSettings.fogColor, sky, t * t * (3f - 2f * t));
+        }
+        return ToRl(sky);
     }
 
     // ---- culling ------------------------------------------------------------------------------------

@@ -302,6 +302,27 @@ public class SceneRendererTest
     }
 
     [WindowFact]
+    public void UnusedMeshesAreReleased()
+    {
+        using var w = new SceneWindow();
+        var s = Build();
+        w.Step(2);
+        var cache = w.Renderer.MeshCache;
+        int live = cache.Count;
+
+        // Frames as the cache counts them, with every mesh but the crate's still in use.
+        for (int i = 0; i < Vanebow.Engine.Raylib.Rendering.GpuMeshCache.EvictAfterFrames + 130; i++)
+        {
+            cache.BeginFrame();
+            cache.TryGet(s.sphere.mesh!, out _);
+        }
+
+        Assert.Equal(1, cache.Count);
+        w.Step();
+        Assert.Equal(live, cache.Count);
+    }
+
+    [WindowFact]
     public void BrokenMeshIsSkippedWithOneWarning()
     {
         using var w = new SceneWindow();
