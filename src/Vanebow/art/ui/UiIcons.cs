@@ -115,10 +115,10 @@ public static class UiIcons
             case UiIcon.Weapon:
                 return
                 [
-                    L(p => Sdf.Segment(p, new Vector2(0.47f, 0.84f), new Vector2(0.47f, 0.16f), 0.018f), ct, cb),
-                    L(p => Sdf.Arc(p, new Vector2(0.74f, 0.5f), 0.46f, 0.1f, 130f, 230f), UiPalette.Hex(0xD59656), UiPalette.Hex(0x85501F)),
-                    L(p => Sdf.Segment(p, new Vector2(0.14f, 0.5f), new Vector2(0.8f, 0.5f), 0.032f), UiPalette.Hex(0xE8C58F), UiPalette.Hex(0xB88A4E)),
-                    L(p => Sdf.Polygon(p, [new Vector2(0.96f, 0.5f), new Vector2(0.8f, 0.6f), new Vector2(0.8f, 0.4f)]), UiPalette.Hex(0xEEF4F8), UiPalette.Hex(0x8E9CAA)),
+                    L(p => Sdf.Segment(p, new Vector2(0.472f, 0.894f), new Vector2(0.472f, 0.106f), 0.022f), ct, cb),
+                    L(p => Sdf.Arc(p, new Vector2(0.78f, 0.5f), 0.5f, 0.12f, 128f, 232f), UiPalette.Hex(0xD59656), UiPalette.Hex(0x85501F)),
+                    L(p => Sdf.Segment(p, new Vector2(0.1f, 0.5f), new Vector2(0.82f, 0.5f), 0.036f), UiPalette.Hex(0xE8C58F), UiPalette.Hex(0xB88A4E)),
+                    L(p => Sdf.Polygon(p, [new Vector2(0.98f, 0.5f), new Vector2(0.8f, 0.62f), new Vector2(0.8f, 0.38f)]), UiPalette.Hex(0xEEF4F8), UiPalette.Hex(0x8E9CAA)),
                     L(Fletching, UiPalette.Hex(0xFF8A70), UiPalette.Hex(0xC73A2A)),
                 ];
             case UiIcon.SoundOn:

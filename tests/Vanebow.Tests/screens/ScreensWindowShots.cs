@@ -1,0 +1,90 @@
+using Vanebow.Battle;
+using Vanebow.Engine;
+using Vanebow.Engine.Audio;
+using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Prefs;
+using Vanebow.Engine.Raylib;
+using Vanebow.Profile;
+using Vanebow.Scenes;
+using Vanebow.Screens;
+using Vanebow.Tables;
+
+namespace Vanebow.Tests.Screens;
+
+/// <summary>
+/// Renders the screens in a real window and saves PNGs into the folder named by VANEBOW_SCREENS_DIR (run under
+/// a virtual display). Without that variable it does nothing: it is for looking at the screens, not a check.
+/// </summary>
+public sealed class ScreensWindowShots
+{
+    private static readonly (string name, bool battle, Action<int>? act)[] Shots =
+    [
+        ("title", false, null),
+        ("home", false, null),
+        ("quit", false, f => { if (f == 20) UIManager.I()?.BackKey(); }),
+        ("jumpstart", false, f => { if (f == 20) UIManager.I()?.mAdStartWin?.Birth(); }),
+        ("hud", true, null),
+        ("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
+        ("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
+        ("result", true, f =>
+        {
+            if (f != 40) return;
+            GameManager gm = GameManager.I()!;
+            gm.score = 12840;
+            gm.maxCombo = 37;
+            gm.getGold = 1234;
+            gm.mSTATE = GameManager.STATE._RESULT;
+            BattleScreens.I()?.mResultWin?.Init();
+        }),
+    ];
+
+    [Fact]
+    public void Screens_for_review()
+    {
+        string? dir = Environment.GetEnvironmentVariable("VANEBOW_SCREENS_DIR");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        string? only = Environment.GetEnvironmentVariable("VANEBOW_SCREENS_ONLY");
+        foreach (string lang in new[] { "ko", "en" })
+        {
+            foreach (var shot in Shots)
+            {
+                if (!string.IsNullOrEmpty(only) && !only.Split(',').Contains(shot.name)) continue;
+                Render(Path.Combine(dir, $"{shot.name}_{lang}.png"), lang, shot.name == "title", shot.battle, shot.act);
+            }
+        }
+    }
+
+    private static void Render(string file, string lang, bool title, bool battle, Action<int>? act)
+    {
+        GameHost.ResetEngine();
+        DataManager.ForgetInstance();
+        UserData.ForgetInstance();
+        Preferences.UseMemory();
+        AudioSystem.Device = new HeadlessAudioDevice();
+        Application.systemLanguage = lang == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
+        EngineSystems.RegisterDefaults();
+        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        GameScenes.RegisterAll();
+        SceneManager.Register("shot_home", () =>
+        {
+            HomeSceneBuilder.Build();
+            UserData u = UserData.I()!;
+            u.b_start = title;
+            u.b_tuto = false;
+            u.maxWave = 12;
+            u.bestScore = 48210;
+            u.gold = 15300;
+            UIManager.BuildHomeCanvas();
+        });
+        SceneManager.LoadSceneImmediate(battle ? GameScenes.Battle : "shot_home");
+        const int frames = 90;
+        for (int f = 0; f < frames; f++)
+        {
+            act?.Invoke(f);
+            if (f == frames - 1) host.RequestScreenshot(file);
+            host.StepFrame();
+        }
+        host.NotifyQuit();
+    }
+}
