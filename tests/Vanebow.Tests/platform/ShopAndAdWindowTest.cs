@@ -1,0 +1,182 @@
+using Vanebow.Ads;
+using Vanebow.Engine.Audio;
+using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Prefs;
+using Vanebow.Engine.Raylib;
+using Vanebow.Engine.UI;
+using Vanebow.Platform;
+using Vanebow.Platform.Desktop;
+using Vanebow.Profile;
+using Vanebow.Scenes;
+using Vanebow.Screens;
+using Vanebow.Shop;
+using Vanebow.Tables;
+using RL = Raylib_cs.Raylib;
+
+namespace Vanebow.Tests.Platform;
+
+/// <summary>
+/// The shop window, a rewarded-video card, the battle banner and the purchase confirmation in the real
+/// window. Each picture must show the window drawn (many colours); set VANEBOW_SHOTS to a folder to keep them.
+/// </summary>
+public sealed class ShopAndAdWindowTest
+{
+    private const string Fast = """
+    { "Ads": { "VideoSeconds": 5, "House": { "LoadSeconds": 0 }, "Gannet": { "LoadSeconds": 0 }, "Vireo": { "LoadSeconds": 0 }, "Lumo": { "LoadSeconds": 0 } },
+      "Store": { "Currency": "USD", "Prices": { "vanebow.gold.1000": "$0.99", "vanebow.gold.3500": "$2.99", "vanebow.gold.8000": "$5.99", "vanebow.gold.20000": "$12.99" } } }
+    """;
+
+    [DisplayFact]
+    public void The_shop_a_video_card_the_battle_banner_and_the_purchase_dialog_are_drawn()
+    {
+        string folder = Environment.GetEnvironmentVariable("VANEBOW_SHOTS") is { Length: > 0 } keep
+            ? keep
+            : Path.Combine(Path.GetTempPath(), "vanebow-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string ledger = Path.Combine(folder, "ledger");
+        GameHost.ResetEngine();
+        Preferences.UseMemory();
+        Settings.LoadFromText(Fast);
+        AudioSystem.Device = new HeadlessAudioDevice();
+        SoundManager.ClipProvider = () => new List<AudioClip>();
+        SoundManager.ForgetInstance();
+        AdControll.ForgetInstance();
+        UserData.ForgetInstance();
+        DataManager.ForgetInstance();
+        InAppPurchaser.ResetForTests();
+        Vanebow.Adsdk.Quor2dClient.client = null;
+        PlatformServices.ResetAds();
+        var dialog = new HoldConfirmer();
+        var store = new DesktopStore(() => new DesktopReceiptLedger(ledger), dialog);
+        PlatformServices.Store = store;
+        EngineSystems.RegisterDefaults();
+        try
+        {
+            using var host = new RaylibHost(new RaylibHostOptions { Audio = false, VSync = false });
+            if (!host.Passes.Any(p => p is Vanebow.Engine.Raylib.UI.UiRenderer))
+            {
+                host.AddPass(new Vanebow.Engine.Raylib.UI.UiRenderer());
+            }
+            GameScenes.RegisterAll();
+            SceneManager.LoadSceneImmediate(GameScenes.Battle);
+            host.StepFrame();
+
+            AdControll ads = AdControll.I();
+            ads.BannerLoad();
+            Until(host, () => DesktopAdPresenter.I().IsBannerUp);
+            Shoot(host, Path.Combine(folder, "banner-in-battle.png"));
+
+            Until(host, ads.IsRewardBasedVide);
+            ads.RewardBasedVideoShow(() => { });
+            Until(host, () => DesktopAdPresenter.I().IsCardUp);
+            for (int i = 0; i < 70; i++)
+            {
+                host.StepFrame();
+            }
+            Shoot(host, Path.Combine(folder, "rewarded-video-card.png"));
+            DesktopAdPresenter.I().PressClose();
+            ads.BannerHide();
+            host.StepFrame();
+
+            if (UserData.I() is null)
+            {
+                new GameObject("UserData").AddComponent<UserData>();
+            }
+            InAppPurchaser.I();
+            Until(host, InAppPurchaser.IsInitialized);
+            var canvasGo = new GameObject("ShotCanvas");
+            canvasGo.AddComponent<RectTransform>();
+            canvasGo.AddComponent<Canvas>().sortingOrder = 500;
+            ShopWin shop = ShopWinBuilder.BuildShop(canvasGo.transform);
+            shop.Birth();
+            host.StepFrame();
+            shop.Reward();
+            shop.adIndex = 0;
+            shop.Reward();
+            host.StepFrame();
+            host.StepFrame();
+            Shoot(host, Path.Combine(folder, "shop-window.png"));
+
+            shop.keydelay = 1f;
+            int slot = 0;
+            foreach (DShopInfo.data row in DataManager.I().mDShopInfo.mData.Values)
+            {
+                if (row.needInAppPurchaseID == "vanebow.gold.3500")
+                {
+                    break;
+                }
+                slot++;
+            }
+            shop.BtnBuy[slot].onClick.Invoke();
+            dialog.Pass(DesktopPurchaseDialog.I());
+            host.StepFrame();
+            Shoot(host, Path.Combine(folder, "purchase-confirmation.png"));
+            Assert.Equal("$2.99", DesktopPurchaseDialog.I().PriceText);
+            DesktopPurchaseDialog.I().PressCancel();
+            host.StepFrame();
+        }
+        finally
+        {
+            store.Ledger?.Dispose();
+            GameHost.ResetEngine();
+            Settings.Reload();
+            AudioSystem.Device = new HeadlessAudioDevice();
+        }
+    }
+
+    private static void Until(RaylibHost host, Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.ElapsedMilliseconds < 15000, "condition never held");
+            host.StepFrame();
+        }
+    }
+
+    private static void Shoot(RaylibHost host, string path)
+    {
+        host.RequestScreenshot(path);
+        host.StepFrame();
+        Assert.True(host.LastScreenshotSaved);
+        var image = RL.LoadImage(path);
+        try
+        {
+            var seen = new HashSet<int>();
+            for (int y = 0; y < 16; y++)
+            {
+                for (int x = 0; x < 16; x++)
+                {
+                    var c = RL.GetImageColor(image, (x * 2 + 1) * image.Width / 32, (y * 2 + 1) * image.Height / 32);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            }
+            Assert.True(seen.Count > 3, path + " looks blank");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Keeps the question open in the real dialog so it can be photographed.</summary>
+    private sealed class HoldConfirmer : IPurchaseConfirmer
+    {
+        private StoreProduct? product;
+        private Action<bool>? answer;
+
+        public void Confirm(StoreProduct p, Action<bool> a)
+        {
+            product = p;
+            answer = a;
+        }
+
+        public void Pass(DesktopPurchaseDialog dialog)
+        {
+            if (product is not null && answer is not null)
+            {
+                dialog.Confirm(product, answer);
+            }
+        }
+    }
+}
