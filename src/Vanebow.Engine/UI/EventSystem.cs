@@ -20,6 +20,7 @@ public sealed class EventSystem
     private static readonly Action<IBeginDragHandler, PointerEventData> s_beginDrag = static (h, d) => h.OnBeginDrag(d);
     private static readonly Action<IDragHandler, PointerEventData> s_drag = static (h, d) => h.OnDrag(d);
     private static readonly Action<IEndDragHandler, PointerEventData> s_endDrag = static (h, d) => h.OnEndDrag(d);
+    private static readonly Action<IScrollHandler, PointerEventData> s_scroll = static (h, d) => h.OnScroll(d);
     private static readonly Action<ISelectHandler, BaseEventData> s_select = static (h, d) => h.OnSelect(d);
     private static readonly Action<IDeselectHandler, BaseEventData> s_deselect = static (h, d) => h.OnDeselect(d);
 
@@ -129,6 +130,15 @@ public sealed class EventSystem
             d.pointerEnter = over;
         }
         UpdateHover(over, _pointers[0]);
+        var wheel = src.ScrollDelta;
+        if (wheel != Vector2.Zero)
+        {
+            var d = _pointers[0];
+            d.scrollDelta = wheel;
+            var target = GetHandler<IScrollHandler>(over);
+            if (target is not null) Execute(target, d, s_scroll);
+            d.scrollDelta = Vector2.Zero;
+        }
         for (int b = 0; b < _pointers.Length; b++)
         {
             var d = _pointers[b];

@@ -6,7 +6,7 @@ namespace Vanebow.Engine.UI;
 /// Runs on unscaled time, so lists still scroll while the game is paused.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IRequireRectTransform,
-    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 
@@ -27,6 +27,9 @@ public sealed class ScrollRect : Behaviour, IRequireRectTransform,
     public bool inertia = true;
     /// <summary>Share of velocity left after one second.</summary>
     public float decelerationRate = 0.135f;
+
+    /// <summary>Layout units the content moves per wheel step.</summary>
+    public float scrollSensitivity = 80f;
 
     /// <summary>Content movement in layout units per second.</summary>
     public Vector2 velocity;
@@ -95,6 +98,24 @@ public sealed class ScrollRect : Behaviour, IRequireRectTransform,
             if (offset.X != 0f) position.X -= RubberDelta(offset.X, view.X);
             if (offset.Y != 0f) position.Y -= RubberDelta(offset.Y, view.Y);
         }
+        SetContentAnchoredPosition(position);
+    }
+
+    /// <summary>The wheel scrolls the content (a vertical wheel scrolls a horizontal-only list sideways).</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (content is null || _dragging) return;
+        var delta = eventData.scrollDelta;
+        // Wheel up shows what is above: the content moves down.
+        delta.Y = -delta.Y;
+        if (!vertical && horizontal && MathF.Abs(delta.Y) > MathF.Abs(delta.X))
+        {
+            delta.X = delta.Y;
+            delta.Y = 0f;
+        }
+        var position = content.anchoredPosition + delta * scrollSensitivity;
+        if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.anchoredPosition);
+        velocity = Vector2.Zero;
         SetContentAnchoredPosition(position);
     }
 

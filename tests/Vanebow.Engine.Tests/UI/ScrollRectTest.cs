@@ -88,4 +88,54 @@ public class ScrollRectTest
         s.Step(120);
         Assert.Equal(0f, content.anchoredPosition.Y, 1);
     }
+
+    /// <summary>The host's scripted input plus a scroll wheel (the host still begins the inner input's frames).</summary>
+    private sealed class WheelInput : IInputSource
+    {
+        public WheelInput(ScriptedInput inner) => Inner = inner;
+        public ScriptedInput Inner { get; }
+        public Vector2 Wheel;
+        public void BeginFrame() { }
+        public Vector2 PointerPosition => Inner.PointerPosition;
+        public bool GetButton(int button) => Inner.GetButton(button);
+        public bool GetButtonDown(int button) => Inner.GetButtonDown(button);
+        public bool GetButtonUp(int button) => Inner.GetButtonUp(button);
+        public int TouchCount => Inner.TouchCount;
+        public bool GetKey(KeyCode key) => Inner.GetKey(key);
+        public bool GetKeyDown(KeyCode key) => Inner.GetKeyDown(key);
+        public Vector2 PointerDelta => Inner.PointerDelta;
+        public Vector2 ScrollDelta => Wheel;
+    }
+
+    [Fact]
+    public void WheelScrollsTheListUnderThePointer()
+    {
+        using var s = new UiTestScene();
+        var (scroll, content) = NewList(s, ScrollRect.MovementType.Clamped);
+        var wheel = new WheelInput(s.Input);
+        Input.Source = wheel;
+        try
+        {
+            wheel.Inner.MovePointer(UiTestScene.Px(0, 0));
+            s.Step();
+            wheel.Wheel = new Vector2(0, -2); // towards the user: further down the list
+            s.Step();
+            wheel.Wheel = Vector2.Zero;
+            Assert.Equal(2 * scroll.scrollSensitivity, content.anchoredPosition.Y, 2);
+            wheel.Wheel = new Vector2(0, 10);
+            s.Step();
+            wheel.Wheel = Vector2.Zero;
+            Assert.Equal(0f, content.anchoredPosition.Y, 2);
+            // Outside the list the wheel does nothing.
+            wheel.Inner.MovePointer(UiTestScene.Px(0, 900));
+            s.Step();
+            wheel.Wheel = new Vector2(0, -2);
+            s.Step();
+            Assert.Equal(0f, content.anchoredPosition.Y, 2);
+        }
+        finally
+        {
+            Input.Source = s.Input;
+        }
+    }
 }
