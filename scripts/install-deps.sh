@@ -11,8 +11,19 @@ if [ ${#missing[@]} -eq 0 ]; then
     echo "install-deps: everything is installed"
     exit 0
 fi
+if ! command -v apt-get >/dev/null 2>&1; then
+    echo "install-deps: no apt-get here; install by hand: ${missing[*]}" >&2
+    exit 1
+fi
 SUDO=""
-if [ "$(id -u)" -ne 0 ]; then SUDO="sudo"; fi
+if [ "$(id -u)" -ne 0 ]; then
+    # -n: fail at once instead of waiting for a password nobody will type (CI has no terminal).
+    if ! command -v sudo >/dev/null 2>&1; then
+        echo "install-deps: not root and no sudo; install by hand: ${missing[*]}" >&2
+        exit 1
+    fi
+    SUDO="sudo -n"
+fi
 export DEBIAN_FRONTEND=noninteractive
 $SUDO apt-get update -q
 $SUDO apt-get install -y -q --no-install-recommends "${missing[@]}"
