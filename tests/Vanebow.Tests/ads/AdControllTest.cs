@@ -303,6 +303,27 @@ public sealed class AdControllTest
     }
 
     [Fact]
+    public void With_auto_watch_every_video_is_watched_to_the_end_and_counted()
+    {
+        using var h = new AdTestHost(AdTestHost.FastAds.Replace("\"Ads\": {", "\"Ads\": { \"AutoWatch\": true,"));
+        AdControll ads = h.Ads();
+        int paid = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            h.StepUntil(() => AllVideosReady(ads));
+            ads.RewardBasedVideoShow(() => paid++);
+            h.StepUntil(() => h.Presenter.IsCardUp);
+            h.StepUntil(() => !h.Presenter.IsCardUp);
+            DesktopQuor2d.getInstance().Drain();
+            h.Step(3);
+        }
+
+        Assert.Equal(2, paid);
+        Assert.Equal((2, 2), (ads.adsShown, ads.rewardsPaid));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void A_second_controller_destroys_itself_and_the_first_keeps_working()
     {
         using var h = new AdTestHost();

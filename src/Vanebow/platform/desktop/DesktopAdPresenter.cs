@@ -20,6 +20,12 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
     private Action? bannerClicked;
     private AdPresenterView? view;
 
+    /// <summary>
+    /// Closes each card as watched the moment its countdown ends, as a player who watches every ad to
+    /// the end would (the autoplay bot; setting "Ads:AutoWatch").
+    /// </summary>
+    public bool AutoWatch { get; set; } = Settings.GetBool("Ads:AutoWatch", false);
+
     /// <summary>A card left alone this long after its countdown closes itself, so the game never stays paused.</summary>
     public float AutoCloseSeconds { get; set; } = 60f;
 
@@ -157,6 +163,11 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
             remaining = Math.Max(0f, remaining - dt);
         }
         view?.Tick(this);
+        if (remaining <= 0f && AutoWatch)
+        {
+            PressClose();
+            return;
+        }
         if (remaining <= 0f && upFor >= card.Seconds + AutoCloseSeconds)
         {
             Debug.Log("---AdPresenter--- : card left open, closing it");
