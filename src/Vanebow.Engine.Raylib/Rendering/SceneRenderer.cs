@@ -21,6 +21,9 @@ public sealed class SceneRenderer : IDisposable
 {
     private const int SkyBands = 24;
     private const float ShadowLift = 0.015f;
+    // rlgl's face names (RL_CULL_FACE_FRONT, RL_CULL_FACE_BACK).
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
 
@@ -199,7 +202,11 @@ public sealed class SceneRenderer : IDisposable
             SetTexture(tex);
             var tiling = r.texture is not null ? r.textureTiling : Vector2.One;
             RL.SetShaderValue(shader, _locUvScale, tiling, ShaderUniformDataType.Vec2);
+            // A mirroring transform (a negative scale) turns the winding around; cull the other side for it.
+            bool mirrored = item.world.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.SetCullFace(CullFront);
             RL.DrawMesh(gpu, _material, GpuSpace.ToRaylib(item.world));
+            if (mirrored) Rlgl.SetCullFace(CullBack);
             DrawnMeshCount++;
         }
         if (blended) Rlgl.EnableDepthMask();

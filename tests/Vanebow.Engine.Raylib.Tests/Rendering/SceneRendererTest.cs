@@ -273,6 +273,29 @@ public class SceneRendererTest
         Assert.True(Math.Abs(Luma(gone) - Luma(open)) < 8, $"lifted {gone} vs open {open}");
     }
 
+    [WindowTheory]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(1f, -1f)]
+    [InlineData(-1f, -1f)]
+    public void MirroredObjectsStillShowTheirFront(float scaleX, float scaleY)
+    {
+        using var w = new SceneWindow();
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.Black;
+        camGo.transform.position = new Vector3(0, 0, -6);
+        // A one-sided card facing the camera, then mirrored by its transform.
+        var card = Place("card", new MeshBuilder().AddQuad(MeshBuilder.TRS(Vector3.Zero, new Vector3(-90, 0, 0), Vector3.One), new Vector2(2, 2), Color.White).Build("card"), Vector3.Zero, shadow: false);
+        card.unlit = true;
+        card.transform.localScale = new Vector3(scaleX, scaleY, 1f);
+
+        using var frame = w.Capture();
+
+        Assert.Equal(new RlColor(255, 255, 255, 255), frame.AtScreen(cam.WorldToScreenPoint(Vector3.Zero)));
+    }
+
     [WindowFact]
     public void NoCameraClearsToBlack()
     {
