@@ -3,6 +3,7 @@ using RL = Raylib_cs.Raylib;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Raylib.Rendering;
+using Vanebow.Engine.Raylib.UI;
 
 namespace Vanebow.Engine.Raylib;
 
@@ -162,6 +163,7 @@ public sealed class RaylibHost : IDisposable
     {
         var scene = new SceneRenderer();
         AddPass(new DrawPass(scene.Draw, scene));
+        AddPass(new UiRenderer());
     }
 
     private static void UpdateScreen()

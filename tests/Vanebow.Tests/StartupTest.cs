@@ -2,6 +2,7 @@ using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.Rendering;
+using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Scenes;
 using Vanebow.Tables;
@@ -78,6 +79,10 @@ public sealed class StartupTest : IDisposable
             Assert.Equal(GameScenes.Home, SceneManager.GetActiveScene().name);
             Assert.NotNull(UserData.I());
             Assert.NotNull(Camera.main);
+            Assert.NotNull(Light.main);
+            Text? title = EngineObject.FindObjectOfType<Text>();
+            Assert.NotNull(title);
+            Assert.Equal(HomeSceneBuilder.TitleText(), title.text);
             // Set during the run without a save of its own: the quit must still keep it.
             PlayerPrefs.SetString("startup-test", "kept");
         }

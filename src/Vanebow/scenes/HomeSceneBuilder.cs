@@ -1,5 +1,7 @@
 using Vanebow.Engine.Rendering;
+using Vanebow.Engine.UI;
 using Vanebow.Profile;
+using Vanebow.Screens;
 using Vanebow.Tables;
 
 namespace Vanebow.Scenes;
@@ -30,6 +32,7 @@ public static class HomeSceneBuilder
         BuildCamera();
         BuildSun();
         BuildGround();
+        BuildTitle();
     }
 
     /// <summary>The title in the current language, or the key itself when the table lacks it.</summary>
@@ -42,6 +45,14 @@ public static class HomeSceneBuilder
             if (!string.IsNullOrEmpty(text)) return text;
         }
         return TitleKey;
+    }
+
+    /// <summary>The title canvas: the game's name in large lettering near the top of the screen.</summary>
+    public static Text BuildTitle()
+    {
+        Canvas canvas = UiKit.Canvas("TitleCanvas", 0);
+        return UiKit.Label(canvas.transform, "Title", TitleText(), 150, Color.White,
+            new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(1000f, 240f));
     }
 
     private static void BuildCamera()
