@@ -64,7 +64,11 @@ public sealed class Canvas : Behaviour, IRequireRectTransform
     }
 
     /// <summary>Runs the layout pass now (root placement and derived positions), as the frame would.</summary>
-    public static void ForceUpdateCanvases() => UiLayout.UpdateLayout();
+    public static void ForceUpdateCanvases()
+    {
+        UiLayout.UpdateLayout();
+        UiLayoutGroups.Run();
+    }
 
     internal Canvas? FindParentCanvas()
     {

@@ -136,6 +136,8 @@ public sealed class RectTransform : Transform
             sd.Y = size;
             ap.Y = far ? -inset - size * (1f - _pivot.Y) : inset + size * _pivot.Y;
         }
+        // Layout groups set their children every frame: unchanged values cost nothing.
+        if (amin == _anchorMin && amax == _anchorMax && sd == _sizeDelta && ap == _anchoredPosition) return;
         _anchorMin = amin;
         _anchorMax = amax;
         _sizeDelta = sd;

@@ -34,6 +34,7 @@ internal static class UiLayout
         Array.Clear(s_items, 0, s_count);
         s_count = 0;
         s_serial = 0;
+        UiLayoutGroups.Reset();
     }
 
     /// <summary>Places root canvases over the window (size changes reach every rect below).</summary>
@@ -68,6 +69,7 @@ internal static class UiLayout
     internal static void Build()
     {
         UpdateLayout();
+        UiLayoutGroups.Run();
         Array.Clear(s_items, 0, s_count);
         s_count = 0;
         s_sortRoots.Clear();
