@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
 namespace Vanebow.Engine.Rendering;
 
 /// <summary>
@@ -109,5 +112,78 @@ public sealed class Texture2D
     {
         isDestroyed = true;
         version++;
+    }
+
+    /// <summary>The pixels as a PNG file (RGBA, 8 bits per channel, top row first as image files store them).</summary>
+    public byte[] EncodeToPNG()
+    {
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var row = new byte[1 + width * 4];
+            for (int y = height - 1; y >= 0; y--)
+            {
+                row[0] = 0; // no filter
+                int o = 1;
+                for (int x = 0; x < width; x++)
+                {
+                    var c = _pixels[y * width + x];
+                    row[o++] = c.r;
+                    row[o++] = c.g;
+                    row[o++] = c.b;
+                    row[o++] = c.a;
+                }
+                z.Write(row, 0, row.Length);
+            }
+        }
+        using var png = new MemoryStream();
+        png.Write(stackalloc byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8;  // bits per channel
+        header[9] = 6;  // RGBA
+        header[10] = 0; // deflate
+        header[11] = 0; // adaptive filtering
+        header[12] = 0; // no interlace
+        WriteChunk(png, "IHDR", header);
+        WriteChunk(png, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
+        WriteChunk(png, "IEND", ReadOnlySpan<byte>.Empty);
+        return png.ToArray();
+    }
+
+    private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> head = stackalloc byte[8];
+        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
+        s.Write(head);
+        s.Write(data);
+        uint crc = Crc32(head[4..], 0xFFFFFFFFu);
+        crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
+        Span<byte> tail = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
+        s.Write(tail);
+    }
+
+    private static uint[]? s_crcTable;
+
+    /// <summary>The CRC-32 of PNG chunks (polynomial 0xEDB88320), continuing from <paramref name="crc"/>.</summary>
+    internal static uint Crc32(ReadOnlySpan<byte> data, uint crc)
+    {
+        var table = s_crcTable;
+        if (table is null)
+        {
+            table = new uint[256];
+            for (uint n = 0; n < 256; n++)
+            {
+                uint c = n;
+                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                table[n] = c;
+            }
+            s_crcTable = table;
+        }
+        for (int i = 0; i < data.Length; i++) crc = table[(crc ^ data[i]) & 0xFF] ^ (crc >> 8);
+        return crc;
     }
 }
