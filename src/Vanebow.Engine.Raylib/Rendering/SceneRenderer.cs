@@ -106,14 +106,21 @@ public sealed class SceneRenderer : IDisposable
         _camUp = cam.transform.up;
 
         Begin3D(view, proj);
-        SetFrameUniforms();
-        GatherMeshes();
-        DrawItems(_opaque);
-        DrawBlobShadows();
-        DrawItems(_blended);
-        DrawLines();
-        DrawParticles();
-        End3D();
+        try
+        {
+            SetFrameUniforms();
+            GatherMeshes();
+            DrawItems(_opaque);
+            DrawBlobShadows();
+            DrawItems(_blended);
+            DrawLines();
+            DrawParticles();
+        }
+        finally
+        {
+            // Whatever went wrong, the matrix stack and GL state go back for the UI and the next frame.
+            End3D();
+        }
     }
 
     // ---- passes -------------------------------------------------------------------------------------
@@ -133,9 +140,11 @@ public sealed class SceneRenderer : IDisposable
 
     private static void End3D()
     {
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         // Pops the projection pushed in Begin3D and resets the model-view for the 2D passes.
         RL.EndMode3D();
