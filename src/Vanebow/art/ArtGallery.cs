@@ -38,7 +38,7 @@ public static class ArtGallery
             case "bowmen": Bowmen(new Vector3(0, 0, 0)); Frame(new Vector3(0, 1.0f, -5.2f), new Vector3(0, 0.9f, 0), 40f); break;
             case "monsters": Monsters(new Vector3(0, 0, 0), clip); Frame(new Vector3(0, 3.2f, -8.5f), new Vector3(0, 0.8f, 1.2f), 45f); break;
             case "weapons": Weapons(new Vector3(0, 0, 0)); Frame(new Vector3(0, 1.6f, -3.2f), new Vector3(0, 1.0f, 0), 40f); break;
-            case "effects": Effects(new Vector3(0, 0, 0)); Frame(new Vector3(0, 3.0f, -7f), new Vector3(0, 0.8f, 1f), 45f); break;
+            case "effects": Effects(new Vector3(0, 0, 0)); Frame(new Vector3(0, 9f, -9f), new Vector3(0, 0.5f, 3.5f), 55f); break;
             default:
                 Bowmen(new Vector3(0, 0, -3f));
                 Weapons(new Vector3(0, 0, -4.6f));
@@ -117,5 +117,15 @@ public static class ArtGallery
 
     private static void Effects(Vector3 origin)
     {
+        string[] names = EffectFactory.Names;
+        int cols = 6;
+        for (int i = 0; i < names.Length; i++)
+        {
+            var pos = origin + new Vector3((i % cols - (cols - 1) * 0.5f) * 3.2f, 0, (i / cols) * 3.4f);
+            GameObject fx = EngineObject.Instantiate(EffectFactory.Build(names[i]));
+            fx.transform.position = pos;
+        }
+        GameObject coin = EngineObject.Instantiate(EffectFactory.GoldCoin());
+        coin.transform.position = origin + new Vector3(-6f, 0, -1.5f);
     }
 }

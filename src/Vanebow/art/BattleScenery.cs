@@ -12,7 +12,7 @@ namespace Vanebow.Art;
 public static class BattleScenery
 {
     /// <summary>Half-width of the dirt field at distance z from the bowman.</summary>
-    public static float FieldHalfWidth(float z) => 3.2f + Math.Clamp(z, 0f, 45f) / 45f * 9.5f;
+    public static float FieldHalfWidth(float z) => 2.8f + Math.Clamp(z, 0f, 45f) / 45f * 8f;
 
     public static void ApplyRenderSettings()
     {
@@ -60,17 +60,31 @@ public static class BattleScenery
         float track = MathF.Abs(MathF.Sin((x + z * 0.08f) * 0.9f));
         soil = Color.Lerp(soil, Palette.Hex("#8E6842"), (1 - track) * 0.25f);
         Color c = Color.Lerp(grass, soil, dirt);
-        // The stone ring under the bowman.
+        // Grass tufts breaking up the dirt.
+        float tuft = Noise(x * 0.55f + 17f, z * 0.55f);
+        if (tuft > 0.68f && dirt > 0f) c = Color.Lerp(c, grass, (tuft - 0.68f) * 2.6f);
         float r = MathF.Sqrt(x * x + z * z);
-        if (r < 1.55f) c = Color.Lerp(Palette.Hex("#A9A69C"), Palette.Hex("#8E8A80"), Noise(x * 3f, z * 3f));
-        else if (r < 1.75f) c = Palette.Hex("#6E6A62");
-        else if (r < 2.6f) c = Color.Lerp(c, Palette.Hex("#8E6842"), (2.6f - r) * 0.5f);
+        if (r < 2.6f) c = Color.Lerp(c, Palette.Hex("#8E6842"), (2.6f - r) * 0.35f);
         return c;
     }
 
     private static void Props(MeshBuilder b)
     {
         var rng = new Random(20240);
+        // The paved ring the bowman stands on: flagstones a hair above the ground, his soles on top.
+        b.AddCylinder(ModelFactory.At(new Vector3(0, -0.03f, 0)), 1.62f, 0.06f, Palette.Hex("#6E6A62"), 20);
+        for (int ring = 0; ring < 3; ring++)
+        {
+            int n = 5 + ring * 6;
+            for (int i = 0; i < n; i++)
+            {
+                float a = (i + ring * 0.5f) * MathF.Tau / n;
+                float rr = ring * 0.5f + 0.22f;
+                var p = new Vector3(MathF.Cos(a) * rr, -0.005f, MathF.Sin(a) * rr);
+                Color stone = Color.Lerp(Palette.Hex("#B3AFA4"), Palette.Hex("#918C82"), (float)rng.NextDouble());
+                b.AddBox(ModelFactory.At(p, new Vector3(0, -a * 57.3f, 0)), new Vector3(0.36f, 0.02f, ring == 0 ? 0.3f : 0.42f), stone);
+            }
+        }
         // Standing stones round the bowman's ring.
         for (int i = 0; i < 10; i++)
         {

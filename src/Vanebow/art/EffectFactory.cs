@@ -54,8 +54,8 @@ public static class EffectFactory
             case "g_Hit_enemy_Ignation": Explosion(root, Up, 0.8f, Palette.FireHot, Palette.Ember); break;
             case "fx_birth": Birth(root); break;
             case "fx_die": Poof(root, Up, Palette.Hex("#B8A8C8"), Palette.Hex("#6A5A7A"), 1f, false); break;
-            case "fx_die_bomb": Explosion(root, new Vector3(0, 0.6f, 0), 1.4f, Palette.FireHot, Palette.Fire); break;
-            case "fx_suicide": Explosion(root, new Vector3(0, 0.6f, 0), 1.1f, Palette.Hex("#FFE07A"), Palette.Ember); break;
+            case "fx_die_bomb": Explosion(root, new Vector3(0, 0.9f, 0), 1.3f, Palette.FireHot, Palette.Fire); break;
+            case "fx_suicide": Explosion(root, new Vector3(0, 0.8f, 0), 1.0f, Palette.Hex("#FFE07A"), Palette.Ember); break;
             case "fx_hit_melee": Slash(root); break;
             case "fx_bomb_hit": Sparks(root, Up, Palette.FireHot, Palette.Ember, 12); break;
             case "fx_hit_shot": Sparks(root, new Vector3(0, 0.3f, 0), Palette.Hex("#E0B0FF"), Palette.Curse, 14); break;
@@ -146,8 +146,8 @@ public static class EffectFactory
             .Colors(hot, fire).Sphere(0.3f * scale).Drag(4f).Gravity(-0.2f)
             .Fade((0, Color.White), (0.5f, new Color(1f, 0.7f, 0.5f, 0.9f)), (1, new Color(0.6f, 0.2f, 0.1f, 0f)))
             .Grow((0, 0.7f), (1, 1.3f)).Texture(ParticleTextureKind.SoftDot).Spin(-90, 90);
-        Fx.Add(root, "Smoke", at).Burst(14).Life(0.8f, 1.3f).Speed(1f * scale, 3f * scale).Size(0.8f * scale, 1.4f * scale)
-            .Colors(Palette.Hex("#5A504A").WithAlpha(0.75f), Palette.Hex("#3A3430").WithAlpha(0.7f)).Sphere(0.4f * scale).Drag(2.5f).Gravity(-0.15f)
+        Fx.Add(root, "Smoke", at).Burst(14).Life(0.8f, 1.3f).Speed(1f * scale, 3f * scale).Size(0.6f * scale, 1.1f * scale)
+            .Colors(Palette.Hex("#8A7E74").WithAlpha(0.7f), Palette.Hex("#5E5650").WithAlpha(0.65f)).Sphere(0.4f * scale).Drag(2.5f).Gravity(-0.25f)
             .Grow((0, 0.6f), (1, 1.6f)).Texture(ParticleTextureKind.Smoke, additive: false).FadeOut().Delay(0.05f);
         Fx.Add(root, "Sparks", at).Burst(24).Life(0.3f, 0.7f).Speed(6f * scale, 11f * scale).Size(0.08f, 0.14f)
             .Colors(Color.White, hot).Sphere(0.2f).Drag(2f).Gravity(1f).Stretch(0.05f).Texture(ParticleTextureKind.Spark).FadeOut();

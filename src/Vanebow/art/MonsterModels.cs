@@ -455,8 +455,11 @@ public static class MonsterModels
     private static ClipSpec[] Pumpkin(GameObject root, MonsterSpec m, string key)
     {
         var rig = new Rig(root, Vector3.Zero);
-        Transform core = rig.Bone("Core", null, new Vector3(0, 0.38f, 0));
-        Skin(core.gameObject, CachedMesh(key + ".core", b =>
+        Transform core = rig.Bone("Core", null, new Vector3(0, 0.47f, 0));
+        // The gourd is drawn a size up inside the hopping bone, so squash keys stay around 1.
+        GameObject gourd = Node(core, "Gourd", Vector3.Zero);
+        gourd.transform.localScale = new Vector3(1.25f);
+        Skin(gourd, CachedMesh(key + ".core", b =>
         {
             // Ribbed pumpkin: overlapping lobes around the axis.
             for (int i = 0; i < 8; i++)
@@ -477,14 +480,14 @@ public static class MonsterModels
             b.AddExtrude(At(new Vector3(0, -0.07f, 0.29f), new Vector3(-12, 0, 0)), mouth, 0.04f, carve);
         }));
         root.AddComponent<BlobShadow>().radius = 0.38f;
-        GameObject glow = Part(core, "Glow", Vector3.Zero, CachedMesh(key + ".glow", b =>
+        GameObject glow = Part(gourd.transform, "Glow", Vector3.Zero, CachedMesh(key + ".glow", b =>
         {
             foreach (int e in new[] { -1, 1 })
                 b.Blob(new Vector3(0.1f * e, 0.06f, 0.315f), new Vector3(0.035f, 0.03f, 0.01f), Palette.FireHot, default, 6, 4);
             b.Slab(new Vector3(0, -0.08f, 0.31f), new Vector3(0.22f, 0.04f, 0.01f), Palette.FireHot, new Vector3(-12, 0, 0));
         }));
         glow.GetComponent<MeshRenderer>()!.emissive = Palette.Glow(Palette.FireHot, 1f);
-        Transform stem = rig.Bone("Stem", "Core", new Vector3(0, 0.25f, 0));
+        Transform stem = rig.Bone("Stem", "Core", new Vector3(0, 0.31f, 0));
         GameObject stemGo = stem.gameObject;
         Skin(stemGo, CachedMesh(key + ".stem", b =>
         {
@@ -501,7 +504,7 @@ public static class MonsterModels
         spark.GetComponent<MeshRenderer>()!.emissive = Palette.Glow(Palette.FireHot, 1.2f);
         foreach (int side in new[] { -1, 1 })
         {
-            Transform leg = rig.Bone(side < 0 ? "LegL" : "LegR", null, new Vector3(0.13f * side, 0.16f, 0));
+            Transform leg = rig.Bone(side < 0 ? "LegL" : "LegR", null, new Vector3(0.16f * side, 0.16f, 0));
             Skin(leg.gameObject, CachedMesh(key + ".leg", b =>
             {
                 b.Limb(Vector3.Zero, new Vector3(0, -0.08f, 0), 0.04f, Palette.Leaf, 6);
