@@ -77,6 +77,17 @@ public static class AutoPlayer
         }
     }
 
+    /// <summary>
+    /// For a window run: seeds the game's random stream and lets the bot take over the pointer from the
+    /// next frame on (the home scene then leads straight into "main_game_1"). Call it before
+    /// <c>EngineSystems.RegisterDefaults</c> so the bot's pointer is what the UI sees in the same frame.
+    /// </summary>
+    public static void InstallWindowBot(int seed)
+    {
+        Rng.InitState(seed);
+        GameHost.AddSystem(new AimBotDriver(new AimBot()));
+    }
+
     /// <summary>Plays a battle scene headless and answers the outcome (tests call this directly).</summary>
     public static Result Play(int seed, int frames, string scene)
     {

@@ -86,6 +86,10 @@ public class EnemyCtrl : Behaviour
             total += r.monsterCount[k];
         }
         birthTimeCount = 0f;
+        if (total <= 0)
+        {
+            Debug.LogWarning("wave row " + nowWaveIndex.ToString(CultureInfo.InvariantCulture) + " lists no monsters; no more monsters will come");
+        }
         birthTime = r.playTime / total;
         waitMensterType = new List<int>(total);
         for (int k = 0; k < r.monsterCount.Length; k++)

@@ -398,6 +398,23 @@ public sealed partial class GameManager
         }
     }
 
+    // Countdown texts in tenths of a second, made once each so a running part does not allocate per frame.
+    private static readonly Dictionary<int, string> s_tenths = new();
+
+    private static string TenthsText(float seconds)
+    {
+        int tenths = (int)MathF.Round(seconds * 10f, MidpointRounding.AwayFromZero);
+        if (!s_tenths.TryGetValue(tenths, out string? text))
+        {
+            text = (tenths / 10f).ToString("f1", CultureInfo.CurrentCulture);
+            if (s_tenths.Count < 10000)
+            {
+                s_tenths[tenths] = text;
+            }
+        }
+        return text;
+    }
+
     // Shows a running part's countdown in its slot; hides the slot when the part ends.
     private void TickSlot(UIPlayUI? ui, SKILLTYPE type, float left, out bool ended)
     {
@@ -422,6 +439,6 @@ public sealed partial class GameManager
         slot?.gameObject.SetActive(true);
         ui.i_SkillIconOff[index].gameObject.SetActive(false);
         ui.t_SkillCount[index].gameObject.SetActive(true);
-        ui.t_SkillCount[index].text = left.ToString("f1", CultureInfo.CurrentCulture);
+        ui.t_SkillCount[index].text = TenthsText(left);
     }
 }

@@ -1,3 +1,4 @@
+using Vanebow.Art;
 using Vanebow.Battle;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.Rendering;
@@ -112,31 +113,8 @@ public static class BattleSceneBuilder
         light.intensity = 1.05f;
         lightObject.transform.localEulerAngles = new Vector3(50f, -30f, 0f);
 
-        RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = 35f;
-        RenderSettings.fogEndDistance = 90f;
-
-        var ground = new GameObject("Ground");
-        var b = new MeshBuilder();
-        b.AddBox(new Vector3(0f, -0.1f, 25f), new Vector3(80f, 0.2f, 90f), new Color(0.36f, 0.55f, 0.25f));
-        // A trodden dirt field where the monsters come in, and the bowman's stone platform.
-        b.AddBox(new Vector3(0f, -0.04f, 18f), new Vector3(22f, 0.1f, 40f), new Color(0.55f, 0.45f, 0.3f));
-        b.AddCylinder(new Vector3(0f, 0f, 0f), 1.6f, 0.25f, new Color(0.6f, 0.6f, 0.62f), 24);
-        // Low walls along the flanks frame the field.
-        for (int i = 0; i < 9; i++)
-        {
-            float z = 2f + i * 5f;
-            b.AddBox(new Vector3(-12.5f, 0.5f, z), new Vector3(1f, 1f + (i % 3) * 0.4f, 3.5f), new Color(0.5f, 0.48f, 0.45f));
-            b.AddBox(new Vector3(12.5f, 0.5f, z), new Vector3(1f, 1f + ((i + 1) % 3) * 0.4f, 3.5f), new Color(0.5f, 0.48f, 0.45f));
-        }
-        for (int i = 0; i < 6; i++)
-        {
-            float z = 8f + i * 7f;
-            b.AddCone(new Vector3(-16f - (i % 2) * 2f, 0f, z), 1.6f, 4f, new Color(0.2f, 0.4f, 0.2f));
-            b.AddCone(new Vector3(16f + (i % 2) * 2f, 0f, z + 3f), 1.6f, 4f, new Color(0.2f, 0.4f, 0.2f));
-        }
-        MeshRenderer r = ground.AddComponent<MeshRenderer>();
-        r.mesh = b.Build("battlefield");
+        // The ground, the props along the field and the sky and fog of the battle.
+        BattleScenery.Build(new GameObject("World").transform);
     }
 
     /// <summary>Every path group of the table's vocabulary, several curved paths each, converging on the bowman.</summary>
@@ -165,8 +143,8 @@ public static class BattleSceneBuilder
                         float side = i % 2 == 0 ? -1f : 1f;
                         float z = 34f + (i / 2) * 4f;
                         MakePath(group.transform, "Path" + i,
-                            (new Vector3(side * 11f, 0f, z), new Vector3(0f, 0f, -5f)),
-                            (new Vector3(side * 9f, 0f, 14f), new Vector3(-side * 1f, 0f, -5f)),
+                            (new Vector3(side * 9.5f, 0f, z), new Vector3(0f, 0f, -5f)),
+                            (new Vector3(side * 5.5f, 0f, 14f), new Vector3(-side * 1f, 0f, -5f)),
                             (new Vector3(side * 0.3f, 0f, 0.45f), new Vector3(-side * 2f, 0f, -1f)));
                     }
                     break;
@@ -178,7 +156,7 @@ public static class BattleSceneBuilder
                         MakePath(group.transform, "Path" + i,
                             (new Vector3(x0, 0f, 40f), new Vector3(side * 4f, 0f, -4f)),
                             (new Vector3(-side * 7f, 0f, 24f), new Vector3(0f, 0f, -5f)),
-                            (new Vector3(side * 6f, 0f, 10f), new Vector3(0f, 0f, -4f)),
+                            (new Vector3(side * 4.5f, 0f, 10f), new Vector3(0f, 0f, -4f)),
                             (new Vector3(-side * 0.3f, 0f, 0.45f), new Vector3(-side * 1.5f, 0f, -1.5f)));
                     }
                     break;

@@ -1,3 +1,6 @@
+using Vanebow.Art;
+using Vanebow.Battle;
+
 namespace Vanebow.Scenes;
 
 /// <summary>Registers the game's scenes with the scene loader; the registration order is the build order.</summary>
@@ -17,6 +20,11 @@ public static class GameScenes
     /// <summary>The two battle scenes.</summary>
     public static void RegisterBattle()
     {
+        // The finished looks, unless a caller installed others (a stand-in for a tool, say).
+        if (BattleTemplates.Art is StandInBattleArt)
+        {
+            BattleTemplates.Art = new BattleArt();
+        }
         SceneManager.Register(Battle, static () => BattleSceneBuilder.Build(false));
         SceneManager.Register(Training, static () => BattleSceneBuilder.Build(true));
     }

@@ -111,6 +111,15 @@ public sealed class UIPlayUI : Behaviour
         else
         {
             t_TutorialText?.gameObject.SetActive(false);
+            try
+            {
+                ScreenAds.Current.BannerLoad();
+            }
+            catch (Exception e)
+            {
+                // An ad that cannot load never stops the battle.
+                Debug.LogWarning("---UIPlayUI--- : banner failed: " + e.Message);
+            }
         }
     }
 
