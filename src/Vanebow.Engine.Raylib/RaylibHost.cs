@@ -96,7 +96,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes or the game quits, or for <paramref name="frames"/> frames when
     /// that is above 0. With <paramref name="screenshotPath"/> the last frame is saved as PNG.
-    /// Tells the game it is quitting at the end. Returns the number of frames run.
+    /// Returns the number of frames run. The game hears that it quits when the host is disposed.
     /// </summary>
     public int Run(int frames = 0, string? screenshotPath = null)
     {
@@ -107,7 +107,6 @@ public sealed class RaylibHost : IDisposable
             StepFrame();
             run++;
         }
-        NotifyQuit();
         return run;
     }
 

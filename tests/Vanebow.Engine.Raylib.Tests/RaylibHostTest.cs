@@ -165,6 +165,19 @@ public class RaylibHostTest
         Assert.Equal((360, 640), (Screen.width, Screen.height));
     }
 
+    [WindowFact]
+    public void ASteadyWindowFrameAllocatesNothing()
+    {
+        using var w = new WindowTestWorld(new RaylibHostOptions { Audio = true, StandardPasses = false });
+        w.Host.Run(frames: 30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Run(frames: 30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class RecordingPass(string name, List<string> order) : IDrawPass
     {
         public bool Disposed { get; private set; }
