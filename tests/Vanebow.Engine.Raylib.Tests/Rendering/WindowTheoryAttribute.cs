@@ -5,9 +5,9 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!WindowFactAttribute.HasDisplay)
+        if (!WindowTestWorld.HasDisplay)
         {
-            Skip = "no display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\"";
+            Skip = "no display (set DISPLAY, e.g. run under xvfb-run) - window test skipped";
         }
     }
 }
