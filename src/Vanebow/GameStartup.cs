@@ -109,16 +109,23 @@ public sealed class GameStartup : IDisposable
     }
 
     /// <summary>
-    /// "--lang" shows this run in the asked language even when the player chose another one earlier; the
-    /// stored choice is left as it is. The table owner is created here, kept across scene loads, so the
-    /// first scene already builds its texts in that language.
+    /// "--lang" shows this run in the asked language and leaves the player's stored choice alone: an earlier
+    /// choice stays, and on a first start none is stored, so the next normal start still follows the system.
+    /// The table owner is created here and kept across scene loads, so the first scene already builds its
+    /// texts in that language.
     /// </summary>
     private void ApplyLanguageOverride()
     {
         if (Options.Language is null) return;
+        bool chosenBefore = PlayerPrefs.HasKey(DataManager.LanguageKey);
         DataManager dm = DataManager.I();
         EngineObject.DontDestroyOnLoad(dm.gameObject);
         dm.mLANGUAGE = Options.Language == "ko" ? DataManager.LANGUAGE._KOR : DataManager.LANGUAGE._ENG;
+        if (!chosenBefore && PlayerPrefs.HasKey(DataManager.LanguageKey))
+        {
+            PlayerPrefs.DeleteKey(DataManager.LanguageKey);
+            PlayerPrefs.Save();
+        }
     }
 
     private static string KnownScenes()

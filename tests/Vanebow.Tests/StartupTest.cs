@@ -102,7 +102,8 @@ public sealed class StartupTest : IDisposable
     [Fact]
     public void TheLanguageOptionShowsTheRunInThatLanguageAndKeepsTheStoredChoice()
     {
-        Assert.Equal(0, RunHeadless("--headless", "--frames", "1", "--lang", "en"));
+        Application.systemLanguage = SystemLanguage.English;
+        Assert.Equal(0, RunHeadless("--headless", "--frames", "1"));
 
         using (GameStartup startup = Start("--headless", "--frames", "1", "--lang", "ko"))
         {
@@ -116,6 +117,15 @@ public sealed class StartupTest : IDisposable
 
         using var db = new SqlitePreferenceDatabase(dataDir);
         Assert.Equal((int)DataManager.LANGUAGE._ENG, db.Plain.GetInt(DataManager.LanguageKey, -1));
+    }
+
+    [Fact]
+    public void ALanguageOptionOnAFirstStartStoresNoChoice()
+    {
+        Assert.Equal(0, RunHeadless("--headless", "--frames", "1", "--lang", "ko"));
+
+        using var db = new SqlitePreferenceDatabase(dataDir);
+        Assert.False(db.Plain.HasKey(DataManager.LanguageKey));
     }
 
     [Fact]
