@@ -46,7 +46,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly int _locTint, _locUvScale, _locEmissive, _locSunDir, _locSunColor, _locAmbientSky, _locAmbientGround;
     private readonly int _locViewPos, _locFogColor, _locFogRange, _locFogAmount, _locUnlit;
 
-    private Vector3 _camPos, _camRight, _camUp;
+    private Vector3 _camPos, _camRight, _camUp, _camForward;
+    private float _near;
 
     public SceneRenderer()
     {
@@ -102,6 +103,8 @@ public sealed class SceneRenderer : IDisposable
         var proj = cam.projectionMatrix;
         BuildFrustum(view * proj);
         _camPos = cam.transform.position;
+        _camForward = cam.transform.forward;
+        _near = cam.nearClipPlane;
         _camRight = cam.transform.right;
         _camUp = cam.transform.up;
 
@@ -394,6 +397,16 @@ public sealed class SceneRenderer : IDisposable
 
     private void Sprite(Vector3 p, float half, float rotationDegrees)
     {
+        // Slide the sprite along its eye ray towards the camera by its own size, shrinking it to match: it looks
+        // the same but is depth-tested at its front, so a puff resting on the ground is not cut in half by it.
+        float depth = Vector3.Dot(p - _camPos, _camForward);
+        float slide = MathF.Min(half * 2f, depth - _near * 2f);
+        if (slide > 0f)
+        {
+            float k = (depth - slide) / depth;
+            p = _camPos + (p - _camPos) * k;
+            half *= k;
+        }
         Vector3 r = _camRight, u = _camUp;
         if (rotationDegrees != 0f)
         {
