@@ -51,15 +51,24 @@ public sealed class RaylibHost : IDisposable
         UpdateScreen();
 
         _previousAudio = AudioSystem.Device;
-        if (Options.Audio)
-        {
-            _audio = new RaylibAudioDevice();
-            AudioSystem.Device = _audio;
-        }
-
         Input = new RaylibInput();
         Game = new GameHost(Input, headless: false) { Render = DrawFrame };
-        if (Options.StandardPasses) AddStandardPasses();
+        try
+        {
+            if (Options.Audio)
+            {
+                _audio = new RaylibAudioDevice();
+                AudioSystem.Device = _audio;
+            }
+            if (Options.StandardPasses) AddStandardPasses();
+        }
+        catch
+        {
+            // Half-built: release what exists so the window does not outlive the failure; no game ran to tell.
+            _quitNotified = true;
+            Dispose();
+            throw;
+        }
     }
 
     public RaylibHostOptions Options { get; }
