@@ -21,10 +21,16 @@ public static class ArtGallery
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.intensity = 1.0f;
         sun.transform.eulerAngles = new Vector3(48f, -35f, 0f);
-
-        var ground = new GameObject("Gallery Ground");
-        ModelFactory.Skin(ground, ModelFactory.CachedMesh("gallery.ground", b =>
-            b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(40, 0.1f, 40), Palette.Grass)));
+        if (page.StartsWith("field", StringComparison.Ordinal))
+        {
+            BattleScenery.Build(new GameObject("Scenery").transform);
+        }
+        else
+        {
+            var ground = new GameObject("Gallery Ground");
+            ModelFactory.Skin(ground, ModelFactory.CachedMesh("gallery.ground", b =>
+                b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(40, 0.1f, 40), Palette.Grass)));
+        }
 
         string clip = "walk01";
         int colon = page.IndexOf(':');
@@ -35,10 +41,16 @@ public static class ArtGallery
         }
         switch (page)
         {
-            case "bowmen": Bowmen(new Vector3(0, 0, 0)); Frame(new Vector3(0, 1.0f, -5.2f), new Vector3(0, 0.9f, 0), 40f); break;
+            case "bowmen": Bowmen(new Vector3(0, 0, 0), colon > 0 ? clip : null); Frame(new Vector3(0, 1.0f, -5.2f), new Vector3(0, 0.9f, 0), 40f); break;
             case "monsters": Monsters(new Vector3(0, 0, 0), clip); Frame(new Vector3(0, 3.2f, -8.5f), new Vector3(0, 0.8f, 1.2f), 45f); break;
             case "weapons": Weapons(new Vector3(0, 0, 0)); Frame(new Vector3(0, 1.6f, -3.2f), new Vector3(0, 1.0f, 0), 40f); break;
             case "effects": Effects(new Vector3(0, 0, 0)); Frame(new Vector3(0, 9f, -9f), new Vector3(0, 0.5f, 3.5f), 55f); break;
+            case "field": Field(clip, false); break;
+            case "fieldclose": Field(clip, true); break;
+            case "fx":
+                EngineObject.Instantiate(EffectFactory.Build(clip)).transform.position = Vector3.Zero;
+                Frame(new Vector3(0, 2.6f, -4.5f), new Vector3(0, 0.9f, 0), 50f);
+                break;
             default:
                 Bowmen(new Vector3(0, 0, -3f));
                 Weapons(new Vector3(0, 0, -4.6f));
@@ -69,13 +81,13 @@ public static class ArtGallery
         return go;
     }
 
-    private static void Bowmen(Vector3 origin)
+    private static void Bowmen(Vector3 origin, string? clip = null)
     {
         int n = CharacterParts.Count;
         for (int i = 0; i < n; i++)
         {
             GameObject b = Place(BowmanModels.Build(i + 1, withBows: true), origin + new Vector3((i - (n - 1) * 0.5f) * 1.2f, BowmanModels.OriginHeight, 0), 180f + 25f,
-                i % 2 == 0 ? "idle01" : "attack01");
+                clip ?? (i % 2 == 0 ? "idle01" : "attack01"));
             ShowBow(b, i + 1);
         }
     }
@@ -113,6 +125,40 @@ public static class ArtGallery
             var pos = origin + new Vector3((col - 2) * 1.7f, 0, row * 2.6f);
             Place(MonsterModels.Build(i + 1), pos, 180f + (col - 2) * 8f, clip);
         }
+    }
+
+    /// <summary>The battle as the player sees it: scenery, the bowman drawing on his ring, monsters of every kind coming in.</summary>
+    private static void Field(string clip, bool close)
+    {
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var c = cam.AddComponent<Camera>();
+        c.fieldOfView = 60f;
+        c.farClipPlane = 200f;
+        c.clearFlags = CameraClearFlags.Skybox;
+        cam.transform.position = close ? new Vector3(1.2f, 3.2f, -3.2f) : new Vector3(0f, 11f, -7f);
+        if (close) cam.transform.LookAt(new Vector3(0f, 1f, 1.2f));
+        else cam.transform.localEulerAngles = new Vector3(34f, 0f, 0f);
+
+        GameObject bowman = Place(BowmanModels.Build(1, withBows: true), new Vector3(0, BowmanModels.OriginHeight, 0), 90f, "attack01");
+        ShowBow(bowman, 3);
+        var spots = new[]
+        {
+            new Vector3(-1.2f, 0, 3.2f), new Vector3(1.8f, 0, 5f), new Vector3(-3f, 0, 7.5f), new Vector3(0.6f, 0, 9f),
+            new Vector3(3.5f, 0, 11f), new Vector3(-1.5f, 0, 12.5f), new Vector3(2f, 0, 15f), new Vector3(-4f, 0, 17f),
+            new Vector3(0f, 0, 20f), new Vector3(4.5f, 0, 22f),
+        };
+        for (int i = 0; i < MonsterModels.Count; i++)
+        {
+            Place(MonsterModels.Build(i + 1), spots[i], 180f + (i % 3 - 1) * 12f, i == 0 ? "attack01" : i % 4 == 1 ? "rush01" : clip);
+        }
+        GameObject arrow = EngineObject.Instantiate(ArrowModels.PlayerArrow(1, 3));
+        arrow.transform.position = new Vector3(-0.2f, 0.9f, 2.2f);
+        GameObject hit = EngineObject.Instantiate(EffectFactory.Build("g_critical_hit01"));
+        hit.transform.position = spots[1];
+        GameObject boom = EngineObject.Instantiate(EffectFactory.Build("fx_die_bomb"));
+        boom.transform.position = new Vector3(-2.5f, 0, 10f);
+        GameObject coin = EngineObject.Instantiate(EffectFactory.GoldCoin());
+        coin.transform.SetParent(GameObject.Find("Monster_5")?.transform, false);
     }
 
     private static void Effects(Vector3 origin)

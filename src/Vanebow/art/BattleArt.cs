@@ -13,7 +13,12 @@ namespace Vanebow.Art;
 /// </summary>
 public sealed class BattleArt : IBattleArt
 {
-    public GameObject Bowman(int costumeId) => BowmanModels.Build(costumeId);
+    public GameObject Bowman(int costumeId)
+    {
+        GameObject g = BowmanModels.Build(costumeId);
+        g.AddComponent<HitPointFlash>();
+        return g;
+    }
 
     public GameObject Bow(int visualLevel) => BowModels.Template(visualLevel);
 
@@ -25,7 +30,9 @@ public sealed class BattleArt : IBattleArt
         MonsterAttack attack = row.isProjectileAttack ? MonsterAttack.Ranged
             : row.isSuicideBombing ? MonsterAttack.Suicide
             : MonsterAttack.Melee;
-        return MonsterModels.Build(row.ID, attack);
+        GameObject g = MonsterModels.Build(row.ID, attack);
+        g.AddComponent<HitPointFlash>();
+        return g;
     }
 
     public GameObject Projectile(int monsterId, bool deathRing) =>

@@ -70,6 +70,10 @@ public static class BowmanModels
 
         // Turned so that in the drawn pose (arm straight along −X) the bows stand upright in the body's frame.
         GameObject bowBone = Node(rig.Find("HandL"), BowBoneName, new Vector3(0, -0.02f, 0), new Vector3(0, 0, 90));
+        // The arrow on the string while he draws, lying along −X from his right hand over the arrow rest.
+        Transform nock = rig.Bone("Nock", "HandL", new Vector3(0, -0.02f, 0), new Vector3(0, 0, 90));
+        Part(nock, "NockedArrow", new Vector3(0.44f, 0.07f, 0.02f), CachedMesh("bowman.nocked", NockedArrow), new Vector3(0, -90, 0));
+        nock.gameObject.SetActive(false);
         for (int lv = 1; withBows && lv <= BowModels.LevelCount; lv++)
         {
             GameObject bow = BowModels.Build(bowBone.transform, lv);
@@ -122,14 +126,23 @@ public static class BowmanModels
 
     private static ClipSpec[] Clips() => new[]
     {
-        new ClipSpec("idle01", 2.4f, WrapMode.Loop).Key(0, Idle()).Key(1.2f, Breath()).Key(2.4f, Idle()),
-        new ClipSpec("attack01", 0.28f, WrapMode.Once).Key(0, Idle()).Key(0.14f, HalfDrawn()).Key(0.28f, Drawn()),
+        new ClipSpec("idle01", 2.4f, WrapMode.Loop).Key(0, Idle()).Key(1.2f, Breath()).Key(2.4f, Idle()).Show("Nock", (0, false)),
+        new ClipSpec("attack01", 0.28f, WrapMode.Once).Key(0, Idle()).Key(0.14f, HalfDrawn()).Key(0.28f, Drawn())
+            .Show("Nock", (0, false), (0.2f, true)),
         new ClipSpec("attack03", 0.34f, WrapMode.Once).Key(0, Drawn()).Key(0.06f, Loosed()).Key(0.2f, Loosed())
-            .Key(0.34f, Idle()),
-        new ClipSpec("hit01", 0.36f, WrapMode.Once).Key(0, Idle()).Key(0.08f, Flinch()).Key(0.36f, Idle()),
+            .Key(0.34f, Idle()).Show("Nock", (0, false)),
+        new ClipSpec("hit01", 0.36f, WrapMode.Once).Key(0, Idle()).Key(0.08f, Flinch()).Key(0.36f, Idle()).Show("Nock", (0, false)),
         new ClipSpec("die01", 1.1f, WrapMode.Once).Key(0, Idle()).Key(0.18f, Flinch()).Key(0.75f, Fallen())
-            .Key(0.9f, Fallen().P("Body", 0, 0.09f, -0.12f)).Key(1.1f, Fallen()),
+            .Key(0.9f, Fallen().P("Body", 0, 0.09f, -0.12f)).Key(1.1f, Fallen()).Show("Nock", (0, false)),
     };
+
+    private static void NockedArrow(MeshBuilder b)
+    {
+        b.Rod(new Vector3(0, 0, -0.48f), new Vector3(0, 0, 0.44f), 0.013f, Palette.WoodLight, 5);
+        b.Spike(new Vector3(0, 0, 0.43f), new Vector3(0, 0, 0.56f), 0.035f, Palette.Steel, 4);
+        for (int i = 0; i < 3; i++)
+            b.AddBox(At(new Vector3(0, 0, -0.4f), new Vector3(0, 0, i * 120f)) , new Vector3(0.008f, 0.07f, 0.14f), i == 0 ? Palette.FeatherRed : Palette.Feather);
+    }
 
     // ---- meshes (each in its bone's frame) ---------------------------------------------------------------
 

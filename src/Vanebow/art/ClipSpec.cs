@@ -19,10 +19,18 @@ public sealed class ClipSpec
     public Interpolation Interpolation { get; }
     public List<(float time, Pose pose)> Keys { get; } = new();
     public List<(float time, string function)> Events { get; } = new();
+    public List<(string bone, (float time, bool value)[] keys)> Shows { get; } = new();
 
     public ClipSpec Key(float time, Pose pose)
     {
         Keys.Add((time, pose));
+        return this;
+    }
+
+    /// <summary>Shows or hides a bone's object at times (a nocked arrow while drawing).</summary>
+    public ClipSpec Show(string bone, params (float time, bool value)[] keys)
+    {
+        Shows.Add((bone, keys));
         return this;
     }
 

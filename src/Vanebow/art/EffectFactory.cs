@@ -140,14 +140,14 @@ public static class EffectFactory
 
     private static void Explosion(GameObject root, Vector3 at, float scale, Color hot, Color fire)
     {
-        Fx.Add(root, "Flash", at).Burst(1).Life(0.14f, 0.14f).Size(3.2f * scale, 3.2f * scale).Colors(Color.White, Color.White)
+        Fx.Add(root, "Flash", at + new Vector3(0, 0.3f, 0)).Burst(1).Life(0.14f, 0.14f).Size(2.4f * scale, 2.4f * scale).Colors(Color.White, Color.White)
             .Grow((0, 0.6f), (1, 1.1f)).Texture(ParticleTextureKind.SoftDot).FadeOut();
         Fx.Add(root, "Fireballs", at).Burst(22).Life(0.35f, 0.6f).Speed(2.5f * scale, 6f * scale).Size(0.6f * scale, 1.1f * scale)
             .Colors(hot, fire).Sphere(0.3f * scale).Drag(4f).Gravity(-0.2f)
             .Fade((0, Color.White), (0.5f, new Color(1f, 0.7f, 0.5f, 0.9f)), (1, new Color(0.6f, 0.2f, 0.1f, 0f)))
             .Grow((0, 0.7f), (1, 1.3f)).Texture(ParticleTextureKind.SoftDot).Spin(-90, 90);
         Fx.Add(root, "Smoke", at).Burst(14).Life(0.8f, 1.3f).Speed(1f * scale, 3f * scale).Size(0.6f * scale, 1.1f * scale)
-            .Colors(Palette.Hex("#8A7E74").WithAlpha(0.7f), Palette.Hex("#5E5650").WithAlpha(0.65f)).Sphere(0.4f * scale).Drag(2.5f).Gravity(-0.25f)
+            .Colors(Palette.Hex("#B8AC9E").WithAlpha(0.6f), Palette.Hex("#8A7E74").WithAlpha(0.55f)).Sphere(0.4f * scale).Drag(2.5f).Gravity(-0.25f)
             .Grow((0, 0.6f), (1, 1.6f)).Texture(ParticleTextureKind.Smoke, additive: false).FadeOut().Delay(0.05f);
         Fx.Add(root, "Sparks", at).Burst(24).Life(0.3f, 0.7f).Speed(6f * scale, 11f * scale).Size(0.08f, 0.14f)
             .Colors(Color.White, hot).Sphere(0.2f).Drag(2f).Gravity(1f).Stretch(0.05f).Texture(ParticleTextureKind.Spark).FadeOut();

@@ -12,6 +12,9 @@ public sealed class HitFlash : Behaviour
     public Color flashColor = new(1f, 0.92f, 0.8f);
     public float duration = 0.14f;
 
+    /// <summary>Flash whenever something on another layer touches the object (off when game state drives it).</summary>
+    public bool flashOnTouch = true;
+
     private readonly List<MeshRenderer> _renderers = new();
     private Color[] _base = Array.Empty<Color>();
     private float _left;
@@ -47,7 +50,7 @@ public sealed class HitFlash : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.layer != gameObject.layer && other.gameObject.activeInHierarchy) Flash();
+        if (flashOnTouch && other.gameObject.layer != gameObject.layer && other.gameObject.activeInHierarchy) Flash();
     }
 
     private void Collect()

@@ -52,6 +52,7 @@ public static class PoseClips
                     cb.Scale(b.Path, spec.Interpolation, keys);
                 }
             }
+            foreach ((string bone, (float time, bool value)[] keys) in spec.Shows) cb.Active(rig.Get(bone).Path, keys);
             foreach ((float time, string function) in spec.Events) cb.Event(time, function);
             clips.Add(cb.Build());
         }
