@@ -297,6 +297,34 @@ public class SceneRendererTest
     }
 
     [WindowFact]
+    public void GroundDoesNotCutAParticleRestingOnIt()
+    {
+        using var w = new SceneWindow();
+        RenderSettings.Reset();
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        camGo.transform.position = new Vector3(0, 3, -8);
+        camGo.transform.LookAt(Vector3.Zero, Vec.Up);
+        Place("ground", new MeshBuilder().AddQuad(Vector3.Zero, new Vector2(40, 40), Ground).Build("ground"), Vector3.Zero, shadow: false);
+        var puff = new GameObject("puff").AddComponent<ParticleSystem>();
+        puff.playOnAwake = false;
+        puff.main.startSpeed = 0f;
+        puff.main.startSize = 2f;
+        puff.main.startLifetime = 10f;
+        puff.main.startColor = new Color(1f, 0.2f, 0.9f);
+        puff.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        puff.shape.enabled = false;
+        w.Step();
+        puff.Emit(1);
+
+        using var frame = w.Capture();
+
+        // Well inside the lower half of the sprite, the part that sits below the ground's surface.
+        var lower = frame.AtScreen(cam.WorldToScreenPoint(new Vector3(0, -0.45f, 0)));
+        Assert.True(lower.B > lower.G, $"lower half of the puff {lower}");
+    }
+
+    [WindowFact]
     public void NoCameraClearsToBlack()
     {
         using var w = new SceneWindow();
