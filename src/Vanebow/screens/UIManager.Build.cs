@@ -125,7 +125,7 @@ public sealed partial class UIManager
 
     private static void BuildStandInHome(RectTransform home, UIManager ui)
     {
-        RectTransform best = UiKit.Rect(home, "BestScore", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(620f, 150f), new Vector2(0.5f, 1f));
+        RectTransform best = UiKit.Rect(home, "BestScore", new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(620f, 150f), new Vector2(0.5f, 1f));
         UiKit.Image(best, UiSprites.Panel(UiPanelStyle.Hud));
         UiKit.Icon(best, "Icon", UiIcon.Score, new Vector2(0f, 0.5f), new Vector2(80f, 2f), 104f);
         UiKit.KeyLabel(best, "Caption", "STR_StaticUI_Home_BestScore", 36, UiPalette.TextLight, new Vector2(0.5f, 1f), new Vector2(50f, -40f), new Vector2(420f, 60f));

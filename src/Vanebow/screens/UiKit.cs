@@ -106,7 +106,15 @@ public static class UiKit
 
     public static Text Label(Transform parent, string name, string text, int fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size,
         TextAnchor alignment = TextAnchor.MiddleCenter, bool outline = true) =>
-        Label(Rect(parent, name, anchor, position, size), text, fontSize, color, alignment, outline);
+        Label(Rect(parent, name, anchor, position, size, PivotFor(alignment)), text, fontSize, color, alignment, outline);
+
+    // A left- or right-aligned label is placed by the edge its text hugs.
+    private static Vector2 PivotFor(TextAnchor alignment) => alignment switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => new Vector2(0f, 0.5f),
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => new Vector2(1f, 0.5f),
+        _ => Centre,
+    };
 
     /// <summary>A label whose text is the string-table key <paramref name="key"/>, resolved when it starts.</summary>
     public static Text KeyLabel(Transform parent, string name, string key, int fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size,
@@ -160,10 +168,12 @@ public static class UiKit
     public static GameObject DimLayer(Transform canvas, string name)
     {
         RectTransform rt = Stretch(canvas, name);
-        Image img = Image(rt, UiSprites.Dim, UiPalette.Dim, raycast: true);
+        // A plain colour (no sprite) is the cheapest full-screen quad the renderer has.
+        Image img = rt.gameObject.AddComponent<Image>();
+        img.raycastTarget = true;
         AnimationPlayer anim = rt.gameObject.AddComponent<AnimationPlayer>();
         anim.updateMode = AnimationUpdateMode.UnscaledTime;
-        anim.AddClip(new AnimationClipBuilder(DimClip, 0.18f)
+        anim.AddClip(new AnimationClipBuilder(DimClip, 0.18f, WrapMode.ClampForever)
             .Color("", Interpolation.Linear, (0f, UiPalette.Dim with { a = 0f }), (0.18f, UiPalette.Dim))
             .Build());
         anim.clip = anim.GetClip(DimClip);
@@ -202,7 +212,7 @@ public static class UiKit
     {
         AnimationPlayer anim = go.AddComponent<AnimationPlayer>();
         anim.updateMode = AnimationUpdateMode.UnscaledTime;
-        anim.AddClip(new AnimationClipBuilder(OpenClip, 0.24f)
+        anim.AddClip(new AnimationClipBuilder(OpenClip, 0.24f, WrapMode.ClampForever)
             .Scale("", Interpolation.Smooth, (0f, new Vector3(0.82f, 0.82f, 1f)), (0.14f, new Vector3(1.04f, 1.04f, 1f)), (0.24f, Vector3.One))
             .Build());
         anim.clip = anim.GetClip(OpenClip);

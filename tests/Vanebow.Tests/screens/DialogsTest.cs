@@ -102,4 +102,20 @@ public sealed class DialogsTest
         img.OnPointerClick(new PointerEventData(EventSystem.current) { button = PointerEventData.InputButton.Left });
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_window_pops_in_over_a_fading_dim_on_real_time_and_rests_at_full_size()
+    {
+        using var world = new ScreenTestWorld();
+        OKWin ok = OKWin.Create(UiKit.Canvas("C", 0).transform);
+        Image dim = ok.transform.parent!.GetComponent<Image>()!;
+        Time.timeScale = 0f;
+        ok.Birth("paused", null);
+        world.Step(2);
+        Assert.True(dim.color.a < Vanebow.Art.Ui.UiPalette.Dim.a);
+        Assert.True(ok.transform.localScale.X < 1f);
+        world.Step(60);
+        Assert.Equal(Vanebow.Art.Ui.UiPalette.Dim.a, dim.color.a, 3);
+        Assert.Equal(1f, ok.transform.localScale.X, 3);
+    }
 }
