@@ -16,6 +16,12 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
 {
     /// <summary>Glyph size in the atlas (texels per em); large enough for crisp title text.</summary>
     public const int BaseSize = 56;
+
+    /// <summary>Size of the plain (anti-aliased bitmap) faces used for small text, where distance fields thin out.</summary>
+    public const int SmallSize = 24;
+
+    /// <summary>Texts drawn smaller than this many pixels use the small bitmap faces.</summary>
+    public const float SmallBelowPixels = 30f;
     private const int AtlasPadding = 4;
     private const int MaxRebuilds = 16;
 
@@ -30,6 +36,7 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         public float[] advance = Array.Empty<float>();
         public int fallbackGlyph;
         public bool ownsFont;
+        public bool sdf;
     }
 
     private readonly HashSet<int> _codepoints = new();
@@ -38,6 +45,8 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
     private readonly string? _boldPath;
     private Face? _regular;
     private Face? _bold;
+    private Face? _small;
+    private Face? _smallBold;
     private int _rebuilds;
     private bool _disposed;
     private static bool s_fallbackLogged;
@@ -58,6 +67,15 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
 
     internal Face Regular => _regular!;
     internal Face BoldFace => _bold ?? _regular!;
+
+    internal bool IsBoldFace(Face f) => (_bold is not null && ReferenceEquals(f, _bold)) || (_smallBold is not null && ReferenceEquals(f, _smallBold));
+
+    /// <summary>The face to draw with at a pixel size: the small bitmap faces below <see cref="SmallBelowPixels"/>.</summary>
+    internal Face DrawFace(bool bold, float pixelSize)
+    {
+        if (pixelSize < SmallBelowPixels && _small is not null) return bold ? _smallBold ?? _small : _small;
+        return bold ? BoldFace : Regular;
+    }
 
     /// <summary>The font file in use (null for the default-font fallback).</summary>
     public string? FontFile => IsSdf ? _regularPath : null;
@@ -178,11 +196,14 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         var cps = new int[_codepoints.Count];
         _codepoints.CopyTo(cps);
         Array.Sort(cps);
-        _regular = _regularPath is null ? null : LoadSdf(_regularPath, cps);
+        _regular = _regularPath is null ? null : LoadFace(_regularPath, cps, BaseSize, true);
         if (_regular is not null)
         {
             IsSdf = true;
-            _bold = _boldPath is not null && _boldPath != _regularPath ? LoadSdf(_boldPath, cps) : null;
+            bool hasBold = _boldPath is not null && _boldPath != _regularPath;
+            _bold = hasBold ? LoadFace(_boldPath!, cps, BaseSize, true) : null;
+            _small = LoadFace(_regularPath!, cps, SmallSize, false);
+            _smallBold = hasBold ? LoadFace(_boldPath!, cps, SmallSize, false) : null;
         }
         else
         {
@@ -195,12 +216,15 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
             }
             IsSdf = false;
             _bold = null;
+            _small = null;
+            _smallBold = null;
             _regular = FromFont(RL.GetFontDefault(), owns: false);
         }
         Version++;
     }
 
-    private static unsafe Face? LoadSdf(string path, int[] cps)
+    /// <summary>A face of the given size: a distance field (sdf) or a plain anti-aliased bitmap, both mipmapped.</summary>
+    private static unsafe Face? LoadFace(string path, int[] cps, int size, bool sdf)
     {
         byte[] data;
         try { data = File.ReadAllBytes(path); }
@@ -212,13 +236,13 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         fixed (byte* file = data)
         fixed (int* points = cps)
         {
-            GlyphInfo* glyphs = RL.LoadFontData(file, data.Length, BaseSize, points, cps.Length, FontType.Sdf);
+            GlyphInfo* glyphs = RL.LoadFontData(file, data.Length, size, points, cps.Length, sdf ? FontType.Sdf : FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs = null;
-            Raylib_cs.Image atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, AtlasPadding, 1);
+            Raylib_cs.Image atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, size, AtlasPadding, 1);
             var font = new Font
             {
-                BaseSize = BaseSize,
+                BaseSize = size,
                 GlyphCount = cps.Length,
                 GlyphPadding = AtlasPadding,
                 Glyphs = glyphs,
@@ -231,10 +255,12 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
                 RL.UnloadFont(font);
                 return null;
             }
-            // Mipmapped distance fields stay smooth when small text samples the atlas sparsely.
+            // Mipmaps keep scaled-down glyphs smooth.
             RL.GenTextureMipmaps(ref font.Texture);
             RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return FromFont(font, owns: true);
+            var face = FromFont(font, owns: true);
+            face.sdf = sdf;
+            return face;
         }
     }
 
@@ -256,8 +282,12 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
     {
         if (_regular is { ownsFont: true }) RL.UnloadFont(_regular.font);
         if (_bold is { ownsFont: true }) RL.UnloadFont(_bold.font);
+        if (_small is { ownsFont: true }) RL.UnloadFont(_small.font);
+        if (_smallBold is { ownsFont: true }) RL.UnloadFont(_smallBold.font);
         _regular = null;
         _bold = null;
+        _small = null;
+        _smallBold = null;
     }
 
     public void Dispose()

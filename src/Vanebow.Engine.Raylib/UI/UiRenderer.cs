@@ -48,6 +48,7 @@ public sealed class UiRenderer : IDrawPass
     private readonly Shader _sdf;
     private readonly bool _sdfValid;
     private bool _shaderOn;
+    private uint _batchTexture;
     private bool _scissorOn;
     private Rect _scissor;
     private bool _disposed;
@@ -93,6 +94,7 @@ public sealed class UiRenderer : IDrawPass
         if (_ownsTextures) _textures.BeginFrame();
         UiLayout.Build();
         Rlgl.DrawRenderBatchActive();
+        _batchTexture = 0;
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -168,6 +170,17 @@ public sealed class UiRenderer : IDrawPass
         _shaderOn = false;
     }
 
+    /// <summary>
+    /// Draws what is batched when the texture changes, so each batch holds one texture: with several textures in
+    /// one batch, quads after a texture switch were seen to go missing.
+    /// </summary>
+    private void UseTexture(uint id)
+    {
+        if (id == _batchTexture) return;
+        Rlgl.DrawRenderBatchActive();
+        _batchTexture = id;
+    }
+
     private static RlColor ToBytes(Color c, float alpha) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
@@ -186,6 +199,7 @@ public sealed class UiRenderer : IDrawPass
         var mesh = img.mesh;
         if (mesh.Count == 0) return false;
         ShaderOff();
+        UseTexture(tex);
         var v = mesh.Vertices;
         for (int i = 0; i + 2 < mesh.Count; i += 3)
         {
@@ -213,6 +227,7 @@ public sealed class UiRenderer : IDrawPass
         var col = ToBytes(raw.drawColor, alpha);
         if (col.A == 0 || raw.texture is null || !_textures.TryGet(raw.texture, out var gpu)) return false;
         ShaderOff();
+        UseTexture(gpu.Id);
         var uv = raw.uvRect;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -241,21 +256,26 @@ public sealed class UiRenderer : IDrawPass
         var layout = txt.layout;
         if (layout.LineCount == 0 || layout.CodepointCount == 0) return false;
         bool bold = layout.Bold;
+        // Pen positions always follow the layout's face; small text draws its glyphs from the bitmap face.
         var face = bold ? _atlas.BoldFace : _atlas.Regular;
-        bool fauxBold = bold && ReferenceEquals(face, _atlas.Regular);
+        float pixelSize = layout.FontSize * new Vector2(toScreen.M21, toScreen.M22).Length();
+        var drawFace = _atlas.DrawFace(bold, pixelSize);
+        bool fauxBold = bold && !_atlas.IsBoldFace(drawFace);
         var glyphs = Glyphs(txt, layout, face);
+        // Both faces hold the same sorted code points, so glyph indices are shared.
 
         // Text space: origin at the rect's top-left, y down, in layout units.
         var textToScreen = new Matrix3x2(1f, 0f, 0f, -1f, rect.xMin, rect.yMax) * toScreen;
-        ShaderOn();
-        uint tex = face.font.Texture.Id;
+        if (drawFace.sdf) ShaderOn();
+        else ShaderOff();
+        UseTexture(drawFace.font.Texture.Id);
         float tintAlpha = txt.drawColor.a * alpha;
         var shadow = txt.shadowColor;
         if (shadow.a > 0f)
         {
             var c = ToBytes(shadow, tintAlpha);
             var d = txt.shadowDistance;
-            Glyphs(layout, face, tex, glyphs, textToScreen, d.X, -d.Y, c, fauxBold);
+            Glyphs(layout, face, drawFace, glyphs, textToScreen, d.X, -d.Y, c, fauxBold);
         }
         var outline = txt.outlineColor;
         if (outline.a > 0f)
@@ -263,12 +283,12 @@ public sealed class UiRenderer : IDrawPass
             var c = ToBytes(outline, tintAlpha);
             var d = txt.outlineDistance;
             float dx = MathF.Abs(d.X), dy = MathF.Abs(d.Y);
-            Glyphs(layout, face, tex, glyphs, textToScreen, dx, dy, c, fauxBold);
-            Glyphs(layout, face, tex, glyphs, textToScreen, -dx, dy, c, fauxBold);
-            Glyphs(layout, face, tex, glyphs, textToScreen, dx, -dy, c, fauxBold);
-            Glyphs(layout, face, tex, glyphs, textToScreen, -dx, -dy, c, fauxBold);
+            Glyphs(layout, face, drawFace, glyphs, textToScreen, dx, dy, c, fauxBold);
+            Glyphs(layout, face, drawFace, glyphs, textToScreen, -dx, dy, c, fauxBold);
+            Glyphs(layout, face, drawFace, glyphs, textToScreen, dx, -dy, c, fauxBold);
+            Glyphs(layout, face, drawFace, glyphs, textToScreen, -dx, -dy, c, fauxBold);
         }
-        Glyphs(layout, face, tex, glyphs, textToScreen, 0f, 0f, main, fauxBold);
+        Glyphs(layout, face, drawFace, glyphs, textToScreen, 0f, 0f, main, fauxBold);
         Rlgl.SetTexture(0);
         return true;
     }
@@ -294,10 +314,11 @@ public sealed class UiRenderer : IDrawPass
         return cache.glyphs;
     }
 
-    private static unsafe void Glyphs(TextLayout layout, FontAtlas.Face face, uint tex, int[] glyphs, Matrix3x2 m, float ox, float oy,
-        RlColor col, bool fauxBold)
+    private static unsafe void Glyphs(TextLayout layout, FontAtlas.Face face, FontAtlas.Face drawFace, int[] glyphs, Matrix3x2 m,
+        float ox, float oy, RlColor col, bool fauxBold)
     {
-        var font = face.font;
+        var font = drawFace.font;
+        uint tex = font.Texture.Id;
         float size = layout.FontSize;
         float scale = size / font.BaseSize;
         float pad = font.GlyphPadding;

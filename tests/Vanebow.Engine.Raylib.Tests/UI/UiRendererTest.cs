@@ -71,6 +71,20 @@ public class UiRendererTest
         en.color = new Color(0.25f, 0.2f, 0.15f);
         en.shadowColor = new Color(0, 0, 0, 0.35f);
 
+        var small = NewText(panel.transform, "작은 글씨 small print 0123456789 (28)", new Vector2(0, -60), new Vector2(800, 40), 28);
+        small.alignment = TextAnchor.MiddleCenter;
+        small.color = new Color(0.3f, 0.25f, 0.2f);
+
+        var tilted = NewText(panel.transform, "+1,250", new Vector2(230, -410), new Vector2(300, 90), 64);
+        tilted.alignment = TextAnchor.MiddleCenter;
+        tilted.fontStyle = FontStyle.Bold;
+        tilted.color = new Color(1f, 0.8f, 0.2f);
+        tilted.outlineColor = Color.Black;
+        tilted.transform.localEulerAngles = new Vector3(0, 0, 15);
+        tilted.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
+        var faded = tilted.gameObject.AddComponent<CanvasGroup>();
+        faded.alpha = 0.8f;
+
         var ring = new GameObject("cooldown", panel.transform).AddComponent<Image>();
         ring.rectTransform.sizeDelta = new Vector2(260, 260);
         ring.rectTransform.anchoredPosition = new Vector2(-220, -250);
@@ -115,6 +129,29 @@ public class UiRendererTest
         return button;
     }
 
+    /// <summary>Pixels clearly darker or more saturated than the panel colour inside a window rectangle (y from the top).</summary>
+    private static int InkIn(string png, int x0, int y0, int x1, int y1)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    if (Math.Abs(c.R - 242) + Math.Abs(c.G - 224) + Math.Abs(c.B - 178) > 90) n++;
+                }
+            }
+            return n;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     [WindowFact]
     public void SampleScreenDrawsPanelsTextsFillsAndAButton()
     {
@@ -148,6 +185,9 @@ public class UiRendererTest
             var past = WindowTestWorld.Pixel(shot, 470, 35);
             Assert.Equal(bgPx, past);
             if (atlas.IsSdf) Assert.NotNull(atlas.FontFile);
+            // Texts added after the atlas was built (a rebuild) still draw: the small line and the tilted score.
+            Assert.True(InkIn(shot, 170, 428, 375, 442) > 40, "small text missing");
+            Assert.True(InkIn(shot, 335, 585, 440, 630) > 80, "tilted text missing");
         }
         finally
         {
