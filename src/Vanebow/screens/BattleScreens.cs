@@ -33,7 +33,7 @@ public sealed class BattleScreens : Behaviour
     /// <summary>
     /// Builds the pause, game-over and result windows and the message dialog on <paramref name="canvas"/>
     /// (drawn above everything built on it before). When the scene's HUD exists, its pause window fields are
-    /// pointed at the new pause window.
+    /// pointed at the new pause window and it is dressed in the game's UI art (<see cref="HudSkin"/>).
     /// </summary>
     public static BattleScreens Build(Transform canvas)
     {
@@ -58,6 +58,7 @@ public sealed class BattleScreens : Behaviour
             hud.g_PauseWin = s.g_PauseWin;
             hud.BtnYes_PauseWin = s.BtnYes_PauseWin;
             hud.BtnNo_PauseWin = s.BtnNo_PauseWin;
+            HudSkin.Apply(hud);
         }
         return s;
     }

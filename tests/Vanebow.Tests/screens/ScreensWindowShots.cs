@@ -23,7 +23,10 @@ public sealed class ScreensWindowShots
         ("home", false, null),
         ("quit", false, f => { if (f == 20) UIManager.I()?.BackKey(); }),
         ("jumpstart", false, f => { if (f == 20) UIManager.I()?.mAdStartWin?.Birth(); }),
-        ("hud", true, null),
+        ("hud", true, f =>
+        {
+            if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
+        }),
         ("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
         ("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
         ("result", true, f =>
@@ -77,6 +80,13 @@ public sealed class ScreensWindowShots
             u.gold = 15300;
             UIManager.BuildHomeCanvas();
         });
+        if (battle)
+        {
+            // A profile with three timed parts, so the HUD shows its skill slots.
+            UserData u = new GameObject("UserData").AddComponent<UserData>();
+            u.getSkill.Clear();
+            u.getSkill.AddRange(new[] { 1, 3, 4, 5 });
+        }
         SceneManager.LoadSceneImmediate(battle ? GameScenes.Battle : "shot_home");
         const int frames = 90;
         for (int f = 0; f < frames; f++)
