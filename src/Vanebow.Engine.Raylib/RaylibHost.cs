@@ -18,6 +18,19 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Longest step the game sees: a stall (window drag, breakpoint) must not fling objects.</summary>
     public const float MaxDeltaTime = 0.1f;
 
+    /// <summary>How long to wait for a display that is not answering yet (a virtual one restarting).</summary>
+    private const int DisplayWaitMs = 3000;
+
+    /// <summary>Whether a window could be opened here now; otherwise why not.</summary>
+    public static bool CanOpenWindow(out string? reason)
+    {
+        reason = null;
+        if (!X11Display.Applies) return true;
+        IntPtr probe = X11Display.Open(DisplayWaitMs, out reason);
+        X11Display.Close(probe);
+        return probe != IntPtr.Zero;
+    }
+
     private readonly List<IDrawPass> _passes = new();
     private readonly RaylibAudioDevice? _audio;
     private readonly IAudioDevice _previousAudio;
@@ -39,10 +52,23 @@ public sealed class RaylibHost : IDisposable
         if (Options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        IntPtr probe = IntPtr.Zero;
+        if (X11Display.Applies)
+        {
+            probe = X11Display.Open(DisplayWaitMs, out string? reason);
+            if (probe == IntPtr.Zero) throw new InvalidOperationException($"no window can be opened: {reason}");
+        }
+        try
+        {
+            RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        }
+        finally
+        {
+            X11Display.Close(probe);
+        }
         if (!RL.IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+            throw new InvalidOperationException("the window could not be opened");
         }
         RL.SetWindowMinSize(180, 320);
         // Escape is the game's back key, not raylib's quit key.

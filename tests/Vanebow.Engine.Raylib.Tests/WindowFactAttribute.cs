@@ -7,7 +7,7 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!WindowTestWorld.HasDisplay)
         {
-            Skip = "no display (set DISPLAY, e.g. run under xvfb-run) - window test skipped";
+            Skip = $"window test skipped: {WindowTestWorld.NoDisplayReason} (run under a display, e.g. xvfb-run)";
         }
     }
 }

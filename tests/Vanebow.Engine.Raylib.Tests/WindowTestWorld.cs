@@ -8,10 +8,16 @@ namespace Vanebow.Engine.Raylib.Tests;
 /// <summary>A fresh engine and an open window for one test; closes the window and clears the engine after.</summary>
 public sealed class WindowTestWorld : IDisposable
 {
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private static readonly Lazy<(bool ok, string? reason)> s_display = new(static () =>
+    {
+        bool ok = RaylibHost.CanOpenWindow(out string? reason);
+        return (ok, reason);
+    });
+
+    /// <summary>Asked once per test run: a display that is there at the start stays for the run.</summary>
+    public static bool HasDisplay => s_display.Value.ok;
+
+    public static string? NoDisplayReason => s_display.Value.reason;
 
     public WindowTestWorld(RaylibHostOptions? options = null)
     {
