@@ -84,9 +84,12 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
     /// Builds the atlas for the given texts plus ASCII and <see cref="Symbols"/>, and installs it as the text
     /// metrics. Call after the window is open.
     /// </summary>
-    public static FontAtlas Build(IEnumerable<string> texts)
+    public static FontAtlas Build(IEnumerable<string> texts) => Build(texts, FindSystemFont(false), FindSystemFont(true));
+
+    /// <summary>Builds from given font files (null regular: the default font).</summary>
+    public static FontAtlas Build(IEnumerable<string> texts, string? regularFile, string? boldFile)
     {
-        var atlas = new FontAtlas(FindSystemFont(false), FindSystemFont(true));
+        var atlas = new FontAtlas(regularFile, boldFile);
         for (int c = 32; c < 127; c++) atlas._codepoints.Add(c);
         foreach (var r in Symbols.EnumerateRunes()) atlas._codepoints.Add(r.Value);
         foreach (var t in texts)
@@ -272,6 +275,8 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
             var g = font.Glyphs[i];
             face.index.TryAdd(g.Value, i);
             float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            // The default bitmap font has no advances of its own; raylib spaces it one texel apart.
+            if (!owns && g.AdvanceX == 0) adv += 1f;
             face.advance[i] = adv / font.BaseSize;
         }
         face.fallbackGlyph = face.index.TryGetValue('?', out int q) ? q : 0;

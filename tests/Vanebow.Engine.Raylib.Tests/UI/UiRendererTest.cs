@@ -249,4 +249,44 @@ public class UiRendererTest
             atlas.Dispose();
         }
     }
+
+    [WindowFact]
+    public void WithoutAFontFileTheDefaultFontDrawsTheLatinTexts()
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { English }, null, null);
+        try
+        {
+            Assert.False(atlas.IsSdf);
+            var ui = new UiRenderer(atlas);
+            w.Host.AddPass(ui);
+            BuildScreen();
+            string shot = w.TempFile("ui-default-font.png");
+            w.Host.Run(frames: 3, screenshotPath: shot);
+            Assert.True(w.Host.LastScreenshotSaved);
+            Assert.True(InkIn(shot, 80, 310, 430, 360) > 100, "English text missing");
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
+    [WindowFact]
+    public void AnUnreadableFontFileFallsBackToTheDefaultFont()
+    {
+        using var w = new WindowTestWorld();
+        string bogus = w.TempFile("not-a-font.ttf");
+        File.WriteAllText(bogus, "this is not a font");
+        var atlas = FontAtlas.Build(new[] { English }, bogus, null);
+        try
+        {
+            Assert.False(atlas.IsSdf);
+            Assert.True(atlas.GetAdvance('A', false) > 0f);
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
 }
