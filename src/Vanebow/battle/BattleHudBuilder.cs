@@ -1,3 +1,4 @@
+using Vanebow.Art.Ui;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
@@ -36,6 +37,8 @@ public static class BattleHudBuilder
         // The stick: a ring where the finger went down and a knob that follows it.
         RectTransform stickBase = Box(t, "JoyStick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.18f));
         RectTransform knob = Box(stickBase, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f), new Color(1f, 1f, 1f, 0.45f));
+        stickBase.GetComponent<Image>()!.sprite = UiSprites.Disc;
+        knob.GetComponent<Image>()!.sprite = UiSprites.Disc;
         JoyStick stick = stickBase.gameObject.AddComponent<JoyStick>();
         stick.stick = knob;
         stick.limit = 150f;
@@ -53,11 +56,18 @@ public static class BattleHudBuilder
         ui.t_Wave.rectTransform.anchoredPosition = new Vector2(-330f, 0f);
         ui.t_Score = Label(top, "t_Score", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(420f, 110f), 80, TextAnchor.MiddleCenter);
         ui.t_Score.text = "0";
-        RectTransform goldBox = Box(top, "Gold", new Vector2(0.5f, 0.5f), new Vector2(200f, 0f), new Vector2(220f, 90f), new Color(0f, 0f, 0f, 0f));
-        Box(goldBox, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(50f, 50f), new Color(1f, 0.8f, 0.1f));
+        RectTransform goldBox = Box(top, "Gold", new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(220f, 90f), new Color(0f, 0f, 0f, 0f));
+        Box(goldBox, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f), Color.White).GetComponent<Image>()!.sprite =
+            UiSprites.Icon(UiIcon.Gold);
         ui.t_Gold = Label(goldBox, "t_Gold", new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(150f, 90f), 52, TextAnchor.MiddleLeft);
         ui.t_Gold.text = "0";
-        ui.BtnPause = MakeButton(top, "BtnPause", new Vector2(0.5f, 0.5f), new Vector2(430f, 0f), new Vector2(130f, 130f), "II", 60);
+        ui.BtnPause = MakeButton(top, "BtnPause", new Vector2(0.5f, 0.5f), new Vector2(430f, 0f), new Vector2(130f, 130f), "", 60);
+        Image pauseFace = ui.BtnPause.GetComponent<Image>()!;
+        pauseFace.sprite = UiSprites.RoundButton(UiButtonStyle.Wood);
+        pauseFace.color = Color.White;
+        Box(ui.BtnPause.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(80f, 80f), Color.White).GetComponent<Image>()!.sprite =
+            UiSprites.Icon(UiIcon.Pause);
+        NoRaycast(ui.BtnPause.transform.GetChild(1).gameObject);
 
         ui.BtnPauseGuide = Label(t, "BtnPauseGuide", new Vector2(1f, 1f), new Vector2(-110f, -250f), new Vector2(200f, 120f), 90, TextAnchor.MiddleCenter).gameObject;
         ui.BtnPauseGuide.GetComponent<Text>()!.text = "^";
@@ -93,19 +103,22 @@ public static class BattleHudBuilder
         ui.t_TutorialText = Label(tutoPanel, "t_TutorialText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f), 46, TextAnchor.MiddleCenter);
         tutoPanel.gameObject.SetActive(false);
 
-        // Skill button (bottom right) and the timed-part slots above it.
-        RectTransform skill = Box(t, "BtnActivateSkill", new Vector2(1f, 0f), new Vector2(-150f, 170f), new Vector2(220f, 220f), new Color(0.2f, 0.2f, 0.3f, 0.9f));
+        // Skill button (bottom right, clear of the banner strip) and the timed-part slots above it.
+        RectTransform skill = Box(t, "BtnActivateSkill", new Vector2(1f, 0f), new Vector2(-150f, 330f), new Vector2(220f, 220f), new Color(0.35f, 0.35f, 0.45f, 0.95f));
+        skill.GetComponent<Image>()!.sprite = UiSprites.Disc;
         ui.BtnActivateSkill = skill.gameObject.AddComponent<Button>();
         Image off = Box(skill, "i_BtnSkillIconOff", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 220f), new Color(0f, 0f, 0f, 0.6f)).GetComponent<Image>()!;
+        off.sprite = UiSprites.Disc;
         off.type = Image.Type.Filled;
         off.fillMethod = Image.FillMethod.Radial360;
         off.fillAmount = 0f;
         off.raycastTarget = false;
         ui.i_BtnSkillIconOff = off;
-        RectTransform ready = Box(skill, "g_BtnSkillIconOn", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 180f), new Color(0.45f, 0.8f, 1f));
-        ready.GetComponent<Image>()!.raycastTarget = false;
-        Text skillText = Label(ready, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 180f), 44, TextAnchor.MiddleCenter);
-        skillText.text = "SKILL";
+        RectTransform ready = Box(skill, "g_BtnSkillIconOn", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f), Color.White);
+        ready.GetComponent<Image>()!.sprite = UiSprites.RoundButton(UiButtonStyle.Purple);
+        Box(ready, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(120f, 120f), Color.White).GetComponent<Image>()!.sprite =
+            UiSprites.Icon(UiIcon.SkillHawkEye);
+        NoRaycast(ready.gameObject);
         ui.g_BtnSkillIconOn = ready.gameObject;
         Animator skillAni = skill.gameObject.AddComponent<Animator>();
         skillAni.AddState(new AnimationClipBuilder("BtnActivateSkillReady", 0.4f, WrapMode.Once)
@@ -123,12 +136,14 @@ public static class BattleHudBuilder
         Color[] slotColors = { new(0.4f, 0.7f, 1f), new(1f, 0.85f, 0.3f), new(0.85f, 0.5f, 1f) };
         for (int i = 0; i < slots; i++)
         {
-            RectTransform slot = Box(t, "SkillSlot" + i, new Vector2(1f, 0f), new Vector2(-150f, 400f + 150f * i), new Vector2(130f, 130f), new Color(0f, 0f, 0f, 0f));
+            RectTransform slot = Box(t, "SkillSlot" + i, new Vector2(1f, 0f), new Vector2(-150f, 560f + 150f * i), new Vector2(130f, 130f), new Color(0f, 0f, 0f, 0f));
             NoRaycast(slot.gameObject);
-            RectTransform eff = Box(slot, "g_SkillTimerOnEff", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f), new Color(1f, 1f, 1f, 0.25f));
+            RectTransform eff = Box(slot, "g_SkillTimerOnEff", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 160f), new Color(1f, 0.95f, 0.6f, 0.6f));
+            eff.GetComponent<Image>()!.sprite = UiSprites.Glow;
             ui.g_SkillTimerOnEff[i] = eff.gameObject;
             ui.i_SkillIconOn[i] = Box(slot, "i_SkillIconOn", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), slotColors[i]).GetComponent<Image>()!;
             ui.i_SkillIconOff[i] = Box(slot, "i_SkillIconOff", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), new Color(0.3f, 0.3f, 0.3f, 0.8f)).GetComponent<Image>()!;
+            ui.i_SkillIconOff[i].sprite = UiSprites.Disc;
             ui.t_SkillCount[i] = Label(slot, "t_SkillCount", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f), 44, TextAnchor.MiddleCenter);
             NoRaycast(slot.gameObject);
             slot.gameObject.SetActive(false);

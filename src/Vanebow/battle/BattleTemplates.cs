@@ -1,3 +1,4 @@
+using Vanebow.Art.Ui;
 using Vanebow.Engine.Rendering;
 using Vanebow.Screens;
 using Vanebow.Tables;
@@ -103,6 +104,10 @@ public static class BattleTemplates
             }
             res.g_ArrowBullet.Add(arrows);
             res.g_ArrowHiEfft.Add(hits);
+        }
+        for (int id = 1; id <= 6; id++)
+        {
+            res.IconSkill.Add(UiSprites.SkillIcon(id));
         }
         res.g_EnemyeffExclamation = Effect("g_EnemyeffExclamation");
         res.g_EnemyeffQuestion = Effect("g_EnemyeffQuestion");
