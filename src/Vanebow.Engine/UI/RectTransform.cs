@@ -304,9 +304,10 @@ public sealed class RectTransform : Transform
         SyncSubtree();
     }
 
+    // Activation reaches every active node below on its own, so each syncs just itself.
     internal override void ActivationChanged(bool active)
     {
-        if (active) SyncSubtree();
+        if (active) SyncLocalPosition();
     }
 
     internal override void CopyFrom(Transform old)

@@ -10,6 +10,15 @@ public sealed class Text : Graphic
     private string _text = "";
     private TextLayout _layout = new();
 
+    /// <summary>
+    /// Labels let the pointer through by default, so a caption over the battlefield does not swallow the aiming
+    /// drag; set <see cref="Graphic.raycastTarget"/> to make a text catch the pointer.
+    /// </summary>
+    public Text()
+    {
+        raycastTarget = false;
+    }
+
     public string text
     {
         get => _text;

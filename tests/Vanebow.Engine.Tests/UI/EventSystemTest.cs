@@ -290,4 +290,21 @@ public class EventSystemTest
         Assert.False(b.IsAlive);
         Assert.False(EventSystem.current.IsPointerOverGameObject());
     }
+
+    [Fact]
+    public void LabelsLetThePointerThroughUnlessAskedToCatchIt()
+    {
+        using var s = new UiTestScene();
+        var c = UiTestScene.NewCanvas();
+        var b = UiTestScene.NewButton("b", c.transform, Vector2.Zero, new Vector2(200, 200));
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        var label = UiTestScene.NewRect("caption", c.transform, Vector2.Zero, new Vector2(600, 600)).gameObject.AddComponent<Text>();
+        label.text = "WAVE 3";
+        s.Click(UiTestScene.Px(0, 0));
+        Assert.Equal(1, clicks);
+        label.raycastTarget = true;
+        s.Click(UiTestScene.Px(0, 0));
+        Assert.Equal(1, clicks);
+    }
 }

@@ -180,4 +180,40 @@ public class RectTransformTest
         Assert.Same(c.transform, go.transform.parent);
         Assert.Equal(100f, img.rectTransform.rect.width, 3);
     }
+
+    [Fact]
+    public void ScreenPointsConvertBothWaysThroughScaleAndRotation()
+    {
+        using var s = new UiTestScene();
+        var c = UiTestScene.NewCanvas();
+        var rt = UiTestScene.NewRect("r", c.transform, new Vector2(100, 50), new Vector2(200, 100));
+        rt.localEulerAngles = new Vector3(0, 0, 90);
+        rt.localScale = new Vector3(2, 2, 1);
+        var screen = RectTransformUtility.LocalPointToScreenPoint(rt, new Vector2(10, 0));
+        // Local +x turns to window +y; 10 units * 2 scale * 0.5 canvas scale = 10 pixels.
+        AssertNear(UiTestScene.Px(100, 50) + new Vector2(0, 10), screen);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screen, out var back));
+        AssertNear(new Vector2(10, 0), back);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, screen));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, UiTestScene.Px(100, 50) + new Vector2(60, 0)));
+    }
+
+    [Fact]
+    public void ReactivatedPanelPicksUpAResizeMadeWhileHidden()
+    {
+        using var s = new UiTestScene(540, 960);
+        var c = UiTestScene.NewCanvas();
+        var panel = UiTestScene.NewRect("panel", c.transform, Vector2.Zero, Vector2.Zero);
+        panel.StretchToParent();
+        var corner = UiTestScene.NewRect("corner", panel, Vector2.Zero, new Vector2(10, 10));
+        corner.anchorMin = corner.anchorMax = Vector2.One;
+        panel.gameObject.SetActive(false);
+        Screen.SetSize(1080, 960, 96f);
+        s.Step();
+        panel.gameObject.SetActive(true);
+        var corners = new Vector3[4];
+        corner.GetWorldCorners(corners);
+        var mid = (corners[0] + corners[2]) * 0.5f;
+        AssertNear(new Vector2(1080, 960), new Vector2(mid.X, mid.Y), 0.05f);
+    }
 }
