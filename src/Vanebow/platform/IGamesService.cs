@@ -5,6 +5,9 @@ public interface IGamesService
 {
     bool IsSignedIn { get; }
 
+    /// <summary>Id of the signed-in (or last signed-in) local player; empty when unknown.</summary>
+    string LocalPlayerId { get; }
+
     /// <summary>Prepares the service; saved games are only available when enabled here.</summary>
     void Initialize(bool enableSavedGames);
 
@@ -16,5 +19,15 @@ public interface IGamesService
     /// <summary>Posts a score to a leaderboard; the callback (if any) gets whether it was accepted.</summary>
     void ReportScore(long score, string leaderboardId, Action<bool>? done = null);
 
+    /// <summary>The best rows of a leaderboard, best first (at most <paramref name="count"/>).</summary>
+    IReadOnlyList<LeaderboardEntry> LoadScores(string leaderboardId, int count);
+
+    /// <summary>The local player's row of a leaderboard with its rank, or null when the player has no score there.</summary>
+    LeaderboardEntry? LoadPlayerScore(string leaderboardId);
+
+    /// <summary>Opens the service's leaderboard screen for every leaderboard of the game.</summary>
     void ShowLeaderboard();
+
+    /// <summary>Opens the service's leaderboard screen for one leaderboard.</summary>
+    void ShowLeaderboard(string leaderboardId);
 }
