@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vanebow.Audio;
 using Vanebow.Battle;
 using Vanebow.Engine.Raylib;
@@ -84,6 +85,10 @@ public static class Program
             Debug.LogError($"unobserved task exception: {e.Exception}");
             e.SetObserved();
         };
+        // Ctrl+C or a stop request ends the run like closing the window, so the preferences get saved;
+        // a second one stops at once.
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         try
         {
             startup.Open();
@@ -94,6 +99,15 @@ public static class Program
             Debug.LogError($"unhandled exception: {e}");
             return 1;
         }
+    }
+
+    private static int s_stopSignals;
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref s_stopSignals) > 1) return;
+        context.Cancel = true;
+        Application.Quit();
     }
 
     private static int RunWindow(GameStartup startup)
