@@ -51,7 +51,15 @@ public sealed class GameStartup : IDisposable
         if (_logOpen) return;
         _logOpen = true;
         Application.persistentDataPath = DataPath;
-        Directory.CreateDirectory(DataPath);
+        try
+        {
+            Directory.CreateDirectory(DataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still runs: the log stays on the console and the preferences in memory (both say so).
+            Console.Error.WriteLine($"the data folder {DataPath} cannot be created: {e.Message}");
+        }
         Debug.OpenLogFile(LogPath);
         string mode = Options.AutoPlay ? "autoplay" : Options.Headless ? "headless" : "window";
         Debug.Log($"Vanebow starting ({mode}), data folder {DataPath}");

@@ -134,6 +134,25 @@ public sealed class StartupTest : IDisposable
         Assert.Equal(2, RunHeadless("--headless", "--frames", "1", "--scene", "nowhere"));
     }
 
+    [Fact]
+    public void AnUnusableDataFolderStillRunsTheGameWithPreferencesInMemory()
+    {
+        Directory.CreateDirectory(dataDir);
+        string blocked = Path.Combine(dataDir, "a-file");
+        File.WriteAllText(blocked, "not a folder");
+        var options = LaunchOptions.Parse(new[] { "--headless", "--frames", "3" });
+
+        using (var startup = new GameStartup(options, blocked))
+        {
+            startup.Open();
+            Assert.False(startup.Database!.IsPersistent);
+            Assert.Equal(0, startup.RunHeadless());
+            Assert.NotNull(UserData.I());
+        }
+
+        Assert.Equal("not a folder", File.ReadAllText(blocked));
+    }
+
     public static TheoryData<string> SceneNames() => new() { GameScenes.Home, GameScenes.Battle, GameScenes.Training };
 
     [Theory]
