@@ -13,6 +13,9 @@ namespace Vanebow.Art;
 /// </summary>
 public sealed class BattleArt : IBattleArt
 {
+    /// <summary>Makes these the battle's looks (call once at start-up, before a battle scene loads).</summary>
+    public static void Install() => BattleTemplates.Art = new BattleArt();
+
     public GameObject Bowman(int costumeId)
     {
         GameObject g = BowmanModels.Build(costumeId);

@@ -11,6 +11,9 @@ namespace Vanebow.Art;
 /// </summary>
 public static class BattleScenery
 {
+    /// <summary>Grass texture on the ground; off draws vertex colours only (cheaper under software rendering).</summary>
+    public static bool UseGrassTexture { get; set; } = true;
+
     /// <summary>Half-width of the dirt field at distance z from the bowman.</summary>
     public static float FieldHalfWidth(float z) => 2.8f + Math.Clamp(z, 0f, 45f) / 45f * 8f;
 
@@ -35,8 +38,8 @@ public static class BattleScenery
 
         var ground = new GameObject("Ground", root.transform);
         MeshRenderer g = ModelFactory.Skin(ground, ModelFactory.CachedMesh("battle.ground", b =>
-            b.Append(Ground("battle.ground.grid", -60f, 60f, -20f, 110f, 1f, GroundColour), Matrix4x4.Identity, Color.White)));
-        g.texture = GrassTexture();
+            b.Append(Ground("battle.ground.grid", -60f, 60f, -20f, 110f, 2f, GroundColour), Matrix4x4.Identity, Color.White)));
+        if (UseGrassTexture) g.texture = GrassTexture();
 
         var props = new GameObject("Props", root.transform);
         ModelFactory.Skin(props, ModelFactory.CachedMesh("battle.props", Props));

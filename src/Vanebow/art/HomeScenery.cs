@@ -14,10 +14,11 @@ public static class HomeScenery
         BattleScenery.ApplyRenderSettings();
         RenderSettings.skyHorizonColor = Palette.Hex("#FBE7C6");
         RenderSettings.fogColor = Palette.Hex("#F0DEC0");
+        RenderSettings.fogEndDistance = 150f;
         var root = new GameObject("Home Scenery", parent);
         var ground = new GameObject("Ground", root.transform);
         MeshRenderer g = ModelFactory.Skin(ground, ModelFactory.CachedMesh("home.ground", b =>
-            b.Append(Ground("home.ground.grid", -50f, 50f, -30f, 100f, 1f, GroundColour), Matrix4x4.Identity, Color.White)));
+            b.Append(Ground("home.ground.grid", -50f, 50f, -30f, 100f, 2f, GroundColour), Matrix4x4.Identity, Color.White)));
         g.texture = GrassTexture();
         var props = new GameObject("Props", root.transform);
         ModelFactory.Skin(props, ModelFactory.CachedMesh("home.props", Props));
@@ -61,7 +62,7 @@ public static class HomeScenery
             Pine(b, new Vector3(x, 0, 45f + Range(rng, 0, 8f)), Range(rng, 1.3f, 2f), Range(rng, 0, 360));
         Hill(b, new Vector3(-24f, -6f, 70f), new Vector3(28f, 14f, 12f), Palette.Hex("#4E8A3A"));
         Hill(b, new Vector3(22f, -7f, 74f), new Vector3(32f, 15f, 12f), Palette.Hex("#5E9646"));
-        Mountain(b, new Vector3(-12f, 0f, 95f), 24f, 34f, Palette.Hex("#8A97B0"));
-        Mountain(b, new Vector3(26f, 0f, 98f), 20f, 28f, Palette.Hex("#7C8AA6"));
+        Mountain(b, new Vector3(-12f, 0f, 95f), 24f, 34f, Palette.Hex("#6E7E9E"));
+        Mountain(b, new Vector3(26f, 0f, 98f), 20f, 28f, Palette.Hex("#64749A"));
     }
 }

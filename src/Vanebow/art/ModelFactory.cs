@@ -100,7 +100,7 @@ public static class ModelFactory
 
     /// <summary>An ellipsoid: a sphere scaled per axis.</summary>
     public static MeshBuilder Blob(this MeshBuilder b, Vector3 center, Vector3 radii, Color color, Vector3 euler = default,
-        int segments = 12, int rings = 8) =>
+        int segments = 10, int rings = 7) =>
         b.AddSphere(MeshBuilder.TRS(center, euler, radii), 1f, color, segments, rings);
 
     /// <summary>A cone from its base centre towards tip.</summary>

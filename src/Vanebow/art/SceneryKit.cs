@@ -16,10 +16,10 @@ public static class SceneryKit
         b.AddCylinder(At(new Vector3(0, 0.9f, 0)) * m, 0.16f, 0.11f, 1.8f, Palette.Trunk, 7);
         b.AddBox(At(new Vector3(0.18f, 1.2f, 0), new Vector3(0, 0, -40)) * m, new Vector3(0.08f, 0.5f, 0.08f), Palette.Trunk);
         Color dark = Palette.Shade(leaves, -0.2f), light = Palette.Shade(leaves, 0.15f);
-        b.AddSphere(At(new Vector3(0, 2.2f, 0), default, new Vector3(1.05f, 0.9f, 1.05f)) * m, 0.95f, leaves, 9, 6);
-        b.AddSphere(At(new Vector3(0.55f, 1.8f, 0.2f)) * m, 0.62f, dark, 8, 5);
-        b.AddSphere(At(new Vector3(-0.5f, 1.9f, -0.25f)) * m, 0.6f, dark, 8, 5);
-        b.AddSphere(At(new Vector3(0.1f, 2.8f, -0.1f)) * m, 0.58f, light, 8, 5);
+        b.AddSphere(At(new Vector3(0, 2.2f, 0), default, new Vector3(1.05f, 0.9f, 1.05f)) * m, 0.95f, leaves, 8, 5);
+        b.AddSphere(At(new Vector3(0.55f, 1.8f, 0.2f)) * m, 0.62f, dark, 6, 4);
+        b.AddSphere(At(new Vector3(-0.5f, 1.9f, -0.25f)) * m, 0.6f, dark, 6, 4);
+        b.AddSphere(At(new Vector3(0.1f, 2.8f, -0.1f)) * m, 0.58f, light, 6, 4);
     }
 
     public static void Pine(MeshBuilder b, Vector3 at, float scale, float yaw)
@@ -43,9 +43,9 @@ public static class SceneryKit
     public static void Bush(MeshBuilder b, Vector3 at, float scale, Color c)
     {
         Matrix4x4 m = At(at, default, new Vector3(scale));
-        b.AddSphere(At(new Vector3(0, 0.3f, 0), default, new Vector3(1f, 0.75f, 1f)) * m, 0.5f, c, 8, 5);
-        b.AddSphere(At(new Vector3(0.4f, 0.22f, 0.1f)) * m, 0.34f, Palette.Shade(c, 0.12f), 7, 4);
-        b.AddSphere(At(new Vector3(-0.35f, 0.2f, -0.1f)) * m, 0.3f, Palette.Shade(c, -0.12f), 7, 4);
+        b.AddSphere(At(new Vector3(0, 0.3f, 0), default, new Vector3(1f, 0.75f, 1f)) * m, 0.5f, c, 7, 4);
+        b.AddSphere(At(new Vector3(0.4f, 0.22f, 0.1f)) * m, 0.34f, Palette.Shade(c, 0.12f), 5, 3);
+        b.AddSphere(At(new Vector3(-0.35f, 0.2f, -0.1f)) * m, 0.3f, Palette.Shade(c, -0.12f), 5, 3);
     }
 
     public static void Flowers(MeshBuilder b, Vector3 at, Color c, Random rng)
@@ -97,7 +97,7 @@ public static class SceneryKit
     public static void Mountain(MeshBuilder b, Vector3 at, float radius, float height, Color c)
     {
         b.AddCone(At(at + new Vector3(0, height * 0.5f, 0)), radius, height, c, 7);
-        b.AddCone(At(at + new Vector3(0, height * 0.86f, 0)), radius * 0.3f, height * 0.3f, Palette.Hex("#F4F6F8"), 7);
+        b.AddCone(At(at + new Vector3(0, height * 0.9f, 0)), radius * 0.2f, height * 0.2f, Palette.Hex("#F4F6F8"), 7);
     }
 
     /// <summary>A grass texture: speckled blades, tiling seamlessly.</summary>
