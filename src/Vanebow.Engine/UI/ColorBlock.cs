@@ -9,6 +9,8 @@ public struct ColorBlock
     public Color selectedColor;
     public Color disabledColor;
     public float colorMultiplier;
+    /// <summary>Real seconds a change of tint takes.</summary>
+    public float fadeDuration;
 
     public static ColorBlock defaultColorBlock => new()
     {
@@ -18,5 +20,6 @@ public struct ColorBlock
         selectedColor = Color.White,
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         colorMultiplier = 1f,
+        fadeDuration = 0.1f,
     };
 }

@@ -109,6 +109,7 @@ public sealed class EventSystem
 
     internal void Process()
     {
+        Graphic.AdvanceFades(Time.unscaledDeltaTime);
         UiLayout.Build();
         var src = Input.Source;
         var pos = src.PointerPosition;
@@ -290,6 +291,7 @@ public sealed class EventSystem
     {
         s_current = null;
         Selectable.ResetAll();
+        Graphic.ResetFades();
         UiLayout.Reset();
     }
 }

@@ -47,22 +47,86 @@ public abstract class Graphic : Behaviour, ITintTarget, IRequireRectTransform
     /// <summary>Sizes the rect to the content's natural size (an image's sprite, a text's preferred size).</summary>
     public virtual void SetNativeSize() { }
 
-    /// <summary>Sets the transition tint directly (no fade).</summary>
+    private static readonly List<Graphic> s_fading = new();
+    private Color _fadeFrom;
+    private Color _fadeTo;
+    private float _fadeTime;
+    private float _fadeDuration;
+    private bool _fading;
+
+    /// <summary>Fades the transition tint to <paramref name="target"/> over real seconds (0: at once).</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
-        tint = useAlpha ? target : target with { a = tint.a };
+        FadeTint(useAlpha ? target : target with { a = tint.a }, duration);
     }
 
-    /// <summary>Sets the transition alpha directly (no fade).</summary>
+    /// <summary>Fades the transition alpha over real seconds (0: at once).</summary>
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
-        tint = tint with { a = alpha };
+        FadeTint((_fading ? _fadeTo : tint) with { a = alpha }, duration);
     }
+
+    internal void FadeTint(Color target, float duration)
+    {
+        if (duration <= 0f || !isActiveAndEnabled)
+        {
+            tint = target;
+            StopFade();
+            return;
+        }
+        if (_fading ? _fadeTo == target : tint == target) return;
+        _fadeFrom = tint;
+        _fadeTo = target;
+        _fadeTime = 0f;
+        _fadeDuration = duration;
+        if (!_fading)
+        {
+            _fading = true;
+            s_fading.Add(this);
+        }
+    }
+
+    private void StopFade()
+    {
+        if (!_fading) return;
+        _fading = false;
+        s_fading.Remove(this);
+    }
+
+    /// <summary>Moves every running tint fade on by real seconds.</summary>
+    internal static void AdvanceFades(float dt)
+    {
+        for (int i = s_fading.Count - 1; i >= 0; i--)
+        {
+            var g = s_fading[i];
+            if (!g.IsAlive || !g._fading)
+            {
+                g._fading = false;
+                s_fading.RemoveAt(i);
+                continue;
+            }
+            g._fadeTime += dt;
+            float t = g._fadeDuration > 0f ? g._fadeTime / g._fadeDuration : 1f;
+            if (t >= 1f)
+            {
+                g.tint = g._fadeTo;
+                g._fading = false;
+                s_fading.RemoveAt(i);
+            }
+            else
+            {
+                g.tint = Color.Lerp(g._fadeFrom, g._fadeTo, t);
+            }
+        }
+    }
+
+    internal static void ResetFades() => s_fading.Clear();
 
     protected override void OnCloned(Component source, CloneMap map)
     {
         base.OnCloned(source, map);
         tint = Color.White;
         backendCache = null;
+        _fading = false;
     }
 }

@@ -42,7 +42,7 @@ public class Selectable : Behaviour, IRequireRectTransform,
         set
         {
             if (ReferenceEquals(_targetGraphic, value)) return;
-            if (_targetGraphic is not null) _targetGraphic.tint = Color.White;
+            _targetGraphic?.FadeTint(Color.White, 0f);
             _targetGraphic = value;
             _appliedState = (SelectionState)(-1);
             UpdateTransition();
@@ -105,6 +105,8 @@ public class Selectable : Behaviour, IRequireRectTransform,
         if (_targetGraphic is null || !IsAlive) return;
         var state = isActiveAndEnabled ? currentState : SelectionState.Normal;
         if (state == _appliedState) return;
+        // The first tint after enabling is set at once; later changes fade.
+        bool instant = (int)_appliedState < 0;
         _appliedState = state;
         var c = state switch
         {
@@ -114,7 +116,7 @@ public class Selectable : Behaviour, IRequireRectTransform,
             SelectionState.Disabled => colors.disabledColor,
             _ => colors.normalColor,
         };
-        _targetGraphic.tint = c * colors.colorMultiplier;
+        _targetGraphic.FadeTint(c * colors.colorMultiplier, instant ? 0f : colors.fadeDuration);
     }
 
     protected override void Awake()
@@ -136,7 +138,7 @@ public class Selectable : Behaviour, IRequireRectTransform,
         isPointerInside = false;
         hasSelection = false;
         _appliedState = (SelectionState)(-1);
-        if (_targetGraphic is not null) _targetGraphic.tint = Color.White;
+        _targetGraphic?.FadeTint(Color.White, 0f);
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)

@@ -16,10 +16,14 @@ public class ButtonTest
         s.Step();
         s.Input.Press();
         s.Step();
+        // The tint fades over a tenth of a second (real time).
+        Assert.NotEqual(b.colors.pressedColor, img.tint);
+        s.Step(8);
         Assert.Equal(b.colors.pressedColor, img.tint);
         s.Input.Release();
         s.Step();
         b.interactable = false;
+        s.Step(8);
         Assert.Equal(b.colors.disabledColor, img.tint);
         Assert.Equal(Color.Red, img.color);
         Assert.Equal(Color.Red * b.colors.disabledColor, img.drawColor);

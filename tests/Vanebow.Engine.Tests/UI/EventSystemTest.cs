@@ -146,6 +146,7 @@ public class EventSystemTest
         over.onClick.AddListener(() => co++);
         s.Click(UiTestScene.Px(0, 0));
         Assert.Equal((0, 0), (cu, co));
+        s.Step(8);
         Assert.Equal(over.colors.disabledColor, over.GetComponent<Image>()!.tint);
     }
 
