@@ -196,6 +196,15 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
 
     private void Load()
     {
+        // stb reports every glyph taller than the em box (brackets, arrows); those lines say nothing useful.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try { LoadFaces(); }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+        Version++;
+    }
+
+    private void LoadFaces()
+    {
         var cps = new int[_codepoints.Count];
         _codepoints.CopyTo(cps);
         Array.Sort(cps);
@@ -223,7 +232,6 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
             _smallBold = null;
             _regular = FromFont(RL.GetFontDefault(), owns: false);
         }
-        Version++;
     }
 
     /// <summary>A face of the given size: a distance field (sdf) or a plain anti-aliased bitmap, both mipmapped.</summary>
