@@ -38,6 +38,9 @@ public sealed class Arrow : Behaviour
     public Enemy? FireEnemy;
     public float range;
 
+    // Set when a player arrow was stopped at its distance limit in the last frame.
+    private bool atLimit;
+
     public float Range
     {
         get => range;
@@ -71,6 +74,7 @@ public sealed class Arrow : Behaviour
         FireEnemy = null;
         mTYPE = TYPE._MYARROW;
         hitCount = 0;
+        atLimit = false;
         speed = DataManager.I().mDEnvironment["arrowSpeed"];
         mSTATE = STATE._FIRE;
         dir = _dir;
@@ -119,21 +123,55 @@ public sealed class Arrow : Behaviour
         {
             return;
         }
-        transform.position += dir * speed * Time.deltaTime;
+        Vector3 step = dir * speed * Time.deltaTime;
         if (mTYPE != TYPE._MYARROW)
         {
+            transform.position += step;
             return;
         }
-        float d = Vector3.Distance(gm.PlayerPosition, transform.position);
-        float limit = DataManager.I().mDEnvironment["arrowEffectiveDistance"];
-        if (d > limit || (range > 0f && d > range))
+        if (hitCount > 0)
         {
-            if (hitCount == 0)
-            {
-                gm.combo = 0;
-                gameObject.SetActive(false);
-            }
+            // An arrow that hit flies on without a distance limit.
+            transform.position += step;
+            return;
         }
+        Vector3 centre = gm.PlayerPosition;
+        float limit = DataManager.I().mDEnvironment["arrowEffectiveDistance"];
+        if (range > 0f && range < limit)
+        {
+            limit = range;
+        }
+        Vector3 p = transform.position;
+        if (atLimit || Vector3.Distance(centre, p) > limit)
+        {
+            // The last stretch up to the limit was swept by the physics step since; nothing was hit: a miss.
+            gm.combo = 0;
+            gameObject.SetActive(false);
+            return;
+        }
+        Vector3 next = p + step;
+        if (Vector3.Distance(centre, next) > limit)
+        {
+            // Stop exactly at the limit this frame, so a long frame cannot skip a monster short of it and
+            // cannot reach one beyond it; the miss is decided next frame, after that stretch was swept.
+            next = p + step * TimeToSphere(p - centre, step, limit);
+            atLimit = true;
+        }
+        transform.position = next;
+    }
+
+    // Fraction of the step after which a point starting inside the sphere of the radius leaves it.
+    private static float TimeToSphere(Vector3 offset, Vector3 step, float radius)
+    {
+        float a = Vector3.Dot(step, step);
+        if (a <= 0f)
+        {
+            return 0f;
+        }
+        float b = 2f * Vector3.Dot(step, offset);
+        float c = Vector3.Dot(offset, offset) - radius * radius;
+        float disc = MathF.Max(0f, b * b - 4f * a * c);
+        return Mathf.Clamp01((-b + MathF.Sqrt(disc)) / (2f * a));
     }
 
     protected override void OnTriggerEnter(Collider other) => Break(other.gameObject);

@@ -49,6 +49,27 @@ public sealed class ArrowTest
         Assert.False(a.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(0.001f)]
+    [InlineData(1f / 60f)]
+    [InlineData(0.25f)]
+    public void The_range_ends_the_flight_at_the_same_place_at_any_frame_time(float dt)
+    {
+        using var w = new BattleWorld(spawner: false);
+        // Ranges are measured from the bowman; the monster boxes are about a unit deep.
+        Enemy inside = w.Spawn(7, w.Ahead(16f), w.Ahead(16f));
+        Enemy beyond = w.Spawn(7, w.Ahead(16f, 3f), w.Ahead(16f, 3f));
+        w.Step();
+        float reach = Vector3.Distance(w.Gm.PlayerPosition, inside.transform.position);
+        w.Fire(Vec.Forward, 5, range: reach);
+        Arrow far = w.Fire(Vector3.Normalize(beyond.transform.position - w.Gm.ArrowStart), 5, range: reach - 3f);
+        w.Step((int)MathF.Ceiling(1.5f / dt), dt);
+
+        Assert.Equal(15, inside.Hp);
+        Assert.Equal(20, beyond.Hp);
+        Assert.False(far.gameObject.activeSelf);
+    }
+
     [Fact]
     public void An_arrow_that_hit_flies_on_past_its_range()
     {
