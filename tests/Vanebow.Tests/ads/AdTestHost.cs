@@ -133,6 +133,9 @@ internal sealed class AdTestHost : IDisposable
             Forget();
             GameHost.ResetEngine();
             Settings.Reload();
+            // Later tests in this process get the default desktop services again.
+            PlatformServices.ResetAds();
+            PlatformServices.Store = new DesktopStore();
             Debug.ConsoleEnabled = true;
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try

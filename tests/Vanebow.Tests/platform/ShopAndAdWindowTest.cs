@@ -120,6 +120,8 @@ public sealed class ShopAndAdWindowTest
             store.Ledger?.Dispose();
             GameHost.ResetEngine();
             Settings.Reload();
+            PlatformServices.ResetAds();
+            PlatformServices.Store = new DesktopStore();
             AudioSystem.Device = new HeadlessAudioDevice();
         }
     }
