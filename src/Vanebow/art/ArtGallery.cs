@@ -1,4 +1,5 @@
 using Vanebow.Engine.Animation;
+using Vanebow.Engine.Particles;
 using Vanebow.Engine.Rendering;
 
 namespace Vanebow.Art;
@@ -42,8 +43,8 @@ public static class ArtGallery
         switch (page)
         {
             case "bowmen": Bowmen(new Vector3(0, 0, 0), colon > 0 ? clip : null); Frame(new Vector3(0, 1.0f, -5.2f), new Vector3(0, 0.9f, 0), 40f); break;
-            case "monsters": Monsters(new Vector3(0, 0, 0), clip); Frame(new Vector3(0, 3.2f, -8.5f), new Vector3(0, 0.8f, 1.2f), 45f); break;
-            case "weapons": Weapons(new Vector3(0, 0, 0)); Frame(new Vector3(0, 1.6f, -3.2f), new Vector3(0, 1.0f, 0), 40f); break;
+            case "monsters": Monsters(new Vector3(0, 0, 0), clip); Frame(new Vector3(0, 2.8f, -6.2f), new Vector3(0, 0.9f, 1.3f), 48f); break;
+            case "weapons": Weapons(new Vector3(0, 0, 0)); Frame(new Vector3(0, 1.3f, -4.2f), new Vector3(0, 1.0f, 0), 40f); break;
             case "effects": Effects(new Vector3(0, 0, 0)); Frame(new Vector3(0, 9f, -9f), new Vector3(0, 0.5f, 3.5f), 55f); break;
             case "field": Field(clip, false); break;
             case "fieldclose": Field(clip, true); break;
@@ -107,12 +108,11 @@ public static class ArtGallery
         for (int lv = 1; lv <= BowModels.LevelCount; lv++)
         {
             var slot = new GameObject("BowSlot" + lv, holder.transform);
-            slot.transform.localPosition = new Vector3((lv - 3.5f) * 0.62f, 1.0f, 0);
-            slot.transform.localEulerAngles = new Vector3(0, 90, 0);
+            slot.transform.localPosition = new Vector3((lv - 3.5f) * 0.8f, 1.0f, 0);
             BowModels.Build(slot.transform, lv);
             GameObject arrow = EngineObject.Instantiate(ArrowModels.PlayerArrow(lv, lv));
-            arrow.transform.position = origin + new Vector3((lv - 3.5f) * 0.62f, 0.25f, 0);
-            arrow.transform.eulerAngles = new Vector3(0, -90, -35);
+            arrow.transform.position = origin + new Vector3((lv - 3.5f) * 0.8f + 0.32f, 1.0f, 0);
+            arrow.transform.eulerAngles = new Vector3(-90, 0, 0);
         }
     }
 
@@ -159,6 +159,19 @@ public static class ArtGallery
         boom.transform.position = new Vector3(-2.5f, 0, 10f);
         GameObject coin = EngineObject.Instantiate(EffectFactory.GoldCoin());
         coin.transform.SetParent(GameObject.Find("Monster_5")?.transform, false);
+        // Held a moment into their bursts, so a screenshot shows them whatever the frame timing.
+        Freeze(hit, 0.1f);
+        Freeze(boom, 0.16f);
+    }
+
+    private static void Freeze(GameObject effect, float at)
+    {
+        foreach (ParticleSystem p in effect.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            p.Restart(false);
+            p.Simulate(at, false);
+            p.Pause(false);
+        }
     }
 
     private static void Effects(Vector3 origin)

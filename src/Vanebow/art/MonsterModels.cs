@@ -109,13 +109,16 @@ public static class MonsterModels
         s.ArmR = b =>
         {
             // Spiked wooden club.
+            // Held raised: it sweeps up and forward from the fist.
             var hand = new Vector3(0, -s.ArmLength - 0.03f, 0.02f);
-            b.Taper(hand + new Vector3(0, 0.0f, -0.08f), hand + new Vector3(0, 0.02f, 0.42f), 0.03f, 0.075f, Palette.Wood, 8);
-            for (int i = 0; i < 4; i++)
+            var tip = hand + new Vector3(0, 0.3f, 0.3f);
+            b.Taper(hand + new Vector3(0, -0.06f, -0.06f), tip, 0.03f, 0.08f, Palette.Wood, 8);
+            b.AddSphere(tip, 0.085f, Palette.WoodDark, 8, 5);
+            for (int i = 0; i < 5; i++)
             {
-                float a = i * MathF.Tau / 4;
-                var p = hand + new Vector3(MathF.Cos(a) * 0.07f, 0.02f + MathF.Sin(a) * 0.07f, 0.34f);
-                b.Spike(p, p + new Vector3(MathF.Cos(a) * 0.07f, MathF.Sin(a) * 0.07f, 0), 0.02f, Palette.Iron, 4);
+                float a = i * MathF.Tau / 5;
+                var d = new Vector3(MathF.Cos(a), MathF.Sin(a) * 0.7f + 0.3f, MathF.Sin(a) * 0.7f - 0.3f);
+                b.Spike(tip + d * 0.06f, tip + d * 0.15f, 0.022f, Palette.Iron, 4);
             }
         };
         var rig = MonsterRigs.Humanoid(root, key, s);
@@ -298,7 +301,7 @@ public static class MonsterModels
         {
             Skin = Palette.Stone, Cloth = Palette.StoneDark, Legs = Palette.StoneDark, Feet = Palette.StoneDark, Belt = Palette.Hex("#5A4030"),
             HipHeight = 0.75f, LegRadius = 0.17f, HipWidth = 0.22f, TorsoHeight = 0.7f, TorsoBottom = 0.38f, TorsoTop = 0.52f, TorsoDepth = 0.75f,
-            HeadRadius = 0.24f, HeadY = 0.1f, ArmLength = 0.82f, ArmRadius = 0.15f, HandRadius = 0.22f, Hunch = 24f,
+            HeadRadius = 0.27f, HeadY = 0.3f, ArmLength = 0.82f, ArmRadius = 0.15f, HandRadius = 0.22f, Hunch = 16f,
             EyeColor = Palette.Hex("#FFB02A"), FootLength = 0.24f, BareLegs = true,
         };
         s.Head = b =>
