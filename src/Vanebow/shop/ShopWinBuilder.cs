@@ -20,6 +20,9 @@ public static class ShopWinBuilder
     /// <summary>The gold shop with one slot per shop-table row.</summary>
     public static ShopWin BuildShop(Transform canvas)
     {
+        // The store controller lives with the home screen from its start: prices, restores and
+        // purchases the last run left unfinished do not wait for the shop to be opened.
+        InAppPurchaser.I();
         RectTransform dim = Dim(canvas, "ShopDim");
         RectTransform win = Place(dim, "ShopWin", new Vector2(0.04f, 0.12f), new Vector2(0.96f, 0.88f));
         Fill(win, Frame);

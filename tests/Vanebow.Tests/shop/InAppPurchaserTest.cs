@@ -51,12 +51,14 @@ public sealed class InAppPurchaserTest
     public void Prices_show_the_default_text_until_the_store_is_ready_and_the_localised_price_after()
     {
         using var h = new AdTestHost();
+        var deferred = new DeferredStore(h.Store);
+        PlatformServices.Store = deferred;
         h.Profile();
         ShopWin shop = OpenShop(h);
         int slot = Slot(Gold1000);
         Assert.Equal("Buy", shop.rewardGold[slot].text);
 
-        InAppPurchaser.I();
+        deferred.Release();
         h.StepUntil(InAppPurchaser.IsInitialized);
 
         Assert.Equal("$0.99", shop.rewardGold[slot].text);
@@ -223,6 +225,30 @@ public sealed class InAppPurchaserTest
         p.RestorePurchase();
         Assert.Equal("STR_Msg_RestorePurchasesFail", ShopMessage.LastKey);
         h.Step(10);
+    }
+}
+
+/// <summary>A store whose initialisation waits until the test releases it.</summary>
+internal sealed class DeferredStore : IStore
+{
+    private readonly IStore inner;
+    private (IStoreListener listener, StoreConfiguration config)? asked;
+
+    public DeferredStore(IStore inner)
+    {
+        this.inner = inner;
+    }
+
+    public string PlatformName => inner.PlatformName;
+
+    public void Initialize(IStoreListener listener, StoreConfiguration configuration) => asked = (listener, configuration);
+
+    public void Release()
+    {
+        if (asked is { } a)
+        {
+            inner.Initialize(a.listener, a.config);
+        }
     }
 }
 
