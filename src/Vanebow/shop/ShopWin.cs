@@ -115,6 +115,8 @@ public sealed class ShopWin : Behaviour
             {
                 return;
             }
+            // Set first: the reward reads it, and a provider may pay before the show call returns.
+            adIndex = a;
             AdControll ads = AdControll.I();
             if (ads.IsRewardBasedVide())
             {
@@ -124,7 +126,6 @@ public sealed class ShopWin : Behaviour
             {
                 ShopMessage.Open("STR_Msg_NoAd");
             }
-            adIndex = a;
         }
         else
         {
