@@ -14,9 +14,7 @@ namespace Vanebow.Battle;
 /// </summary>
 public static class BattleHudBuilder
 {
-    private static readonly Color Panel = new(0.08f, 0.08f, 0.12f, 0.85f);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color ButtonColor = new(0.95f, 0.75f, 0.25f);
 
     public static UIPlayUI Build()
     {
@@ -98,7 +96,8 @@ public static class BattleHudBuilder
         ui.g_NewWave = wave.gameObject;
 
         // Tutorial text on its own panel.
-        RectTransform tutoPanel = Box(t, "TutorialPanel", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(960f, 220f), Panel);
+        RectTransform tutoPanel = PanelBox(t, "TutorialPanel", new Vector2(960f, 220f));
+        tutoPanel.anchoredPosition = new Vector2(0f, 150f);
         NoRaycast(tutoPanel.gameObject);
         ui.t_TutorialText = Label(tutoPanel, "t_TutorialText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f), 46, TextAnchor.MiddleCenter);
         tutoPanel.gameObject.SetActive(false);
@@ -156,7 +155,7 @@ public static class BattleHudBuilder
         ui.t_ResumeCount.gameObject.SetActive(false);
 
         RectTransform guide = DimLayer(t, "g_GuidePanel");
-        RectTransform guideBox = Box(guide, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 700f), Panel);
+        RectTransform guideBox = PanelBox(guide, "Box", new Vector2(900f, 700f));
         Text guideText = Label(guideBox, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 420f), 50, TextAnchor.MiddleCenter);
         guideText.text = Util.StringTable("STR_UI_Tutorial_1") + "\n\n" + Util.StringTable("STR_UI_Tutorial_3");
         ui.BtnGuidePanelClose = MakeButton(guideBox, "BtnGuidePanelClose", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 130f),
@@ -165,7 +164,7 @@ public static class BattleHudBuilder
         ui.g_GuidePanel = guide.gameObject;
 
         RectTransform monsterGuide = DimLayer(t, "MonsterGuideWin");
-        RectTransform mBox = Box(monsterGuide, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 760f), Panel);
+        RectTransform mBox = PanelBox(monsterGuide, "Box", new Vector2(900f, 760f));
         Label(mBox, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(820f, 110f), 64, TextAnchor.MiddleCenter).text =
             Util.StringTable("STR_StaticUI_MonsterGuide_Title");
         ui.t_MonsterGuideName = Label(mBox, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(820f, 100f), 60, TextAnchor.MiddleCenter);
@@ -201,6 +200,15 @@ public static class BattleHudBuilder
         rt.anchorMax = Vector2.One;
         rt.sizeDelta = Vector2.Zero;
         rt.anchoredPosition = Vector2.Zero;
+        return rt;
+    }
+
+    private static RectTransform PanelBox(Transform parent, string name, Vector2 size)
+    {
+        RectTransform rt = Box(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Color.White);
+        Image image = rt.GetComponent<Image>()!;
+        image.sprite = UiSprites.Panel(UiPanelStyle.Hud);
+        image.type = Image.Type.Sliced;
         return rt;
     }
 
@@ -244,7 +252,10 @@ public static class BattleHudBuilder
 
     private static Button MakeButton(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string caption, int fontSize)
     {
-        RectTransform rt = Box(parent, name, anchor, pos, size, ButtonColor);
+        RectTransform rt = Box(parent, name, anchor, pos, size, Color.White);
+        Image face = rt.GetComponent<Image>()!;
+        face.sprite = UiSprites.Button(UiButtonStyle.Gold);
+        face.type = Image.Type.Sliced;
         Button button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = rt.GetComponent<Image>();
         Text label = Label(rt, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize, TextAnchor.MiddleCenter);

@@ -587,6 +587,14 @@ public sealed partial class GameManager : Behaviour
         {
             return;
         }
-        ui.Pause();
+        // Exactly as if the player had pressed the pause button.
+        if (ui.BtnPause != null)
+        {
+            ui.BtnPause.onClick.Invoke();
+        }
+        else
+        {
+            ui.Pause();
+        }
     }
 }
