@@ -305,7 +305,7 @@ public sealed class AdControllTest
     [Fact]
     public void With_auto_watch_every_video_is_watched_to_the_end_and_counted()
     {
-        using var h = new AdTestHost(AdTestHost.FastAds.Replace("\"Ads\": {", "\"Ads\": { \"AutoWatch\": true,"));
+        using var h = new AdTestHost(AdTestHost.FastAds.Replace("\"AutoWatch\": false", "\"AutoWatch\": true"));
         AdControll ads = h.Ads();
         int paid = 0;
         for (int i = 0; i < 2; i++)

@@ -26,7 +26,7 @@ internal sealed class AdTestHost : IDisposable
     public const string FastAds = """
     {
       "Ads": {
-        "VideoSeconds": 0.5, "InterstitialSeconds": 0.25, "PauseTimeoutSeconds": 120,
+        "VideoSeconds": 0.5, "InterstitialSeconds": 0.25, "PauseTimeoutSeconds": 120, "AutoWatch": false,
         "House": { "BannerId": "house-banner", "InterstitialId": "house-inter", "RewardedVideoId": "house-video", "LoadSeconds": 0 },
         "Gannet": { "AppId": "gannet-app", "InterstitialId": "gannet-inter", "RewardedVideoId": "gannet-video", "LoadSeconds": 0 },
         "Vireo": { "LoadSeconds": 0 },

@@ -22,9 +22,10 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
 
     /// <summary>
     /// Closes each card as watched the moment its countdown ends, as a player who watches every ad to
-    /// the end would (the autoplay bot; setting "Ads:AutoWatch").
+    /// the end would. Setting "Ads:AutoWatch"; without it, on in a headless run (nobody is there to
+    /// press close: the autoplay bot) and off in the window.
     /// </summary>
-    public bool AutoWatch { get; set; } = Settings.GetBool("Ads:AutoWatch", false);
+    public bool AutoWatch { get; set; } = Settings.GetBool("Ads:AutoWatch", Application.isHeadless);
 
     /// <summary>A card left alone this long after its countdown closes itself, so the game never stays paused.</summary>
     public float AutoCloseSeconds { get; set; } = 60f;
