@@ -48,7 +48,6 @@ public sealed class UiRenderer : IDrawPass
     private readonly Shader _sdf;
     private readonly bool _sdfValid;
     private bool _shaderOn;
-    private uint _batchTexture;
     private bool _scissorOn;
     private Rect _scissor;
     private bool _disposed;
@@ -94,7 +93,6 @@ public sealed class UiRenderer : IDrawPass
         if (_ownsTextures) _textures.BeginFrame();
         UiLayout.Build();
         Rlgl.DrawRenderBatchActive();
-        _batchTexture = 0;
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -170,17 +168,6 @@ public sealed class UiRenderer : IDrawPass
         _shaderOn = false;
     }
 
-    /// <summary>
-    /// Draws what is batched when the texture changes, so each batch holds one texture: with several textures in
-    /// one batch, quads after a texture switch were seen to go missing.
-    /// </summary>
-    private void UseTexture(uint id)
-    {
-        if (id == _batchTexture) return;
-        Rlgl.DrawRenderBatchActive();
-        _batchTexture = id;
-    }
-
     private static RlColor ToBytes(Color c, float alpha) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
@@ -199,7 +186,6 @@ public sealed class UiRenderer : IDrawPass
         var mesh = img.mesh;
         if (mesh.Count == 0) return false;
         ShaderOff();
-        UseTexture(tex);
         var v = mesh.Vertices;
         for (int i = 0; i + 2 < mesh.Count; i += 3)
         {
@@ -227,7 +213,6 @@ public sealed class UiRenderer : IDrawPass
         var col = ToBytes(raw.drawColor, alpha);
         if (col.A == 0 || raw.texture is null || !_textures.TryGet(raw.texture, out var gpu)) return false;
         ShaderOff();
-        UseTexture(gpu.Id);
         var uv = raw.uvRect;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -266,9 +251,13 @@ public sealed class UiRenderer : IDrawPass
 
         // Text space: origin at the rect's top-left, y down, in layout units.
         var textToScreen = new Matrix3x2(1f, 0f, 0f, -1f, rect.xMin, rect.yMax) * toScreen;
+        if (txt.fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic)
+        {
+            // No italic face: slant the upright glyphs about the rect's middle line.
+            textToScreen = new Matrix3x2(1f, 0f, -0.2f, 1f, 0.1f * rect.height, 0f) * textToScreen;
+        }
         if (drawFace.sdf) ShaderOn();
         else ShaderOff();
-        UseTexture(drawFace.font.Texture.Id);
         float tintAlpha = txt.drawColor.a * alpha;
         var shadow = txt.shadowColor;
         if (shadow.a > 0f)

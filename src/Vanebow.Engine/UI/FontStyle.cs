@@ -1,6 +1,6 @@
 namespace Vanebow.Engine.UI;
 
-/// <summary>Face of a text. Italic is drawn upright (the UI font has no italic face).</summary>
+/// <summary>Face of a text. Italic is the upright face slanted (the UI font has no italic face).</summary>
 public enum FontStyle
 {
     Normal = 0,

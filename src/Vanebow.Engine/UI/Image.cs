@@ -116,6 +116,9 @@ public sealed class Image : Graphic
             case Type.Filled:
                 BuildFilled(AspectRect(r, sp), uvMin, uvMax);
                 break;
+            case Type.Tiled when sp is not null:
+                BuildTiled(r, sp, uvMin, uvMax);
+                break;
             default:
                 var d = AspectRect(r, sp);
                 _mesh.AddQuad(d.xMin, d.yMin, d.xMax, d.yMax, uvMin.X, uvMin.Y, uvMax.X, uvMax.Y);
@@ -156,6 +159,31 @@ public sealed class Image : Graphic
             {
                 if (i == 1 && j == 1 && !fillCenter) continue;
                 _mesh.AddQuad(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
+            }
+        }
+    }
+
+    /// <summary>Repeats the sprite at its natural size from the rect's lower-left corner; edge tiles are cut.</summary>
+    private void BuildTiled(Rect r, Sprite sp, Vector2 uvMin, Vector2 uvMax)
+    {
+        float unit = (100f / sp.pixelsPerUnit) / (pixelsPerUnitMultiplier > 0f ? pixelsPerUnitMultiplier : 1f);
+        float tw = sp.rect.width * unit, th = sp.rect.height * unit;
+        if (tw <= 0.01f || th <= 0.01f) return;
+        // Far too many tiles for a sensible image: draw it stretched instead.
+        if (r.width / tw * (r.height / th) > 4096f)
+        {
+            _mesh.AddQuad(r.xMin, r.yMin, r.xMax, r.yMax, uvMin.X, uvMin.Y, uvMax.X, uvMax.Y);
+            return;
+        }
+        for (float y = r.yMin; y < r.yMax - 0.001f; y += th)
+        {
+            float y1 = Math.Min(y + th, r.yMax);
+            float v1 = uvMin.Y + (uvMax.Y - uvMin.Y) * ((y1 - y) / th);
+            for (float x = r.xMin; x < r.xMax - 0.001f; x += tw)
+            {
+                float x1 = Math.Min(x + tw, r.xMax);
+                float u1 = uvMin.X + (uvMax.X - uvMin.X) * ((x1 - x) / tw);
+                _mesh.AddQuad(x, y, x1, y1, uvMin.X, uvMin.Y, u1, v1);
             }
         }
     }

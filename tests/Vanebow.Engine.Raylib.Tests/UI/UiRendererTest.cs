@@ -74,6 +74,7 @@ public class UiRendererTest
         var small = NewText(panel.transform, "작은 글씨 small print 0123456789 (28)", new Vector2(0, -60), new Vector2(800, 40), 28);
         small.alignment = TextAnchor.MiddleCenter;
         small.color = new Color(0.3f, 0.25f, 0.2f);
+        small.fontStyle = FontStyle.Italic;
 
         var tilted = NewText(panel.transform, "+1,250", new Vector2(230, -410), new Vector2(300, 90), 64);
         tilted.alignment = TextAnchor.MiddleCenter;
@@ -165,7 +166,9 @@ public class UiRendererTest
 
         string shot = w.TempFile("ui.png");
         w.Host.Run(frames: 4, screenshotPath: shot);
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "vanebow-ui-sample.png"), true);
+        // VANEBOW_UI_SHOT=<file> keeps a copy to look at.
+        string? keep = Environment.GetEnvironmentVariable("VANEBOW_UI_SHOT");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(shot, keep, true);
         try
         {
             Assert.True(w.Host.LastScreenshotSaved);

@@ -156,4 +156,24 @@ public class ImageTest
         var bordered = Sprite.Create(tex, new Rect(0, 0, 32, 32), Vector2.Zero, new Vector4(30, 0, 30, 0));
         Assert.True(bordered.border.X + bordered.border.Z <= 32f);
     }
+
+    [Fact]
+    public void TiledRepeatsTheSpriteAndCutsTheEdgeTiles()
+    {
+        using var s = new UiTestScene();
+        var tex = new Texture2D(32, 32);
+        var img = NewImage(s, new Vector2(80, 40));
+        img.sprite = Sprite.Create(tex);
+        img.type = Image.Type.Tiled;
+        var m = img.mesh;
+        // 32-unit tiles over 80 x 40: three columns (the last 16 wide) by two rows (the last 8 high).
+        Assert.Equal(3 * 2 * 2, m.TriangleCount);
+        Assert.Equal(80 * 40, m.Area(), 1);
+        float maxU = 0f;
+        for (int i = 0; i < m.Count; i++)
+        {
+            if (m.Vertices[i].position.X > 39.9f) maxU = Math.Max(maxU, m.Vertices[i].uv.X);
+        }
+        Assert.Equal(0.5f, maxU, 3);
+    }
 }
