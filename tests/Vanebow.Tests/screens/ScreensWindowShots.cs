@@ -94,6 +94,8 @@ public sealed class ScreensWindowShots
             act?.Invoke(f);
             if (f == frames - 1) host.RequestScreenshot(file);
             host.StepFrame();
+            // Real-time animations (window pop-ins, dims) need real time to pass under a fast virtual display.
+            Thread.Sleep(16);
         }
         host.NotifyQuit();
     }
