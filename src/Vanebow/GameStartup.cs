@@ -1,3 +1,4 @@
+using Vanebow.Art;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
@@ -41,9 +42,12 @@ public sealed class GameStartup : IDisposable
     public SqlitePreferenceDatabase? Database => _database;
 
     /// <summary>The scene the run starts in.</summary>
-    public string FirstScene => Options.Scene ?? HomeScene;
+    public string FirstScene => Options.Gallery ? GalleryScene : Options.Scene ?? HomeScene;
 
     public const string HomeScene = GameScenes.Home;
+
+    /// <summary>Every model and effect laid out to look at (developer use; not one of the game's scenes).</summary>
+    public const string GalleryScene = "gallery";
 
     /// <summary>Makes the data folder the run's and starts the log file there (<see cref="Open"/> does this first).</summary>
     public void OpenLog()
@@ -91,6 +95,10 @@ public sealed class GameStartup : IDisposable
 
         EngineSystems.RegisterDefaults();
         RegisterScenes();
+        if (Options.Gallery)
+        {
+            SceneManager.Register(GalleryScene, ArtGallery.Build);
+        }
     }
 
     /// <summary>"main", "main_game_1" and "main_game_training".</summary>

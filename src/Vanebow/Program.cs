@@ -38,11 +38,6 @@ public static class Program
         {
             return AutoPlay(options);
         }
-        if (options.Gallery)
-        {
-            Console.Error.WriteLine("the gallery is not available in this build");
-            return 1;
-        }
         return Run(options);
     }
 

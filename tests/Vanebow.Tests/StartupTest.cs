@@ -153,6 +153,12 @@ public sealed class StartupTest : IDisposable
         Assert.Equal("not a folder", File.ReadAllText(blocked));
     }
 
+    [Fact]
+    public void TheGalleryOptionOpensTheGallery()
+    {
+        Assert.Equal(0, RunHeadless("--headless", "--gallery", "--frames", "3"));
+    }
+
     public static TheoryData<string> SceneNames() => new() { GameScenes.Home, GameScenes.Battle, GameScenes.Training };
 
     [Theory]
