@@ -3,6 +3,7 @@ namespace Vanebow.Platform.Desktop;
 /// <summary>Delivers a desktop ad SDK's answer on the main thread after its load time (at the next frame when 0).</summary>
 internal static class DesktopAdClock
 {
+    /// <summary>Any thread may ask; the delay is counted in frame time from the next frame.</summary>
     public static void After(float seconds, Action action)
     {
         if (seconds <= 0f)
@@ -10,7 +11,7 @@ internal static class DesktopAdClock
             MainThread.Post(action);
             return;
         }
-        _ = Task.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(_ => MainThread.Post(action), TaskScheduler.Default);
+        MainThread.Post(() => DesktopAdTimers.Get().Add(seconds, action));
     }
 
     /// <summary>One fill roll of a provider.</summary>

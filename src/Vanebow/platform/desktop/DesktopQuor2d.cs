@@ -87,12 +87,9 @@ public sealed class DesktopQuor2d
         float seconds = AdSettings.LoadSeconds(Provider);
         bool fail = AdSettings.FailLoads(Provider);
         float fill = AdSettings.FillRate(Provider);
-        Track(Task.Run(async () =>
+        // The load time runs on the frame clock; the answer itself goes out from the worker line.
+        DesktopAdClock.After(seconds, () =>
         {
-            if (seconds > 0f)
-            {
-                await Task.Delay(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
-            }
             bool filled;
             lock (gate)
             {
@@ -102,14 +99,14 @@ public sealed class DesktopQuor2d
             }
             if (filled)
             {
-                Call("onReady", type, true, "ready");
+                Answer("onReady", type, true, "ready");
             }
             else
             {
-                Call("onError", type, "readyAd", "no fill");
-                Call("onReady", type, false, "no fill");
+                Answer("onError", type, "readyAd", "no fill");
+                Answer("onReady", type, false, "no fill");
             }
-        }));
+        });
     }
 
     public bool isReadyAd(int type)
