@@ -68,7 +68,14 @@ public static class JavaDispatch
         {
             object? a = args[i];
             Type p = ps[i].ParameterType;
-            call[i] = a is null || p.IsInstanceOfType(a) ? a : Convert.ChangeType(a, p, CultureInfo.InvariantCulture);
+            try
+            {
+                call[i] = a is null || p.IsInstanceOfType(a) ? a : Convert.ChangeType(a, p, CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+            {
+                throw new JavaException(what + ": argument " + i.ToString(CultureInfo.InvariantCulture) + " cannot be passed as " + p.Name, e);
+            }
         }
         try
         {

@@ -68,6 +68,23 @@ public sealed class ClientAOSTest
     }
 
     [Fact]
+    public void A_listener_call_with_arguments_of_the_wrong_kind_fails_as_a_java_error_and_the_client_is_not_told()
+    {
+        using var h = new AdTestHost();
+        var client = (ClientAOS)Quor2dClient.BuildClient();
+        int rewards = 0;
+        client.callbackReward = (_, _, _) => rewards++;
+        var listener = new Quor2dListener(client);
+
+        Assert.Throws<JavaException>(() => listener.Invoke("onReward", 2, "gold", "many"));
+        Assert.Throws<JavaException>(() => listener.Invoke("onReward", 2, "gold"));
+        Assert.Throws<JavaException>(() => listener.Invoke("onPayout", 2));
+        listener.Invoke("onReward", 2L, "gold", 1);
+
+        Assert.Equal(1, rewards);
+    }
+
+    [Fact]
     public void The_guide_screen_prints_each_answer_into_its_text_on_the_main_thread()
     {
         using var h = new AdTestHost();

@@ -33,6 +33,10 @@ public sealed class DesktopJavaBridge : IJavaBridge
 
     public object? Call(object target, string method, object?[] args)
     {
+        if (target is null)
+        {
+            throw new JavaException("NullPointerException: " + method + " called on nothing");
+        }
         if (target is JavaProxy proxy)
         {
             return proxy.Invoke(method, args);
