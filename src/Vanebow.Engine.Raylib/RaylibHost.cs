@@ -43,6 +43,7 @@ public sealed class RaylibHost : IDisposable
     private int _windowedWidth;
     private int _windowedHeight;
     private Vector2 _windowedPosition;
+    private float _dpi;
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -200,11 +201,13 @@ public sealed class RaylibHost : IDisposable
         AddPass(new UiRenderer());
     }
 
-    private static void UpdateScreen()
+    private void UpdateScreen()
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
-        Screen.SetSize(w, h, MeasureDpi());
+        // Asking the monitors walks them all; do it when the window changes, not every frame.
+        if (_dpi <= 0f || w != Screen.width || h != Screen.height || RL.IsWindowResized()) _dpi = MeasureDpi();
+        Screen.SetSize(w, h, _dpi);
     }
 
     private static float MeasureDpi()
@@ -272,6 +275,7 @@ public sealed class RaylibHost : IDisposable
                 RL.SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
             }
         }
+        _dpi = 0f;
         UpdateScreen();
     }
 
