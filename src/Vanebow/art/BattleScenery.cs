@@ -15,7 +15,9 @@ public static class BattleScenery
     public static bool UseGrassTexture { get; set; } = true;
 
     /// <summary>Half-width of the dirt field at distance z from the bowman.</summary>
-    public static float FieldHalfWidth(float z) => 2.8f + Math.Clamp(z, 0f, 45f) / 45f * 8f;
+    public static float FieldHalfWidth(float z) =>
+        // Wide enough for the flank paths (about ±9 at 14 out, ±11 beyond 30), narrowing to the bowman's ring.
+        3f + Math.Clamp(z / 14f, 0f, 1f) * 8.2f + Math.Clamp((z - 14f) / 30f, 0f, 1f) * 2.2f;
 
     public static void ApplyRenderSettings()
     {
@@ -63,9 +65,12 @@ public static class BattleScenery
         float track = MathF.Abs(MathF.Sin((x + z * 0.08f) * 0.9f));
         soil = Color.Lerp(soil, Palette.Hex("#8E6842"), (1 - track) * 0.25f);
         Color c = Color.Lerp(grass, soil, dirt);
-        // Grass tufts breaking up the dirt.
-        float tuft = Noise(x * 0.55f + 17f, z * 0.55f);
-        if (tuft > 0.68f && dirt > 0f) c = Color.Lerp(c, grass, (tuft - 0.68f) * 2.6f);
+        // A trampled meadow rather than a bare yard: worn lanes where the monsters come in (the middle and
+        // both flanks) and grass patches between them.
+        float lanes = MathF.Max(Mathf.Clamp01(1f - MathF.Abs(x) / 3.5f), Mathf.Clamp01(1f - MathF.Abs(MathF.Abs(x) - w * 0.82f) / 2.2f));
+        float patch = Noise(x * 0.32f + 17f, z * 0.32f);
+        float wear = Mathf.Clamp01(lanes * 1.1f + (0.7f - patch) * 2.2f);
+        if (dirt > 0f && z > 2.5f) c = Color.Lerp(grass, c, Mathf.Clamp01(wear));
         float r = MathF.Sqrt(x * x + z * z);
         if (r < 2.6f) c = Color.Lerp(c, Palette.Hex("#8E6842"), (2.6f - r) * 0.35f);
         return c;
@@ -87,6 +92,17 @@ public static class BattleScenery
                 Color stone = Color.Lerp(Palette.Hex("#B3AFA4"), Palette.Hex("#918C82"), (float)rng.NextDouble());
                 b.AddBox(ModelFactory.At(p, new Vector3(0, -a * 57.3f, 0)), new Vector3(0.36f, 0.02f, ring == 0 ? 0.3f : 0.42f), stone);
             }
+        }
+        // Tufts, flowers and pebbles scattered over the meadow (low enough for monsters to walk through).
+        for (int i = 0; i < 140; i++)
+        {
+            float z = Range(rng, 3f, 46f);
+            float x = Range(rng, -1f, 1f) * (FieldHalfWidth(z) + 3f);
+            double pick = rng.NextDouble();
+            if (pick < 0.55) Tuft(b, new Vector3(x, 0, z), Range(rng, 0.7f, 1.3f), rng);
+            else if (pick < 0.8) Flowers(b, new Vector3(x, 0, z), rng.NextDouble() < 0.5 ? Palette.Flower : Palette.FlowerPink, rng);
+            else b.AddSphere(ModelFactory.At(new Vector3(x, 0.03f, z), new Vector3(0, Range(rng, 0, 360), 0), new Vector3(0.22f, 0.1f, 0.16f)), 1f,
+                Color.Lerp(Palette.Stone, Palette.StoneDark, (float)rng.NextDouble()), 5, 3);
         }
         // Standing stones round the bowman's ring.
         for (int i = 0; i < 10; i++)
@@ -149,6 +165,17 @@ public static class BattleScenery
         Mountain(b, new Vector3(-40f, 0f, 105f), 22f, 30f, Palette.Hex("#7C8AA6"));
         Mountain(b, new Vector3(-8f, 0f, 110f), 26f, 38f, Palette.Hex("#8A97B0"));
         Mountain(b, new Vector3(30f, 0f, 106f), 22f, 32f, Palette.Hex("#7C8AA6"));
+    }
+
+    private static void Tuft(MeshBuilder b, Vector3 at, float scale, Random rng)
+    {
+        Color c = Color.Lerp(Palette.Hex("#4E8A34"), Palette.Hex("#7DB34A"), (float)rng.NextDouble());
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * 1.7f;
+            var p = at + new Vector3(MathF.Cos(a) * 0.08f, 0, MathF.Sin(a) * 0.08f) * scale;
+            b.Spike(p, p + new Vector3(MathF.Cos(a) * 0.1f, 0.3f + i * 0.04f, MathF.Sin(a) * 0.1f) * scale, 0.05f * scale, c, 3);
+        }
     }
 
     private static void Crate(MeshBuilder b, Vector3 at, float yaw)
