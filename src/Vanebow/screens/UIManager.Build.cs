@@ -43,6 +43,8 @@ public sealed partial class UIManager
         ui.openAdGoldOffer = lackGold.Birth;
         ui.RegisterWindow(HomeWindow.Shop, shop.gameObject, shop.BtnClose);
         ui.RegisterWindow(HomeWindow.LackGold, lackGold.gameObject, lackGold.BtnNo);
+        OptionWin options = OptionWin.Create(root);
+        ui.RegisterWindow(HomeWindow.Option, options.gameObject, options.btn_Close);
         ui.mAdStartWin = AdStartWin.Create(root);
         ui.mYesNoWin = YesNoWin.Create(root);
         ui.mOKWin = OKWin.Create(root);

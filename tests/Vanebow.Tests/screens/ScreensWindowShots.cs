@@ -22,6 +22,7 @@ public sealed class ScreensWindowShots
         ("title", false, null),
         ("home", false, null),
         ("quit", false, f => { if (f == 20) UIManager.I()?.BackKey(); }),
+        ("options", false, f => { if (f == 20) UIManager.I()?.BtnSetting?.onClick.Invoke(); }),
         ("jumpstart", false, f => { if (f == 20) UIManager.I()?.mAdStartWin?.Birth(); }),
         ("hud", true, f =>
         {
