@@ -14,15 +14,21 @@ public sealed class HitPointFlash : Behaviour
 
     private HitFlash? _flash;
     private Enemy? _enemy;
-    private bool _bowman;
+    private GameManager? _battle;
     private int _last = int.MinValue;
 
     protected override void Start()
     {
         _flash = GetComponent<HitFlash>();
         _enemy = GetComponent<Enemy>();
-        _bowman = _enemy == null && GetComponent<Player>() != null;
-        if (_flash != null && (_enemy != null || _bowman)) _flash.flashOnTouch = false;
+        // The bowman outside a battle (the home screen's model) has nothing to watch.
+        if (_enemy == null && GetComponent<Player>() != null) _battle = GameManager.I();
+        if (_flash == null || (_enemy == null && _battle == null))
+        {
+            enabled = false;
+            return;
+        }
+        _flash.flashOnTouch = false;
     }
 
     protected override void LateUpdate()
@@ -30,7 +36,7 @@ public sealed class HitPointFlash : Behaviour
         if (_flash == null) return;
         int hp;
         if (_enemy != null) hp = _enemy.Hp;
-        else if (_bowman && GameManager.I() is GameManager gm) hp = gm.Hp;
+        else if (_battle != null) hp = _battle.Hp;
         else return;
         if (_last != int.MinValue && hp < _last)
         {
