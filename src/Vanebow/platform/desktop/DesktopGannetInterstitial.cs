@@ -54,7 +54,7 @@ public sealed class DesktopGannetInterstitial : IGannetInterstitial
             return;
         }
         loaded = false;
-        PlatformServices.AdPresenter.ShowCard(new AdCard
+        bool up = PlatformServices.AdPresenter.ShowCard(new AdCard
         {
             Kind = AdCardKind.Interstitial,
             Provider = DesktopGannetAds.Provider,
@@ -64,6 +64,11 @@ public sealed class DesktopGannetInterstitial : IGannetInterstitial
             Clicked = () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty),
             Closed = _ => OnAdClosed?.Invoke(this, EventArgs.Empty),
         });
+        if (!up)
+        {
+            // Another card is on screen: this ad stays loaded for a later show.
+            loaded = true;
+        }
     }
 
     public void Destroy()

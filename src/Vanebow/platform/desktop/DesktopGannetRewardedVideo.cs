@@ -57,7 +57,7 @@ public sealed class DesktopGannetRewardedVideo : IGannetRewardedVideo
             return;
         }
         loaded = false;
-        PlatformServices.AdPresenter.ShowCard(new AdCard
+        bool up = PlatformServices.AdPresenter.ShowCard(new AdCard
         {
             Kind = AdCardKind.RewardedVideo,
             Provider = DesktopGannetAds.Provider,
@@ -75,5 +75,10 @@ public sealed class DesktopGannetRewardedVideo : IGannetRewardedVideo
                 OnAdClosed?.Invoke(this, EventArgs.Empty);
             },
         });
+        if (!up)
+        {
+            // Another card is on screen: this ad stays loaded for a later show.
+            loaded = true;
+        }
     }
 }

@@ -99,7 +99,7 @@ public sealed class DesktopVireoSdk : IVireoSdk
         }
         p.Ready = false;
         bool video = p.Name.Contains("Rewarded", StringComparison.OrdinalIgnoreCase);
-        PlatformServices.AdPresenter.ShowCard(new AdCard
+        bool up = PlatformServices.AdPresenter.ShowCard(new AdCard
         {
             Kind = video ? AdCardKind.RewardedVideo : AdCardKind.Interstitial,
             Provider = Provider,
@@ -115,5 +115,9 @@ public sealed class DesktopVireoSdk : IVireoSdk
                 ContentDismiss?.Invoke(p);
             },
         });
+        if (!up)
+        {
+            p.Ready = true;
+        }
     }
 }
