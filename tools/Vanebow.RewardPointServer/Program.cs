@@ -1,4 +1,4 @@
-using Vanebow.RewardServer;
+using Vanebow.RewardPointServer;
 
-WebApplication app = RewardServerApp.Build(args);
+WebApplication app = RewardPointServerApp.Build(args);
 app.Run();

@@ -3,33 +3,38 @@ using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
-namespace Vanebow.RewardServer;
+namespace Vanebow.RewardPointServer;
 
 /// <summary>
 /// Builds the development reward-point service: the three exchanges, the sign-up, guide and FAQ
 /// pages, and /dev switches for trying clients against every answer. It listens on loopback only.
 /// </summary>
-public static class RewardServerApp
+public static class RewardPointServerApp
 {
-    public const int DefaultPort = 5089;
+    /// <summary>The service's own ports: look-up and earning, daily login, sign-up web pages.</summary>
+    public const int AccountPort = 21050;
+    public const int DailyPort = 41050;
+    public const int WebPort = 21040;
     private const int MaxBodyBytes = 16 * 1024;
 
     /// <summary>
-    /// Builds the app. "--urls" (loopback addresses only) or "--port N" choose where it listens.
-    /// <paramref name="options"/> replaces the configured identity and limits (tests).
+    /// Builds the app. By default it listens on 127.0.0.1 at the service's three ports, each answering
+    /// only its own routes. "--port N" (0 = any free port) serves every route on that one port, which
+    /// the game reaches when its development domain names the port. "--host" picks another loopback
+    /// address. <paramref name="options"/> replaces the configured identity and limits (tests).
     /// </summary>
-    public static WebApplication Build(string[] args, RewardServerOptions? options = null, Func<DateTime>? clock = null)
+    public static WebApplication Build(string[] args, RewardPointServerOptions? options = null, Func<DateTime>? clock = null)
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         // The game's variables (VANEBOW__Rewardpoints__Development__AesKey ...) configure both sides.
         builder.Configuration.AddEnvironmentVariables("VANEBOW__");
 
-        string? urls = builder.Configuration["urls"];
-        if (string.IsNullOrWhiteSpace(urls))
-        {
-            int port = builder.Configuration.GetValue("port", builder.Configuration.GetValue("RewardServer:Port", DefaultPort));
-            urls = "http://127.0.0.1:" + port;
-        }
+        string host = builder.Configuration["host"] ?? "127.0.0.1";
+        string? single = builder.Configuration["port"];
+        bool onePort = !string.IsNullOrWhiteSpace(single);
+        string urls = onePort
+            ? "http://" + host + ":" + int.Parse(single!, System.Globalization.CultureInfo.InvariantCulture)
+            : string.Join(';', new[] { AccountPort, DailyPort, WebPort }.Select(p => "http://" + host + ":" + p));
         foreach (string url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (!IsLoopbackUrl(url)) throw new ArgumentException("the development service listens on loopback addresses only: " + url);
@@ -37,7 +42,7 @@ public static class RewardServerApp
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
 
-        RewardServerOptions resolved = options ?? RewardServerOptions.FromConfiguration(builder.Configuration);
+        RewardPointServerOptions resolved = options ?? RewardPointServerOptions.FromConfiguration(builder.Configuration);
         if (resolved.AesKey.Length != 32) throw new ArgumentException("Rewardpoints:Development:AesKey must be 32 characters");
         var service = new RewardService(resolved, clock);
         builder.Services.AddSingleton(service);
@@ -49,6 +54,17 @@ public static class RewardServerApp
             if (remote is not null && !IPAddress.IsLoopback(remote))
             {
                 context.Response.StatusCode = StatusCodes.Status403Forbidden;
+                return;
+            }
+            await next(context);
+        });
+
+        // With the three ports, a route answers only on its own port, as the real servers do.
+        app.Use(async (context, next) =>
+        {
+            if (!onePort && !RouteBelongsTo(context.Request.Path, context.Connection.LocalPort))
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return;
             }
             await next(context);
@@ -115,6 +131,15 @@ public static class RewardServerApp
         IServerAddressesFeature? feature = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
         string? first = feature?.Addresses.FirstOrDefault();
         return first ?? throw new InvalidOperationException("not listening");
+    }
+
+    /// <summary>Which port serves a route: the exchanges on theirs, pages and switches on the web port.</summary>
+    internal static bool RouteBelongsTo(PathString path, int port)
+    {
+        string p = path.Value ?? "";
+        if (p.Equals("/GameGetDAccountQxcry", StringComparison.OrdinalIgnoreCase) || p.Equals("/GameCWUPDQxcry", StringComparison.OrdinalIgnoreCase)) return port == AccountPort;
+        if (p.Equals("/DailyLogin", StringComparison.OrdinalIgnoreCase)) return port == DailyPort;
+        return port == WebPort;
     }
 
     internal static bool IsLoopbackUrl(string url)

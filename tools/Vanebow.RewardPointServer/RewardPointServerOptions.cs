@@ -1,7 +1,7 @@
-namespace Vanebow.RewardServer;
+namespace Vanebow.RewardPointServer;
 
 /// <summary>Identity and limits of the development reward-point service.</summary>
-public sealed class RewardServerOptions
+public sealed class RewardPointServerOptions
 {
     public long CSN { get; set; }
     public long GSN { get; set; }
@@ -14,16 +14,16 @@ public sealed class RewardServerOptions
     /// <summary>Largest amount one earning request may ask for.</summary>
     public int MaxEarnPerRequest { get; set; } = 3;
 
-    public static RewardServerOptions FromConfiguration(IConfiguration config)
+    public static RewardPointServerOptions FromConfiguration(IConfiguration config)
     {
-        return new RewardServerOptions
+        return new RewardPointServerOptions
         {
             CSN = config.GetValue<long>("Rewardpoints:Development:CSN"),
             GSN = config.GetValue<long>("Rewardpoints:Development:GSN"),
             AesKey = config["Rewardpoints:Development:AesKey"] ?? "",
-            UserDailyCap = config.GetValue("RewardServer:UserDailyCap", 100),
-            GameDailyCap = config.GetValue("RewardServer:GameDailyCap", 100000),
-            MaxEarnPerRequest = config.GetValue("RewardServer:MaxEarnPerRequest", 3),
+            UserDailyCap = config.GetValue("RewardPointServer:UserDailyCap", 100),
+            GameDailyCap = config.GetValue("RewardPointServer:GameDailyCap", 100000),
+            MaxEarnPerRequest = config.GetValue("RewardPointServer:MaxEarnPerRequest", 3),
         };
     }
 }

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Vanebow.RewardServer;
+namespace Vanebow.RewardPointServer;
 
 /// <summary>
 /// The development reward-point service: accounts, the encrypted look-up with a fresh earning key,
@@ -32,13 +32,13 @@ public sealed class RewardService
     private int? forcedCode;
     private ServerFault fault;
 
-    public RewardService(RewardServerOptions options, Func<DateTime>? clock = null)
+    public RewardService(RewardPointServerOptions options, Func<DateTime>? clock = null)
     {
         Options = options;
         Now = clock ?? (static () => DateTime.Now);
     }
 
-    public RewardServerOptions Options { get; }
+    public RewardPointServerOptions Options { get; }
 
     /// <summary>The service's clock; its local date is the day of the limits.</summary>
     public Func<DateTime> Now { get; set; }

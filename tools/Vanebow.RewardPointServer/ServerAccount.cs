@@ -1,4 +1,4 @@
-namespace Vanebow.RewardServer;
+namespace Vanebow.RewardPointServer;
 
 /// <summary>One player's account at the development service, keyed by the game's account type id.</summary>
 public sealed class ServerAccount

@@ -1,4 +1,4 @@
-namespace Vanebow.RewardServer;
+namespace Vanebow.RewardPointServer;
 
 /// <summary>What an endpoint sends back: status, JSON body, or nothing at all (a hung exchange).</summary>
 public sealed record ServerAnswer(int Status, string Body, bool Hang = false)

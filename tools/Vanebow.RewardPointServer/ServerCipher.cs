@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Vanebow.RewardServer;
+namespace Vanebow.RewardPointServer;
 
 /// <summary>
 /// The service's payload cipher: AES-CBC with PKCS#7 under the UTF-8 bytes of the key, sixteen zero

@@ -1,4 +1,4 @@
-namespace Vanebow.RewardServer;
+namespace Vanebow.RewardPointServer;
 
 /// <summary>A broken answer the service gives once, on request, so clients can be tried against it.</summary>
 public enum ServerFault
