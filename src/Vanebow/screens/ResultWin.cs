@@ -40,7 +40,6 @@ public sealed class ResultWin : Behaviour
     private bool attached;
     private bool tripled;
     private bool goldPaid;
-    private bool quitHooked;
 
     /// <summary>True once the battle's gold went into the profile.</summary>
     public bool GoldPaid => goldPaid;
@@ -128,7 +127,6 @@ public sealed class ResultWin : Behaviour
         parentOn = WinPattern.Open(gameObject);
         UiKit.SetShown(btn_Share?.gameObject, Share != null);
         UiKit.SetShown(g_BtnGetGold, tripled);
-        HookQuit(true);
 
         GameManager? gm = GameManager.I();
         UserData? user = UserData.I();
@@ -157,7 +155,6 @@ public sealed class ResultWin : Behaviour
     /// <summary>Hides the window and its dimming layer.</summary>
     public void Close()
     {
-        HookQuit(false);
         if (gameObject.activeSelf)
         {
             WinPattern.Close(gameObject, parentOn);
@@ -226,7 +223,6 @@ public sealed class ResultWin : Behaviour
             return;
         }
         // Play again keeps the window up until the next scene replaces it.
-        HookQuit(false);
         Leave(BattleScene);
     }
 
@@ -271,27 +267,10 @@ public sealed class ResultWin : Behaviour
         return true;
     }
 
-    private void HookQuit(bool on)
-    {
-        if (on == quitHooked)
-        {
-            return;
-        }
-        quitHooked = on;
-        if (on)
-        {
-            Application.quitting += OnQuitting;
-        }
-        else
-        {
-            Application.quitting -= OnQuitting;
-        }
-    }
-
     // Closing the game window with the result up still pays the battle's gold.
-    private void OnQuitting()
+    protected override void OnApplicationQuit()
     {
-        if (goldPaid)
+        if (goldPaid || !gameObject.activeInHierarchy)
         {
             return;
         }
@@ -303,8 +282,6 @@ public sealed class ResultWin : Behaviour
             user.gold += gm.getGold;
         }
     }
-
-    protected override void OnDestroy() => HookQuit(false);
 
     private static int WaveLevel()
     {

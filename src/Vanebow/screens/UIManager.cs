@@ -82,12 +82,18 @@ public sealed partial class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        UserData.GoldChanged -= OnGoldChanged;
-        UnhookShop();
+        Unhook();
         if (ReferenceEquals(_instance, this))
         {
             _instance = null;
         }
+    }
+
+    /// <summary>Drops the controller's hooks on the profile and shop events (also used when a test world is thrown away).</summary>
+    internal void Unhook()
+    {
+        UserData.GoldChanged -= OnGoldChanged;
+        UnhookShop();
     }
 
     /// <summary>

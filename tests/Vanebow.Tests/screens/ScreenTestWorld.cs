@@ -54,6 +54,14 @@ public sealed class ScreenTestWorld : IDisposable
 
     public void Dispose()
     {
+        // The engine reset below does not destroy objects, so static hooks are dropped by hand.
+        foreach (UIManager ui in EngineObject.FindObjectsOfType<UIManager>(true))
+        {
+            ui.Unhook();
+        }
+        Vanebow.Shop.ShopMessage.Reset();
+        Vanebow.Shop.LackGoldWin.ResetForTests();
+        ResultWin.Share = null;
         ScreenAds.Reset();
         Time.timeScale = 1f;
         Tables.Dispose();
