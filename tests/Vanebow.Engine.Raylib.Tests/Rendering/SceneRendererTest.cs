@@ -12,8 +12,14 @@ namespace Vanebow.Engine.Raylib.Tests.Rendering;
 /// particles) and checks the picture: it is not blank and each shape shows where the camera says it is.
 /// The frame is written to scene.png next to the test assembly.
 /// </summary>
-public class SceneRendererTest
+public class SceneRendererTest : IClassFixture<SceneWindowFixture>
 {
+    private readonly SceneWindowFixture _window;
+
+    public SceneRendererTest(SceneWindowFixture window) => _window = window;
+
+    private SceneWindow Open() => new(_window);
+
     private static readonly Color Ground = new(0.46f, 0.62f, 0.36f);
     private static readonly Color Brick = new(0.86f, 0.36f, 0.24f);
     private static readonly Color Sky = new(0.30f, 0.52f, 0.90f);
@@ -140,7 +146,7 @@ public class SceneRendererTest
     [WindowFact]
     public void SceneAppearsWhereTheCameraProjectsIt()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var s = Build();
         w.Step(3);
 
@@ -163,7 +169,7 @@ public class SceneRendererTest
     [WindowFact]
     public void LineShadowAndFogShowUp()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var s = Build();
         w.Step(2);
 
@@ -192,7 +198,7 @@ public class SceneRendererTest
     [WindowFact]
     public void TextureRowZeroIsTheBottomAndTilingRepeats()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
@@ -238,7 +244,7 @@ public class SceneRendererTest
     [WindowFact]
     public void MeshBeyondSixteenBitIndicesStillDraws()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var s = Build();
         var big = new MeshBuilder().AddSphere(Vector3.Zero, 1f, Sky, 320, 240).Build("big ball");
         Assert.True(big.vertexCount > ushort.MaxValue + 1);
@@ -253,7 +259,7 @@ public class SceneRendererTest
     [WindowFact]
     public void BlobShadowDarkensTheGroundUnderARoot()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var s = Build();
         GameObject.Find("Sun")!.transform.eulerAngles = new Vector3(90, 0, 0);
         var hero = new GameObject("hero");
@@ -280,7 +286,7 @@ public class SceneRendererTest
     [InlineData(-1f, -1f)]
     public void MirroredObjectsStillShowTheirFront(float scaleX, float scaleY)
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
@@ -299,7 +305,7 @@ public class SceneRendererTest
     [WindowFact]
     public void GroundDoesNotCutAParticleRestingOnIt()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         RenderSettings.Reset();
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -327,7 +333,7 @@ public class SceneRendererTest
     [WindowFact]
     public void NoCameraClearsToBlack()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var s = Build();
         s.camera.enabled = false;
 
@@ -339,7 +345,7 @@ public class SceneRendererTest
     [WindowFact]
     public void MeshesUploadOncePerVersion()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var s = Build();
         w.Step(3);
         int uploads = w.Renderer.MeshUploads;
@@ -355,7 +361,7 @@ public class SceneRendererTest
     [WindowFact]
     public void UnusedMeshesAreReleased()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var s = Build();
         w.Step(2);
         var cache = w.Renderer.MeshCache;
@@ -376,7 +382,7 @@ public class SceneRendererTest
     [WindowFact]
     public void BrokenMeshIsSkippedWithOneWarning()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         var s = Build();
         var lines = new List<string>();
         void Capture(LogLevel level, string message) { if (level == LogLevel.Warning) lines.Add(message); }
@@ -397,7 +403,7 @@ public class SceneRendererTest
     [WindowFact]
     public void SteadyFramesAllocateNothing()
     {
-        using var w = new SceneWindow();
+        using var w = Open();
         Build();
         w.Step(10);
 

@@ -6,8 +6,8 @@ using RL = Raylib_cs.Raylib;
 namespace Vanebow.Engine.Raylib.Tests.Rendering;
 
 /// <summary>
-/// A real window with a <see cref="SceneRenderer"/> and a fresh engine world, stepped frame by frame; each
-/// frame draws the scene and can grab what it drew.
+/// The fixture's window with a fresh <see cref="SceneRenderer"/> and a fresh engine world, stepped frame by
+/// frame; each frame draws the scene and can grab what it drew.
 /// </summary>
 public sealed class SceneWindow : IDisposable
 {
@@ -15,15 +15,12 @@ public sealed class SceneWindow : IDisposable
     private bool _hasGrab;
     private bool _grabNext;
 
-    public SceneWindow(int width = 540, int height = 960)
+    public SceneWindow(SceneWindowFixture window)
     {
+        if (!window.IsOpen) throw new InvalidOperationException("the test window did not open");
         GameHost.ResetEngine();
         EngineSystems.RegisterDefaults();
         Debug.ConsoleEnabled = false;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        RL.InitWindow(width, height, "Vanebow renderer test");
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("the test window did not open");
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), 96f);
         Renderer = new SceneRenderer();
         Host = new GameHost(new ScriptedInput(), headless: false) { Render = DrawFrame };
@@ -66,7 +63,6 @@ public sealed class SceneWindow : IDisposable
     {
         Host.Render = null;
         Renderer.Dispose();
-        RL.CloseWindow();
         GameHost.ResetEngine();
         Debug.ConsoleEnabled = true;
     }
