@@ -331,6 +331,21 @@ public class SceneRendererTest : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
+    public void ObjectsOutsideTheViewAreNotDrawn()
+    {
+        using var w = Open();
+        var s = Build();
+        w.Step(2);
+        int drawn = w.Renderer.DrawnMeshCount;
+
+        s.box.transform.position = new Vector3(0, 9, -30); // behind the camera
+        s.sphere.transform.position = new Vector3(300, 1, 10); // far off to the side
+        w.Step();
+
+        Assert.Equal(drawn - 2, w.Renderer.DrawnMeshCount);
+    }
+
+    [WindowFact]
     public void NoCameraClearsToBlack()
     {
         using var w = Open();
