@@ -46,8 +46,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly int _locTint, _locUvScale, _locEmissive, _locSunDir, _locSunColor, _locAmbientSky, _locAmbientGround;
     private readonly int _locViewPos, _locFogColor, _locFogRange, _locFogAmount, _locUnlit;
 
+    // Per-frame values the passes share.
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _near;
+    private float _shadowStrength;
+    private Vector3 _sunDir;
+    private Vector3 _shadowTone;
 
     public SceneRenderer()
     {
@@ -262,10 +266,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
-
-    private float _shadowStrength;
-    private Vector3 _sunDir;
-    private Vector3 _shadowTone;
 
     /// <summary>One shadow disc on the surface at height ground below centre; bottom is the caster's lowest point.</summary>
     private void Blob(Vector3 centre, float bottom, float ground, float radius, float fadeHeight, float opacity)
