@@ -23,6 +23,9 @@ public static class BowmanModels
     /// <summary>Height of the origin above the soles.</summary>
     public const float OriginHeight = 1f;
 
+    /// <summary>Size of the figure against its modelled proportions.</summary>
+    public const float Scale = 1.12f;
+
     /// <summary>
     /// A new template of the bowman in costume id. With bows, "w_lefthand01" holds every bow level (level 1
     /// shown); without, it is left empty for the caller to fill.
@@ -32,6 +35,8 @@ public static class BowmanModels
         CostumeLook look = CharacterParts.ForCostume(costumeId);
         GameObject root = GameObject.CreateTemplate("Bowman_" + costumeId);
         var rig = new Rig(root, new Vector3(0, -OriginHeight, 0));
+        // A touch heroic: a little larger than the goblins he faces, his soles still at −1.
+        rig.Body.transform.localScale = new Vector3(Scale);
         string k = "bowman." + look.Name + ".";
 
         Transform hips = rig.Bone("Hips", null, new Vector3(0, HipHeight, 0));

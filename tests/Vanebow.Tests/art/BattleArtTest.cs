@@ -60,7 +60,7 @@ public sealed class BattleArtTest : IDisposable
 
         Bounds b = CheckMeshes(bowman);
         Assert.InRange(b.min.Y, -1.05f, -0.9f); // feet at −1 under the hip-height origin
-        Assert.InRange(b.max.Y, 0.55f, 1.3f);
+        Assert.InRange(b.max.Y, 0.6f, 1.5f);
     }
 
     [Fact]
