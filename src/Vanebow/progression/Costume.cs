@@ -21,6 +21,9 @@ public sealed class Costume : Behaviour
     public List<CostumeItem>? itemList;
     public ScrollRect? mScrollRect;
 
+    /// <summary>The menu showing the costume line.</summary>
+    public MenuPanel? menu;
+
     /// <summary>Costume id being previewed, 0 when none.</summary>
     public int previewing;
 
@@ -44,17 +47,20 @@ public sealed class Costume : Behaviour
             InAppPurchaser.Initialized -= OnStoreReady;
         }
         UserData? user = UserData.I();
-        if (user == null || MenuPanel.Current == null || !IsAlive)
+        MenuPanel? m = Menu;
+        if (user == null || m == null || !IsAlive)
         {
             return;
         }
-        MenuPanel.Current.CustumeInfoView(user.selCustume);
+        m.CustumeInfoView(user.selCustume);
         if (previewing != 0 && previewing != user.selCustume || HomeStage.Character() == null)
         {
             HomeStage.ReplaceCharacter(user.selCustume - 1, true);
         }
         previewing = 0;
     }
+
+    public MenuPanel? Menu => menu != null && menu.IsAlive ? menu : MenuPanel.Current;
 
     private void OnStoreReady()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vanebow.Art;
 using Vanebow.Battle;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
@@ -32,6 +33,9 @@ public sealed class CostumeItem : Behaviour
     public Text? t_price;
     public DCostumeInfo.data? info;
 
+    /// <summary>The portrait's backing, in the costume's colour.</summary>
+    public Image? i_Back;
+
     /// <summary>The tab this entry belongs to.</summary>
     public Costume? owner;
 
@@ -63,6 +67,10 @@ public sealed class CostumeItem : Behaviour
             {
                 i_Icon.sprite = icon;
             }
+        }
+        if (i_Back != null)
+        {
+            i_Back.color = Color.Lerp(CharacterParts.ForCostume(_info.ID).Tunic, Color.White, 0.25f);
         }
         if (t_name != null)
         {
@@ -185,7 +193,7 @@ public sealed class CostumeItem : Behaviour
         SecurePrefs.SetInt("selCustume", info.ID);
         SecurePrefs.Save();
         Init(info);
-        MenuPanel.Current?.CustumeInfoView(info.ID);
+        (owner?.Menu ?? MenuPanel.Current)?.CustumeInfoView(info.ID);
         HomeStage.ReplaceCharacter(info.ID - 1, false);
     }
 
@@ -196,7 +204,7 @@ public sealed class CostumeItem : Behaviour
         {
             return;
         }
-        MenuPanel.Current?.CustumeInfoView(info.ID);
+        (owner?.Menu ?? MenuPanel.Current)?.CustumeInfoView(info.ID);
         HomeStage.ReplaceCharacter(info.ID - 1, false);
         if (owner != null)
         {

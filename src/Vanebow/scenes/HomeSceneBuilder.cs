@@ -1,6 +1,7 @@
 using Vanebow.Engine.Rendering;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
+using Vanebow.Progression;
 using Vanebow.Screens;
 using Vanebow.Tables;
 
@@ -33,6 +34,7 @@ public static class HomeSceneBuilder
         BuildSun();
         BuildGround();
         BuildTitle();
+        HomePanels.Build();
     }
 
     /// <summary>The title in the current language, or the key itself when the table lacks it.</summary>
