@@ -1,3 +1,4 @@
+using Vanebow.Art.Ui;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Tables;
@@ -10,12 +11,6 @@ namespace Vanebow.Shop;
 /// </summary>
 public static class ShopWinBuilder
 {
-    private static readonly Color Frame = new(0.16f, 0.15f, 0.3f, 0.98f);
-    private static readonly Color Header = new(0.3f, 0.28f, 0.62f, 1f);
-    private static readonly Color Slot = new(0.24f, 0.22f, 0.45f, 1f);
-    private static readonly Color Gold = new(1f, 0.93f, 0f, 1f);
-    private static readonly Color Green = new(0.2f, 0.66f, 0.3f, 1f);
-    private static readonly Color Grey = new(0.45f, 0.45f, 0.5f, 1f);
 
     /// <summary>The gold shop with one slot per shop-table row.</summary>
     public static ShopWin BuildShop(Transform canvas)
@@ -25,10 +20,10 @@ public static class ShopWinBuilder
         InAppPurchaser.I();
         RectTransform dim = Dim(canvas, "ShopDim");
         RectTransform win = Place(dim, "ShopWin", new Vector2(0.04f, 0.12f), new Vector2(0.96f, 0.88f));
-        Fill(win, Frame);
+        Skin(Fill(win, Color.White), UiSprites.Panel(UiPanelStyle.Wood));
         RectTransform head = Place(win, "Header", new Vector2(0f, 0.9f), Vector2.One);
-        Fill(head, Header, false);
-        Label(Place(head, "Title", Vector2.Zero, Vector2.One), "SHOP", 64, Gold);
+        Skin(Fill(head, Color.White, false), UiSprites.Panel(UiPanelStyle.Gold));
+        Label(Place(head, "Title", Vector2.Zero, Vector2.One), "SHOP", 64, UiPalette.TextDark);
 
         ShopWin shop = win.gameObject.AddComponent<ShopWin>();
         int n = DataManager.I().mDShopInfo.mData.Count;
@@ -43,12 +38,13 @@ public static class ShopWinBuilder
             float x0 = 0.04f + col * 0.48f;
             float y1 = 0.87f - line * 0.27f;
             RectTransform slot = Place(win, "Slot" + (k + 1), new Vector2(x0, y1 - 0.25f), new Vector2(x0 + 0.44f, y1));
-            Fill(slot, Slot, false);
-            names[k] = Label(Place(slot, "Name", new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.97f)), "", 40, Color.White);
-            Label(Place(slot, "Gold", new Vector2(0.05f, 0.42f), new Vector2(0.95f, 0.72f)),
-                row.rewardGold.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), 60, Gold);
+            Skin(Fill(slot, Color.White, false), UiSprites.Panel(UiPanelStyle.Slot));
+            names[k] = Label(Place(slot, "Name", new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.97f)), "", 40, UiPalette.TextDark);
+            Text amount = Label(Place(slot, "Gold", new Vector2(0.05f, 0.42f), new Vector2(0.95f, 0.72f)),
+                row.rewardGold.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), 60, UiPalette.TextGold);
+            amount.outlineColor = UiPalette.TextOutline;
             RectTransform btn = Place(slot, "BtnBuy", new Vector2(0.1f, 0.06f), new Vector2(0.9f, 0.36f));
-            Image img = Fill(btn, row.isWatchAdWhenAcquire ? Header : Green);
+            Image img = Skin(Fill(btn, Color.White), UiSprites.Button(row.isWatchAdWhenAcquire ? UiButtonStyle.Purple : UiButtonStyle.Green));
             buttons[k] = btn.gameObject.AddComponent<Button>();
             buttons[k].targetGraphic = img;
             prices[k] = Label(Place(btn, "Price", Vector2.Zero, Vector2.One), row.isWatchAdWhenAcquire ? "AD" : "", 44, Color.White);
@@ -70,10 +66,10 @@ public static class ShopWinBuilder
         shop.g_BtnBuy_Dis?.transform.SetAsLastSibling();
 
         RectTransform close = Place(win, "BtnClose", new Vector2(0.3f, 0.02f), new Vector2(0.7f, 0.08f));
-        Image ci = Fill(close, Grey);
+        Image ci = Skin(Fill(close, Color.White), UiSprites.Button(UiButtonStyle.Gray));
         shop.BtnClose = close.gameObject.AddComponent<Button>();
         shop.BtnClose.targetGraphic = ci;
-        Label(Place(close, "Caption", Vector2.Zero, Vector2.One), "CLOSE", 44, Color.White);
+        Label(Place(close, "Caption", Vector2.Zero, Vector2.One), "CLOSE", 44, UiPalette.TextDark);
 
         win.gameObject.SetActive(false);
         dim.gameObject.SetActive(false);
@@ -85,17 +81,18 @@ public static class ShopWinBuilder
     {
         RectTransform dim = Dim(canvas, "LackGoldDim");
         RectTransform win = Place(dim, "LackGoldWin", new Vector2(0.08f, 0.34f), new Vector2(0.92f, 0.66f));
-        Fill(win, Frame);
+        Skin(Fill(win, Color.White), UiSprites.Panel(UiPanelStyle.Wood));
         LackGoldWin w = win.gameObject.AddComponent<LackGoldWin>();
-        w.t_Expian = Label(Place(win, "Explain", new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.95f)), "", 44, Color.White);
-        w.t_Gold = Label(Place(win, "Gold", new Vector2(0.05f, 0.35f), new Vector2(0.95f, 0.55f)), "", 72, Gold);
+        w.t_Expian = Label(Place(win, "Explain", new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.92f)), "", 44, UiPalette.TextLight);
+        w.t_Gold = Label(Place(win, "Gold", new Vector2(0.05f, 0.35f), new Vector2(0.95f, 0.55f)), "", 72, UiPalette.TextGold);
+        w.t_Gold.outlineColor = UiPalette.TextOutline;
         RectTransform no = Place(win, "BtnNo", new Vector2(0.06f, 0.06f), new Vector2(0.46f, 0.28f));
         w.BtnNo = no.gameObject.AddComponent<Button>();
-        w.BtnNo.targetGraphic = Fill(no, Grey);
-        Label(Place(no, "Caption", Vector2.Zero, Vector2.One), "NO", 44, Color.White);
+        w.BtnNo.targetGraphic = Skin(Fill(no, Color.White), UiSprites.Button(UiButtonStyle.Gray));
+        Label(Place(no, "Caption", Vector2.Zero, Vector2.One), "NO", 44, UiPalette.TextDark);
         RectTransform yes = Place(win, "BtnYes", new Vector2(0.54f, 0.06f), new Vector2(0.94f, 0.28f));
         w.BtnYes = yes.gameObject.AddComponent<Button>();
-        w.BtnYes.targetGraphic = Fill(yes, Green);
+        w.BtnYes.targetGraphic = Skin(Fill(yes, Color.White), UiSprites.Button(UiButtonStyle.Green));
         Label(Place(yes, "Caption", Vector2.Zero, Vector2.One), "AD", 44, Color.White);
         win.gameObject.SetActive(false);
         dim.gameObject.SetActive(false);
@@ -126,6 +123,13 @@ public static class ShopWinBuilder
         Image img = at.gameObject.AddComponent<Image>();
         img.color = c;
         img.raycastTarget = raycast;
+        return img;
+    }
+
+    private static Image Skin(Image img, Sprite sprite)
+    {
+        img.sprite = sprite;
+        img.type = Image.Type.Sliced;
         return img;
     }
 
