@@ -151,6 +151,8 @@ internal sealed class AdTestHost : IDisposable
     private GameHost Start()
     {
         Store?.Ledger?.Dispose();
+        // Registered first, so the reset clears the UI's canvas list too.
+        EngineSystems.RegisterDefaults();
         GameHost.ResetEngine();
         Forget();
         Preferences.Plain = Plain;

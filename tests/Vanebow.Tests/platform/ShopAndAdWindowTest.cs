@@ -34,6 +34,8 @@ public sealed class ShopAndAdWindowTest
             : Path.Combine(Path.GetTempPath(), "vanebow-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string ledger = Path.Combine(folder, "ledger");
+        // Registered first, so the reset also forgets canvases of earlier tests.
+        EngineSystems.RegisterDefaults();
         GameHost.ResetEngine();
         Preferences.UseMemory();
         Settings.LoadFromText(Fast);
@@ -49,7 +51,6 @@ public sealed class ShopAndAdWindowTest
         var dialog = new HoldConfirmer();
         var store = new DesktopStore(() => new DesktopReceiptLedger(ledger), dialog);
         PlatformServices.Store = store;
-        EngineSystems.RegisterDefaults();
         try
         {
             using var host = new RaylibHost(new RaylibHostOptions { Audio = false, VSync = false });
