@@ -32,6 +32,28 @@ public sealed class AimingTest
         Assert.Equal(expectZ, aim.Z, 3);
     }
 
+    [Theory]
+    [InlineData(10f, 0f, 10f)]
+    [InlineData(24f, 0f, 24f)]
+    [InlineData(87f, 0.5f, 87f)]
+    [InlineData(400f, 1f, 150f)]
+    public void The_stick_pulls_from_its_dead_zone_to_its_limit(float distance, float pull, float knobTravel)
+    {
+        using var w = new BattleWorld(spawner: false);
+        JoyStick stick = w.Ui.JoyStick!;
+        Assert.Equal((24f, 150f), (stick.hold, stick.limit));
+        var centre = new Vector3(200f, 300f, 0f);
+        float s = stick.Drag(centre + new Vector3(0f, distance, 0f), centre);
+
+        Assert.Equal(pull, s, 3);
+        Assert.True(stick.gameObject.activeSelf);
+        Assert.Equal(centre.X, stick.transform.position.X, 2);
+        Assert.Equal(centre.Y, stick.transform.position.Y, 2);
+        Assert.Equal(knobTravel, stick.stick!.position.Y - centre.Y, 2);
+        stick.DragEnd();
+        Assert.False(stick.gameObject.activeSelf);
+    }
+
     [Fact]
     public void A_drag_inside_the_dead_zone_looses_nothing()
     {
