@@ -56,7 +56,7 @@ public static class ArtGallery
                 Bowmen(new Vector3(0, 0, -3f));
                 Weapons(new Vector3(0, 0, -4.6f));
                 Monsters(new Vector3(0, 0, 1.5f));
-                Frame(new Vector3(0, 7.5f, -12f), new Vector3(0, 0.6f, 0.5f), 48f);
+                Frame(new Vector3(0, 5.2f, -10.5f), new Vector3(0, 0.9f, -0.6f), 44f);
                 break;
         }
     }

@@ -63,7 +63,7 @@ public sealed class BattleArt : IBattleArt
         label.outlineColor = new Color(0.12f, 0.06f, 0.02f, 0.95f);
         label.outlineDistance = new Vector2(3f, -3f);
         label.shadowColor = new Color(0f, 0f, 0f, 0.45f);
-        float rise = 150f, life = 1.1f, pop = 1.5f;
+        float rise = 150f, life = 1.1f, pop = 1.5f, labelX = 0f, coinX = 0f;
         switch (kind)
         {
             case "Miss":
@@ -86,10 +86,15 @@ public sealed class BattleArt : IBattleArt
                 label.fontSize = 54;
                 label.color = new Color(1f, 0.88f, 0.32f);
                 // A coin beside the amount.
+                // The amount reads from the coin rightwards, whatever its length.
+                label.alignment = TextAnchor.MiddleLeft;
+                lr.sizeDelta = new Vector2(240f, 140f);
+                labelX = 92f;
+                coinX = -58f;
                 var icon = new GameObject("Coin", root.transform);
                 RectTransform ir = icon.AddComponent<RectTransform>();
                 ir.sizeDelta = new Vector2(56f, 56f);
-                ir.anchoredPosition = new Vector2(-90f, 0f);
+                ir.anchoredPosition = new Vector2(coinX, 0f);
                 Image img = icon.AddComponent<Image>();
                 img.sprite = UiSprites.Icon(UiIcon.Gold);
                 img.raycastTarget = false;
@@ -99,12 +104,12 @@ public sealed class BattleArt : IBattleArt
         AnimationPlayer ani = root.AddComponent<AnimationPlayer>();
         Color c = label.color;
         var b = new AnimationClipBuilder("pop", life, WrapMode.ClampForever)
-            .Position("Label", Interpolation.Smooth, (0f, Vector3.Zero), (0.18f, new Vector3(0f, rise * 0.35f, 0f)), (life, new Vector3(0f, rise, 0f)))
+            .Position("Label", Interpolation.Smooth, (0f, new Vector3(labelX, 0f, 0f)), (0.18f, new Vector3(labelX, rise * 0.35f, 0f)), (life, new Vector3(labelX, rise, 0f)))
             .Scale("Label", Interpolation.Smooth, (0f, new Vector3(pop, pop, 1f)), (0.14f, new Vector3(0.92f, 0.92f, 1f)), (0.24f, Vector3.One), (life, Vector3.One))
             .Color("Label", Interpolation.Linear, (0f, c), (life * 0.65f, c), (life, c.WithAlpha(0f)));
         if (kind != "Miss" && kind != "CriticalHit")
         {
-            b.Position("Coin", Interpolation.Smooth, (0f, new Vector3(-90f, 0f, 0f)), (0.18f, new Vector3(-90f, rise * 0.35f, 0f)), (life, new Vector3(-90f, rise, 0f)))
+            b.Position("Coin", Interpolation.Smooth, (0f, new Vector3(coinX, 0f, 0f)), (0.18f, new Vector3(coinX, rise * 0.35f, 0f)), (life, new Vector3(coinX, rise, 0f)))
                 .Color("Coin", Interpolation.Linear, (0f, Color.White), (life * 0.65f, Color.White), (life, Color.White.WithAlpha(0f)));
         }
         ani.clip = b.Build();
