@@ -206,8 +206,9 @@ public static class EffectFactory
     private static void Mark(GameObject root, bool exclamation)
     {
         Color c = exclamation ? Palette.Hex("#FF4A2A") : Palette.Hex("#4AB0FF");
+        // The battle lifts the mark one unit over the monster's feet; this clears the heads of all but the troll.
         var mark = new GameObject("Mark", root.transform);
-        mark.transform.localPosition = new Vector3(0, 0.5f, 0);
+        mark.transform.localPosition = new Vector3(0, 1.2f, 0);
         MeshRenderer r = Skin(mark, CachedMesh(exclamation ? "mark.exclamation" : "mark.question", b =>
         {
             if (exclamation)
@@ -237,10 +238,10 @@ public static class EffectFactory
         float life = exclamation ? 1.1f : 1.8f;
         ani.clip = new AnimationClipBuilder("pop", life, WrapMode.Once)
             .Scale("Mark", Interpolation.Smooth, (0, new Vector3(0.1f)), (0.12f, new Vector3(1.4f)), (0.25f, Vector3.One), (life - 0.15f, Vector3.One), (life, new Vector3(0.1f)))
-            .Position("Mark", Interpolation.Smooth, (0, new Vector3(0, 0.4f, 0)), (0.25f, new Vector3(0, 0.55f, 0)), (life * 0.6f, new Vector3(0, 0.5f, 0)), (life, new Vector3(0, 0.6f, 0)))
+            .Position("Mark", Interpolation.Smooth, (0, new Vector3(0, 1.1f, 0)), (0.25f, new Vector3(0, 1.25f, 0)), (life * 0.6f, new Vector3(0, 1.2f, 0)), (life, new Vector3(0, 1.3f, 0)))
             .Build();
         // The particles time the effect: the pool takes it back when they end.
-        Fx.Add(root, "Glint", new Vector3(0, 0.65f, 0)).Burst(5).Life(life, life).Speed(0.3f, 0.8f).Size(0.08f, 0.14f)
+        Fx.Add(root, "Glint", new Vector3(0, 1.35f, 0)).Burst(5).Life(life, life).Speed(0.3f, 0.8f).Size(0.08f, 0.14f)
             .Colors(Color.White, c).Sphere(0.15f).Texture(ParticleTextureKind.Star).FadeOut();
     }
 
