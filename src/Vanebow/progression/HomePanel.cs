@@ -37,6 +37,9 @@ public sealed class HomePanel : Behaviour
     /// <summary>The menu the three upgrade buttons open.</summary>
     public MenuPanel? mMenuPanel;
 
+    /// <summary>The in-game leaderboard, the desktop games service's leaderboard screen.</summary>
+    public LeaderboardWin? mLeaderboardWin;
+
     private bool registered;
 
     protected override void Start()
@@ -185,6 +188,8 @@ public sealed class HomePanel : Behaviour
     /// <summary>Reports the best score (signing in first when needed) and opens the leaderboard.</summary>
     public void Ranking()
     {
+        // The service may have been replaced since the scene was built (sign-in from the options).
+        mLeaderboardWin?.Hook();
         IGamesService games = PlatformServices.GamesService;
         if (!games.IsSignedIn)
         {

@@ -64,6 +64,8 @@ public static class HomePanels
         LeaderboardWin board = BuildLeaderboard(canvas);
         board.transform.parent!.SetSiblingIndex(windowsAt + 1);
         board.hiddenPanel = homeObj;
+        board.Hook();
+        home.mLeaderboardWin = board;
 
         BuildStage(ui);
         // The title panel carries the game's name now; a bare title left on the scene would sit under the score.
