@@ -113,13 +113,15 @@ public static class ArrowModels
         ParticleSystem p = go.AddComponent<ParticleSystem>();
         p.main.loop = true;
         p.main.duration = 1f;
-        p.main.startLifetime = new MinMax(0.18f + level * 0.03f, 0.26f + level * 0.04f);
+        float life = 0.26f + level * 0.04f, rate = 50f + level * 10f;
+        p.main.startLifetime = new MinMax(0.18f + level * 0.03f, life);
         p.main.startSpeed = 0f;
         p.main.startSize = new MinMax(0.08f + level * 0.015f, 0.12f + level * 0.02f);
         p.main.startColor = c;
         p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.maxParticles = 80;
-        p.emission.rateOverTime = 50f + level * 10f;
+        // Sized to what the trail can hold at once: a player arrow is made for every shot.
+        p.main.maxParticles = (int)MathF.Ceiling(rate * life) + 2;
+        p.emission.rateOverTime = rate;
         p.shape.enabled = false;
         p.colorOverLifetime.enabled = true;
         p.colorOverLifetime.color = ParticleGradient.Between(c, c.WithAlpha(0f));
