@@ -170,7 +170,6 @@ public class NetCWTests : IDisposable
     [Fact]
     public async Task Server_that_accepts_and_never_answers_times_out()
     {
-        host.UseRunnerContext();
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         int port = ((IPEndPoint)silent.LocalEndpoint).Port;
@@ -202,7 +201,6 @@ public class NetCWTests : IDisposable
     [Fact]
     public async Task Cancelled_exchange_ends_quietly()
     {
-        host.UseRunnerContext();
         using var arrived = new ManualResetEventSlim();
         using var gate = new ManualResetEventSlim();
         var stub = new StubService((_, _) =>

@@ -21,7 +21,7 @@ internal sealed class RewardTestHost : IDisposable
         GameHost.ResetEngine();
         Preferences.UseMemory();
         Debug.ConsoleEnabled = false;
-        runnerContext = SynchronizationContext.Current;
+        SynchronizationContext? runnerContext = SynchronizationContext.Current;
         Host = new GameHost(new ScriptedInput(), headless: true);
         SceneManager.Register("main", static () => { });
         SceneManager.LoadSceneImmediate("main");
@@ -29,17 +29,14 @@ internal sealed class RewardTestHost : IDisposable
         DataCW.Install(null);
         NetCW.Install(null);
         DataCW.CapToast = null;
+        // The host binds the engine's main-thread context to this thread; the test runner's own continuations
+        // posted there would wait for a frame that never comes. Work for the main thread is still posted to
+        // the engine's queue explicitly and runs when frames are stepped.
+        SynchronizationContext.SetSynchronizationContext(runnerContext);
     }
 
     public GameHost Host { get; }
 
-    private readonly SynchronizationContext? runnerContext;
-
-    /// <summary>
-    /// For async tests: the host binds the engine's main-thread context to this thread, and the test runner's
-    /// continuations posted there would wait for a frame that never comes. Puts the runner's context back.
-    /// </summary>
-    public void UseRunnerContext() => SynchronizationContext.SetSynchronizationContext(runnerContext);
 
     public IReadOnlyCollection<string> Lines => lines.ToArray();
 
