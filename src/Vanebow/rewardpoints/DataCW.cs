@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Engine.Prefs;
+using Vanebow.Screens;
 
 namespace Vanebow.Rewardpoints;
 
@@ -47,7 +48,7 @@ public sealed class DataCW
     /// Shows a daily-cap message to the player; installed by the reward-point toast. Returns false
     /// when nothing could show it (the message then stays pending for a later cap answer).
     /// </summary>
-    public static Func<string, bool>? CapToast { get; set; }
+    public static Func<string, bool>? CapToast { get; set; } = RewardToast.ShowCap;
 
     /// <summary>A daily-cap toast was shown in this process; later cap answers stay silent.</summary>
     public bool isMax { get; internal set; }
@@ -80,6 +81,8 @@ public sealed class DataCW
     /// </summary>
     public void Init(Callback callback)
     {
+        // Milestone credits of the battle HUD announce themselves on the reward toast.
+        UIPlayUI.RewardShown ??= RewardToast.ShowEarned;
         isCoinwell = country.Contains(systemLanguage());
         bool isNextDay = ResetCW();
         if (!isCoinwell) return;
@@ -94,7 +97,7 @@ public sealed class DataCW
             {
                 await net().DailyLoginAsync(ct).ConfigureAwait(false);
                 return true;
-            }, _ => Deliver(callback));
+            }, (_, _) => Deliver(callback));
         });
     }
 
@@ -181,15 +184,12 @@ public sealed class DataCW
             Deliver(callback);
             return;
         }
-        Run("GetUser", ct => net().GameGetDAccountQxcryExecAsync(ct), result =>
+        Run("GetUser", ct => net().GameGetDAccountQxcryExecAsync(ct), (result, sceneAlive) =>
         {
-            // A failed exchange keeps what the last answer said: a dropped connection is not an unlink.
-            if (result is not null)
-            {
-                userInfo = result;
-                resError(result.result);
-            }
-            Deliver(callback);
+            // A failed look-up leaves no answer: the device counts as not linked until one succeeds.
+            userInfo = result;
+            if (result is not null) resError(result.result);
+            if (sceneAlive) Deliver(callback);
         });
     }
 
@@ -203,7 +203,7 @@ public sealed class DataCW
             return;
         }
         int amount = earnCw >= 3 ? 3 : earnCw;
-        Run("EarnCW", ct => net().GameCWUPDReqExecAsync(amount, ct), result =>
+        Run("EarnCW", ct => net().GameCWUPDReqExecAsync(amount, ct), (result, sceneAlive) =>
         {
             if (result is null) return;
             if (result.result == 1 && result.cw > 0)
@@ -216,7 +216,8 @@ public sealed class DataCW
             {
                 resError(result.result);
             }
-            Deliver(callback, result);
+            // The points were granted whatever became of the scene that asked; only its callback is dropped.
+            if (sceneAlive) Deliver(callback, result);
         });
     }
 
@@ -283,12 +284,14 @@ public sealed class DataCW
 
     /// <summary>
     /// Runs <paramref name="exchange"/> off the main thread and hands its result to
-    /// <paramref name="onMainThread"/> at the start of a later frame. Cancelled or failed work
-    /// delivers nothing; nothing it does can throw into the frame loop.
+    /// <paramref name="onMainThread"/> at the start of a later frame, with whether the scene that
+    /// asked is still loaded. Cancelled or failed work delivers nothing; nothing it does can throw
+    /// into the frame loop.
     /// </summary>
-    private void Run<T>(string name, Func<CancellationToken, Task<T>> exchange, Action<T> onMainThread)
+    private void Run<T>(string name, Func<CancellationToken, Task<T>> exchange, Action<T, bool> onMainThread)
     {
         CancellationToken token = pending.Token;
+        RewardSceneMark mark = RewardSceneMark.Current();
         Task.Run(async () =>
         {
             T result;
@@ -307,7 +310,7 @@ public sealed class DataCW
                 if (token.IsCancellationRequested) return;
                 try
                 {
-                    onMainThread(result);
+                    onMainThread(result, EngineObject.Alive(mark));
                 }
                 catch (Exception e)
                 {

@@ -51,6 +51,12 @@ public sealed class NetCW
     private readonly Func<string> accountTypeId;
     private readonly object keyGate = new();
 
+    /// <summary>
+    /// Look-ups and earnings go one at a time: each answer replaces the earning key, so a second
+    /// earning sent before the first one's answer would carry a key the service has already retired.
+    /// </summary>
+    private readonly SemaphoreSlim keyedExchange = new(1, 1);
+
     /// <summary>The single client, created on first use (possibly on a worker thread).</summary>
     public static NetCW Instance => instance ??= new NetCW(NetCWConfig.FromSettings(), DebugModeSource());
 
@@ -99,6 +105,7 @@ public sealed class NetCW
     public async Task<UserInfo?> GameGetDAccountQxcryExecAsync(CancellationToken cancel)
     {
         const string name = "GameGetDAccountQxcryExec";
+        if (!await EnterKeyed(name, cancel).ConfigureAwait(false)) return null;
         try
         {
             var req = new GameGetDAccountReq
@@ -149,11 +156,16 @@ public sealed class NetCW
             Fail(name, e.GetType().Name);
             return null;
         }
+        finally
+        {
+            keyedExchange.Release();
+        }
     }
 
     public async Task<ResultCW?> GameCWUPDReqExecAsync(int cw, CancellationToken cancel)
     {
         const string name = "GameCWUPDReqExec";
+        if (!await EnterKeyed(name, cancel).ConfigureAwait(false)) return null;
         try
         {
             long account;
@@ -209,6 +221,10 @@ public sealed class NetCW
             Fail(name, e.GetType().Name);
             return null;
         }
+        finally
+        {
+            keyedExchange.Release();
+        }
     }
 
     public async Task DailyLoginAsync(CancellationToken cancel)
@@ -230,6 +246,20 @@ public sealed class NetCW
         catch (Exception e)
         {
             Fail(name, e.GetType().Name);
+        }
+    }
+
+    private async Task<bool> EnterKeyed(string name, CancellationToken cancel)
+    {
+        try
+        {
+            await keyedExchange.WaitAsync(cancel).ConfigureAwait(false);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            Fail(name, "cancelled");
+            return false;
         }
     }
 
@@ -272,6 +302,9 @@ public sealed class NetCW
             + "&GameAccountTypeID=" + QueryValue(accountTypeId())
             + "&GameMarketType=" + gameMarketType;
     }
+
+    /// <summary>Opens another page of the service (the app's store page) the same way.</summary>
+    internal static void OpenPage(string address) => Open(address);
 
     private static void Open(string address)
     {

@@ -35,6 +35,7 @@ public static class HomeSceneBuilder
         BuildGround();
         BuildTitle();
         HomePanels.Build();
+        Rewardpoints.Coinwell.BuildOnHome();
     }
 
     /// <summary>The title in the current language, or the key itself when the table lacks it.</summary>
