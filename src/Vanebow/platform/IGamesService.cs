@@ -28,6 +28,16 @@ public interface IGamesService
     /// <summary>The local player's row of a leaderboard with its rank, or null when the player has no score there.</summary>
     LeaderboardEntry? LoadPlayerScore(string leaderboardId) => null;
 
+    /// <summary>
+    /// The in-game window that shows a leaderboard, for services without a screen of their own; services that
+    /// have one ignore it.
+    /// </summary>
+    Action<string>? LeaderboardScreen
+    {
+        get => null;
+        set { }
+    }
+
     /// <summary>Opens the service's leaderboard screen for every leaderboard of the game.</summary>
     void ShowLeaderboard();
 

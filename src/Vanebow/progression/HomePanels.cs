@@ -145,11 +145,13 @@ public static class HomePanels
         RectTransform root = UiKit.Stretch(canvas, "MenuPanel");
         MenuPanel menu = root.gameObject.AddComponent<MenuPanel>();
 
-        RectTransform info = UiKit.Rect(root, "CostumeInfo", new Vector2(0.5f, 0f), new Vector2(0f, SheetHeight + 110f), new Vector2(860f, 150f));
+        RectTransform info = UiKit.Rect(root, "CostumeInfo", new Vector2(0.5f, 0f), new Vector2(0f, SheetHeight + 118f), new Vector2(860f, 170f));
         UiKit.Image(info, UiSprites.Panel(UiPanelStyle.Hud));
-        menu.t_CostumeName = UiKit.Label(info, "t_CostumeName", "", 50, UiPalette.TextGold, UiKit.Centre, new Vector2(0f, 30f), new Vector2(800f, 64f));
-        menu.t_Status = UiKit.Label(info, "t_Status", "", 36, UiPalette.TextLight, UiKit.Centre, new Vector2(0f, -34f), new Vector2(820f, 60f));
-        Fit(menu.t_Status, 24);
+        menu.t_CostumeName = UiKit.Label(info, "t_CostumeName", "", 50, UiPalette.TextGold, UiKit.Centre, new Vector2(0f, 44f), new Vector2(800f, 64f));
+        // The bonus line may hold a line break (critical above avoid).
+        menu.t_Status = UiKit.Label(info, "t_Status", "", 32, UiPalette.TextLight, UiKit.Centre, new Vector2(0f, -30f), new Vector2(820f, 92f));
+        menu.t_Status.lineSpacing = 0.9f;
+        Fit(menu.t_Status, 22);
 
         var sheetGo = new GameObject("Sheet");
         RectTransform sheet = sheetGo.AddComponent<RectTransform>();
@@ -414,7 +416,7 @@ public static class HomePanels
     private static LeaderboardWin BuildLeaderboard(Transform canvas)
     {
         GameObject dim = UiKit.DimLayer(canvas, "LeaderboardWinDim");
-        float height = 300f + LeaderboardWin.Rows * LeaderboardWin.RowHeight + 200f;
+        float height = 250f + LeaderboardWin.Rows * LeaderboardWin.RowHeight + 180f;
         RectTransform win = UiKit.Window(dim.transform, "LeaderboardWin", new Vector2(980f, height), "STR_StaticUI_Home_Ranking", UiButtonStyle.Gold);
         LeaderboardWin w = win.gameObject.AddComponent<LeaderboardWin>();
         w.BtnClose = UiKit.IconButton(win, "BtnClose", UiIcon.Close, UiButtonStyle.Red, new Vector2(1f, 1f), new Vector2(-40f, -40f), 120f);
@@ -458,6 +460,16 @@ public static class HomePanels
     private static void BuildStage(UIManager ui)
     {
         var stage = new GameObject("HomeStage");
+        // The practice meadow behind the bowman, unless the scene already has it; it brings its own ground.
+        if (GameObject.Find("Home Scenery") == null)
+        {
+            HomeScenery.Build(stage.transform);
+            GameObject? flat = GameObject.Find("Ground");
+            if (flat != null && flat.transform.parent == null)
+            {
+                flat.SetActive(false);
+            }
+        }
         var charRoot = new GameObject("t_Char", stage.transform);
         charRoot.transform.localPosition = new Vector3(0f, BowmanModels.OriginHeight, 0f);
         // Turned towards the camera, a little to his bow side.

@@ -2,7 +2,6 @@ using System.Globalization;
 using Vanebow.Art.Ui;
 using Vanebow.Engine.UI;
 using Vanebow.Platform;
-using Vanebow.Platform.Desktop;
 using Vanebow.Screens;
 
 namespace Vanebow.Progression;
@@ -14,7 +13,7 @@ namespace Vanebow.Progression;
 public sealed class LeaderboardWin : Behaviour
 {
     public const int Rows = 20;
-    public const float RowHeight = 62f;
+    public const float RowHeight = 56f;
 
     public static readonly Color RowColor = new(1f, 1f, 1f, 0.0f);
     public static readonly Color RowAltColor = new(0.55f, 0.36f, 0.18f, 0.12f);
@@ -45,7 +44,7 @@ public sealed class LeaderboardWin : Behaviour
 
     private bool registered;
     private bool restorePanel;
-    private LocalGamesService? hookedService;
+    private IGamesService? hookedService;
 
     public bool IsShown => gameObject.activeSelf;
 
@@ -69,14 +68,12 @@ public sealed class LeaderboardWin : Behaviour
         }
     }
 
-    /// <summary>Becomes the desktop games service's leaderboard screen.</summary>
+    /// <summary>Becomes the games service's leaderboard screen (used by services without one of their own).</summary>
     public void Hook()
     {
-        if (PlatformServices.GamesService is LocalGamesService local)
-        {
-            hookedService = local;
-            local.LeaderboardScreen = Open;
-        }
+        IGamesService games = PlatformServices.GamesService;
+        hookedService = games;
+        games.LeaderboardScreen = Open;
     }
 
     /// <summary>Fills the list from the games service and shows the window.</summary>
