@@ -48,7 +48,8 @@ public sealed class Costume : Behaviour
         }
         UserData? user = UserData.I();
         MenuPanel? m = Menu;
-        if (user == null || m == null || !IsAlive)
+        // Leaving the scene hides the tab too; nothing to restore then.
+        if (user == null || m == null || !IsAlive || SceneManager.IsLoadPending)
         {
             return;
         }

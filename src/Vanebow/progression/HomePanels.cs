@@ -85,12 +85,12 @@ public static class HomePanels
 
     private static void BuildHome(RectTransform root, HomePanel home)
     {
-        RectTransform best = UiKit.Rect(root, "BestScore", new Vector2(0.5f, 1f), new Vector2(-70f, -215f), new Vector2(600f, 150f), new Vector2(0.5f, 1f));
+        RectTransform best = UiKit.Rect(root, "BestScore", new Vector2(0.5f, 1f), new Vector2(40f, -215f), new Vector2(600f, 150f), new Vector2(0.5f, 1f));
         UiKit.Image(best, UiSprites.Panel(UiPanelStyle.Hud));
         UiKit.Icon(best, "Icon", UiIcon.Score, new Vector2(0f, 0.5f), new Vector2(78f, 2f), 100f);
         UiKit.KeyLabel(best, "Caption", "STR_StaticUI_Home_BestScore", 36, UiPalette.TextLight, new Vector2(0.5f, 1f), new Vector2(50f, -38f), new Vector2(420f, 56f));
         home.t_BestScore = UiKit.Label(best, "t_BestScore", "0", 62, UiPalette.TextGold, new Vector2(0.5f, 0f), new Vector2(50f, 48f), new Vector2(420f, 80f));
-        home.BtnRanking = UiKit.IconButton(root, "BtnRanking", UiIcon.Leaderboard, UiButtonStyle.Gold, new Vector2(0.5f, 1f), new Vector2(320f, -290f), 146f);
+        home.BtnRanking = UiKit.IconButton(root, "BtnRanking", UiIcon.Leaderboard, UiButtonStyle.Gold, new Vector2(0.5f, 1f), new Vector2(-360f, -290f), 146f);
 
         home.BtnUpgradeWeapon = Card(root, "BtnUpgradeWeapon", -350f, "STR_StaticUI_Home_UpgradeWeapon", UiButtonStyle.Red, out RectTransform weaponBody);
         UiKit.Icon(weaponBody, "Icon", UiIcon.Weapon, UiKit.Centre, new Vector2(0f, 26f), 100f);
