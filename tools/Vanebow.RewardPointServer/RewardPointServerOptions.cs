@@ -14,6 +14,9 @@ public sealed class RewardPointServerOptions
     /// <summary>Largest amount one earning request may ask for.</summary>
     public int MaxEarnPerRequest { get; set; } = 3;
 
+    /// <summary>A look-up of an account id nobody linked yet links it at once (unattended runs such as the autoplay bot).</summary>
+    public bool AutoLink { get; set; }
+
     public static RewardPointServerOptions FromConfiguration(IConfiguration config)
     {
         return new RewardPointServerOptions
@@ -24,6 +27,7 @@ public sealed class RewardPointServerOptions
             UserDailyCap = config.GetValue("RewardPointServer:UserDailyCap", 100),
             GameDailyCap = config.GetValue("RewardPointServer:GameDailyCap", 100000),
             MaxEarnPerRequest = config.GetValue("RewardPointServer:MaxEarnPerRequest", 3),
+            AutoLink = config.GetValue("RewardPointServer:AutoLink", false),
         };
     }
 }

@@ -99,6 +99,7 @@ public sealed class RewardService
             if (plain is null || !TryIdentity(plain, out string accountTypeId, out _, out _)) return Result(BadParameter);
             if (TakeForced() is int code) return Result(code);
             if (Stopped) return Result(ServiceStopped);
+            if (Options.AutoLink) GetOrCreate(accountTypeId).Linked = true;
             if (!byId.TryGetValue(accountTypeId, out ServerAccount? a) || !a.Linked) return Result(NotLinked);
             if (a.Sanctioned) return Result(Sanctioned);
 

@@ -7,13 +7,10 @@ namespace Vanebow.Rewardpoints;
 /// </summary>
 internal sealed class RewardSceneMark : Behaviour
 {
-    private static RewardSceneMark? current;
-
+    /// <summary>The marker of the active scene, made when it has none. Looked up each time: exchanges are rare.</summary>
     public static RewardSceneMark Current()
     {
-        if (Alive(current)) return current!;
-        current = FindObjectOfType<RewardSceneMark>(includeInactive: true);
-        if (current == null) current = new GameObject("RewardSceneMark").AddComponent<RewardSceneMark>();
-        return current;
+        RewardSceneMark? mark = FindObjectOfType<RewardSceneMark>(includeInactive: true);
+        return mark != null ? mark : new GameObject("RewardSceneMark").AddComponent<RewardSceneMark>();
     }
 }
