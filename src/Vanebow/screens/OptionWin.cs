@@ -9,8 +9,8 @@ namespace Vanebow.Screens;
 
 /// <summary>
 /// The home screen's options: music and effects switches, the display language (the game reloads the home
-/// scene in the new language), games-service sign-in and a replay of the tutorial. Cloud save and load stay
-/// hidden until the games service offers saved games to this window.
+/// scene in the new language), games-service sign-in and a replay of the tutorial. The cloud save and load
+/// buttons are built hidden; whoever wires them to the saved-games service shows them.
 /// </summary>
 public sealed class OptionWin : Behaviour
 {
@@ -68,6 +68,9 @@ public sealed class OptionWin : Behaviour
             new Vector2(-200f, 40f), new Vector2(360f, 110f), null, 40);
         w.btn_Load = UiKit.PillButton(win, "btn_Load", UiButtonStyle.Green, "STR_StaticUI_Setting_Load", new Vector2(0.5f, 0f),
             new Vector2(200f, 40f), new Vector2(360f, 110f), null, 40);
+        // Cloud save and load show only once a saved-games service is attached to the window.
+        w.btn_save.gameObject.SetActive(false);
+        w.btn_Load.gameObject.SetActive(false);
         return w;
     }
 
@@ -96,8 +99,6 @@ public sealed class OptionWin : Behaviour
     {
         UiKit.SetShown(btnADSetting?.gameObject, false);
         UiKit.SetShown(btn_Restore?.gameObject, false);
-        UiKit.SetShown(btn_save?.gameObject, false);
-        UiKit.SetShown(btn_Load?.gameObject, false);
         Attach();
         SoundView();
         LoginLabel();
