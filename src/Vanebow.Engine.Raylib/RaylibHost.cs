@@ -186,6 +186,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
         AfterPasses?.Invoke();
+        RaylibScreenCapture.KeepIfRequested();
         if (_screenshotPath is not null)
         {
             LastScreenshotSaved = Screenshot.SaveFrame(_screenshotPath);

@@ -9,8 +9,19 @@ namespace Vanebow.Platform;
 public static class PlatformServices
 {
     private static IAdPresenter? adPresenter;
+    private static ISavedGameClient? savedGames;
 
-    public static IGamesService GamesService { get; set; } = new LocalGamesService();
+    public static IGamesService GamesService { get; set; } = new DesktopGamesService();
+
+    /// <summary>Saved games of the games service, or null when it keeps none (the cloud buttons then hide).</summary>
+    public static ISavedGameClient? SavedGames
+    {
+        get => savedGames ?? GamesService as ISavedGameClient;
+        set => savedGames = value;
+    }
+
+    /// <summary>Runtime permissions.</summary>
+    public static IPermissions Permissions { get; set; } = new DesktopPermissions();
 
     /// <summary>The Java side: on the desktop, registered stand-in classes.</summary>
     public static IJavaBridge Java { get; set; } = new DesktopJavaBridge(DesktopJavaRegistry.CreateDefault());

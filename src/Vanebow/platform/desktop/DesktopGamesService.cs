@@ -5,7 +5,8 @@ namespace Vanebow.Platform.Desktop;
 
 /// <summary>
 /// The desktop games service: accounts of the local machine (the first sign-in asks for a display name,
-/// later ones only check it is known; sign-out forgets the session), the local leaderboard through a
+/// later ones only check it is known, and the silent sign-in at start-up signs in a known account only;
+/// sign-out forgets the session), the local leaderboard through a
 /// <see cref="LocalGamesService"/>, and saved games in a <see cref="SavedGamesStore"/> with a selection
 /// screen drawn by the game. Every request answers once through its callback.
 /// </summary>
@@ -16,6 +17,7 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
     private SavedGamesStore? store;
     private readonly bool ownsStore;
     private bool prompting;
+    private bool silentNext;
 
     public DesktopGamesService(SavedGamesStore? store = null, LocalGamesService? leaderboards = null)
     {
@@ -64,6 +66,8 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
     {
         SavedGamesEnabled = enableSavedGames;
         Leaderboards.Initialize(enableSavedGames);
+        // The sign-in that follows start-up is silent: it signs a known account in and asks nobody.
+        silentNext = true;
     }
 
     public void SignIn(Action<bool> done)
@@ -74,6 +78,8 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
             done(true);
             return;
         }
+        bool silent = silentNext;
+        silentNext = false;
         waiting.Add(done);
         if (prompting)
         {
@@ -84,6 +90,11 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
         if (known is not null)
         {
             Finish(known);
+            return;
+        }
+        if (silent)
+        {
+            Finish(null);
             return;
         }
         prompting = true;

@@ -35,6 +35,8 @@ public sealed class DesktopJavaRegistry
         var r = new DesktopJavaRegistry();
         r.Register(JavaPlayer.ClassName, typeof(DesktopGamePlayer));
         r.Register(DesktopQuor2d.JavaClassName, typeof(DesktopQuor2d));
+        r.Register(DesktopSharePlugin.JavaClassName, typeof(DesktopSharePlugin));
+        r.Register(DesktopQuitHelper.JavaClassName, typeof(DesktopQuitHelper));
         return r;
     }
 }

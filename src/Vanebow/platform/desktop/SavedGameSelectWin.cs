@@ -29,6 +29,9 @@ public sealed class SavedGameSelectWin : Behaviour
     private int maxShown;
     private bool loading;
 
+    /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     public static SavedGameSelectWin I()
     {
         if (_instance != null && _instance.IsAlive)
