@@ -14,16 +14,16 @@ public static class MonsterModels
 {
     public static readonly MonsterSpec[] Specs =
     {
-        new(1, "Goblin", "demon", MonsterAttack.Melee, 1.05f, 0.7f),
-        new(2, "WolfRider", "demon", MonsterAttack.Melee, 1.45f, 0.8f) { AttackEventTime = 0.28f, AttackLength = 0.6f },
-        new(3, "GoblinArcher", "demon", MonsterAttack.Ranged, 1.05f, 0.7f) { AttackEventTime = 0.5f, AttackLength = 0.9f },
-        new(4, "FireImp", "demon", MonsterAttack.Suicide, 1.05f, 0.7f) { AttackEventTime = 0.3f, AttackLength = 0.45f },
-        new(5, "TreasureGoblin", "bonus", MonsterAttack.Melee, 1.1f, 0.8f),
-        new(6, "Wisp", "ghost", MonsterAttack.Melee, 1.5f, 0.7f) { AttackEventTime = 0.4f, AttackLength = 0.8f },
-        new(7, "ShieldOrc", "demon", MonsterAttack.Melee, 1.6f, 0.95f) { AttackEventTime = 0.45f, AttackLength = 0.9f },
-        new(8, "StoneTroll", "demon", MonsterAttack.Melee, 2.45f, 1.5f) { AttackEventTime = 0.6f, AttackLength = 1.2f },
-        new(9, "PumpkinBomb", "bonus", MonsterAttack.Melee, 0.85f, 0.75f) { AttackEventTime = 0.35f, AttackLength = 0.6f },
-        new(10, "BoneShaman", "ghost", MonsterAttack.Ranged, 1.5f, 0.7f) { AttackEventTime = 0.55f, AttackLength = 1.0f },
+        new(1, "Goblin", MonsterAttack.Melee, 1.05f, 0.7f),
+        new(2, "WolfRider", MonsterAttack.Melee, 1.45f, 0.8f) { AttackEventTime = 0.28f, AttackLength = 0.6f },
+        new(3, "GoblinArcher", MonsterAttack.Ranged, 1.05f, 0.7f) { AttackEventTime = 0.5f, AttackLength = 0.9f },
+        new(4, "FireImp", MonsterAttack.Suicide, 1.05f, 0.7f) { AttackEventTime = 0.3f, AttackLength = 0.45f },
+        new(5, "TreasureGoblin", MonsterAttack.Melee, 1.1f, 0.8f),
+        new(6, "Wisp", MonsterAttack.Melee, 1.5f, 0.7f) { AttackEventTime = 0.4f, AttackLength = 0.8f },
+        new(7, "ShieldOrc", MonsterAttack.Melee, 1.6f, 0.95f) { AttackEventTime = 0.45f, AttackLength = 0.9f },
+        new(8, "StoneTroll", MonsterAttack.Melee, 2.45f, 1.5f) { AttackEventTime = 0.6f, AttackLength = 1.2f },
+        new(9, "PumpkinBomb", MonsterAttack.Melee, 0.85f, 0.75f) { AttackEventTime = 0.35f, AttackLength = 0.6f },
+        new(10, "BoneShaman", MonsterAttack.Ranged, 1.5f, 0.7f) { AttackEventTime = 0.55f, AttackLength = 1.0f },
     };
 
     public static int Count => Specs.Length;
