@@ -73,7 +73,7 @@ public static class ArrowModels
                 b.Rod(new Vector3(0, -0.4f, 0), new Vector3(0, 0.32f, 0), 0.018f, Palette.WoodDark, 5);
                 b.Spike(new Vector3(0, 0.3f, 0), new Vector3(0, 0.46f, 0), 0.05f, Palette.IronDark, 4);
                 for (int i = 0; i < 3; i++)
-                    b.AddBox(At(new Vector3(0, -0.34f, 0), new Vector3(0, i * 120f, 0)) * Matrix4x4.CreateTranslation(0, 0, 0),
+                    b.AddBox(At(new Vector3(0, -0.34f, 0), new Vector3(0, i * 120f, 0)),
                         new Vector3(0.09f, 0.14f, 0.008f), Palette.FeatherRed);
             }));
             Trail(root, new Color(1f, 0.6f, 0.4f, 0.5f), 1);

@@ -146,7 +146,7 @@ public static class BowmanModels
         b.Rod(new Vector3(0, 0, -0.48f), new Vector3(0, 0, 0.44f), 0.013f, Palette.WoodLight, 5);
         b.Spike(new Vector3(0, 0, 0.43f), new Vector3(0, 0, 0.56f), 0.035f, Palette.Steel, 4);
         for (int i = 0; i < 3; i++)
-            b.AddBox(At(new Vector3(0, 0, -0.4f), new Vector3(0, 0, i * 120f)) , new Vector3(0.008f, 0.07f, 0.14f), i == 0 ? Palette.FeatherRed : Palette.Feather);
+            b.AddBox(At(new Vector3(0, 0, -0.4f), new Vector3(0, 0, i * 120f)), new Vector3(0.008f, 0.07f, 0.14f), i == 0 ? Palette.FeatherRed : Palette.Feather);
     }
 
     // ---- meshes (each in its bone's frame) ---------------------------------------------------------------
@@ -155,7 +155,7 @@ public static class BowmanModels
     {
         b.Blob(new Vector3(0, -0.02f, 0), new Vector3(0.17f, 0.12f, 0.12f), l.Pants);
         // Tunic skirt hanging from the belt.
-        Color skirt = l.LongRobe ? l.Tunic : l.Tunic;
+        Color skirt = l.Tunic;
         float len = l.LongRobe ? 0.62f : 0.22f;
         b.AddCylinder(At(new Vector3(0, 0.04f - len * 0.5f, 0), default, new Vector3(1, 1, 0.8f)),
             l.LongRobe ? 0.30f : 0.215f, 0.175f, len, skirt, 12);
@@ -206,7 +206,7 @@ public static class BowmanModels
         }
         // Quiver across the back with fletchings showing.
         var q = At(new Vector3(0.1f, 0.26f, -0.19f), new Vector3(0, 0, -24));
-        b.AddCylinder(Matrix4x4.CreateTranslation(0, 0, 0) * q, 0.07f, 0.058f, 0.42f, Palette.Leather, 10);
+        b.AddCylinder(q, 0.07f, 0.058f, 0.42f, Palette.Leather, 10);
         b.AddCylinder(At(new Vector3(0, 0.2f, 0)) * q, 0.075f, 0.04f, Palette.Gold, 10);
         b.AddCylinder(At(new Vector3(0, -0.2f, 0)) * q, 0.062f, 0.04f, Palette.LeatherDark, 10);
         for (int i = 0; i < 4; i++)
@@ -218,7 +218,7 @@ public static class BowmanModels
                 i % 2 == 0 ? Palette.Feather : Palette.FeatherRed);
         }
         // Strap across the chest.
-        b.AddBox(At(new Vector3(0, 0.25f, 0), new Vector3(0, 0, -40), new Vector3(1, 1, 1)) , new Vector3(0.5f, 0.045f, 0.31f), Palette.LeatherDark);
+        b.AddBox(At(new Vector3(0, 0.25f, 0), new Vector3(0, 0, -40)), new Vector3(0.5f, 0.045f, 0.31f), Palette.LeatherDark);
     }
 
     private static void HeadMesh(MeshBuilder b, CostumeLook l)
@@ -330,7 +330,7 @@ public static class BowmanModels
 
     private static void UpperArmMesh(MeshBuilder b, CostumeLook l)
     {
-        b.Limb(new Vector3(0, -0.02f, 0), new Vector3(0, -UpperArm + 0.03f, 0), 0.058f, l.LongRobe ? l.Tunic : l.Tunic);
+        b.Limb(new Vector3(0, -0.02f, 0), new Vector3(0, -UpperArm + 0.03f, 0), 0.058f, l.Tunic);
         b.Blob(new Vector3(0, -0.02f, 0), new Vector3(0.075f, 0.07f, 0.075f), l.Pauldrons ? l.ArmorColor : l.Tunic);
     }
 
