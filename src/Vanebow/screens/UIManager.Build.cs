@@ -41,9 +41,12 @@ public sealed partial class UIManager
         LackGoldWin lackGold = ShopWinBuilder.BuildLackGold(root);
         ui.openShop = shop.Birth;
         ui.openAdGoldOffer = lackGold.Birth;
+        ui.mShopWin = shop;
+        ui.mLackGoldWin = lackGold;
         ui.RegisterWindow(HomeWindow.Shop, shop.gameObject, shop.BtnClose);
         ui.RegisterWindow(HomeWindow.LackGold, lackGold.gameObject, lackGold.BtnNo);
         OptionWin options = OptionWin.Create(root);
+        ui.mOptionWin = options;
         ui.RegisterWindow(HomeWindow.Option, options.gameObject, options.btn_Close);
         ui.mAdStartWin = AdStartWin.Create(root);
         ui.mYesNoWin = YesNoWin.Create(root);

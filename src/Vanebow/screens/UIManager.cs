@@ -4,6 +4,8 @@ using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
 using Vanebow.Platform;
 using Vanebow.Profile;
+using Vanebow.Progression;
+using Vanebow.Shop;
 using Vanebow.Tables;
 
 namespace Vanebow.Screens;
@@ -32,9 +34,13 @@ public sealed partial class UIManager : Behaviour
     /// <summary>The menu panel's object and its close button.</summary>
     public GameObject? mMenuPanel;
     public Button? mMenuPanelBtnClose;
+    public ShopWin? mShopWin;
+    public LackGoldWin? mLackGoldWin;
     public AdStartWin? mAdStartWin;
     public YesNoWin? mYesNoWin;
     public OKWin? mOKWin;
+    public StatusGuideWin? mStatusGuideWin;
+    public OptionWin? mOptionWin;
     public Transform? t_Char;
     public GameObject? g_Levelup_low01;
     public GameObject? g_Levelup_high01;
@@ -134,6 +140,22 @@ public sealed partial class UIManager : Behaviour
             return;
         }
         handlersAttached = true;
+        if (mStatusGuideWin != null)
+        {
+            RegisterWindow(HomeWindow.StatusGuide, mStatusGuideWin.gameObject, mStatusGuideWin.BtnYes);
+        }
+        if (mLackGoldWin != null)
+        {
+            RegisterWindow(HomeWindow.LackGold, mLackGoldWin.gameObject, mLackGoldWin.BtnNo);
+        }
+        if (mShopWin != null)
+        {
+            RegisterWindow(HomeWindow.Shop, mShopWin.gameObject, mShopWin.BtnClose);
+        }
+        if (mOptionWin != null)
+        {
+            RegisterWindow(HomeWindow.Option, mOptionWin.gameObject, mOptionWin.btn_Close);
+        }
         if (mOKWin != null)
         {
             RegisterWindow(HomeWindow.OK, mOKWin.gameObject, mOKWin.BtnYes);
