@@ -133,6 +133,7 @@ public sealed partial class UIManager : Behaviour
         UiKit.SetShown(ADBonusGold?.gameObject, (ADBonusGoldCoolTime - now()).TotalSeconds <= 0d);
     }
 
+    // The named windows join the back-key order unless a window was registered for their place already.
     private void AttachHandlers()
     {
         if (handlersAttached)
@@ -140,31 +141,31 @@ public sealed partial class UIManager : Behaviour
             return;
         }
         handlersAttached = true;
-        if (mStatusGuideWin != null)
+        if (mStatusGuideWin != null && backWindows[(int)HomeWindow.StatusGuide] == null)
         {
             RegisterWindow(HomeWindow.StatusGuide, mStatusGuideWin.gameObject, mStatusGuideWin.BtnYes);
         }
-        if (mLackGoldWin != null)
+        if (mLackGoldWin != null && backWindows[(int)HomeWindow.LackGold] == null)
         {
             RegisterWindow(HomeWindow.LackGold, mLackGoldWin.gameObject, mLackGoldWin.BtnNo);
         }
-        if (mShopWin != null)
+        if (mShopWin != null && backWindows[(int)HomeWindow.Shop] == null)
         {
             RegisterWindow(HomeWindow.Shop, mShopWin.gameObject, mShopWin.BtnClose);
         }
-        if (mOptionWin != null)
+        if (mOptionWin != null && backWindows[(int)HomeWindow.Option] == null)
         {
             RegisterWindow(HomeWindow.Option, mOptionWin.gameObject, mOptionWin.btn_Close);
         }
-        if (mOKWin != null)
+        if (mOKWin != null && backWindows[(int)HomeWindow.OK] == null)
         {
             RegisterWindow(HomeWindow.OK, mOKWin.gameObject, mOKWin.BtnYes);
         }
-        if (mYesNoWin != null)
+        if (mYesNoWin != null && backWindows[(int)HomeWindow.YesNo] == null)
         {
             RegisterWindow(HomeWindow.YesNo, mYesNoWin.gameObject, mYesNoWin.BtnNo);
         }
-        if (mAdStartWin != null)
+        if (mAdStartWin != null && backWindows[(int)HomeWindow.AdStart] == null)
         {
             RegisterWindow(HomeWindow.AdStart, mAdStartWin.gameObject, mAdStartWin.BtnNo);
         }
