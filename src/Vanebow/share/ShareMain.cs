@@ -29,6 +29,9 @@ public sealed class ShareMain : Behaviour
 
     private bool sharing;
 
+    /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     public static ShareMain I()
     {
         if (_instance != null && _instance.IsAlive)
