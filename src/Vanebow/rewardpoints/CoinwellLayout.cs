@@ -21,7 +21,7 @@ internal static class CoinwellLayout
         Transform root = canvas.transform;
 
         CwBtn button = BuildButton(root);
-        GameObject dim = UiKit.DimLayer(root, "CoinwellDim");
+        GameObject dim = BuildDim(root);
 
         var go = new GameObject("Coinwell");
         RectTransform panel = go.AddComponent<RectTransform>();
@@ -51,8 +51,7 @@ internal static class CoinwellLayout
 
         close.onClick.AddListener(cw.OnClose);
         button.GetComponent<CustomButton>()!.onClick.AddListener(cw.OnShow);
-        Button dimButton = dim.AddComponent<Button>();
-        dimButton.onClick.AddListener(cw.OnClose);
+        dim.GetComponent<Button>()!.onClick.AddListener(cw.OnClose);
 
         // Escape on the home screen closes the open panel before anything else.
         UIManager? ui = UIManager.I();
@@ -73,6 +72,19 @@ internal static class CoinwellLayout
     }
 
     private static bool Alive(EngineObject? o) => EngineObject.Alive(o);
+
+    /// <summary>The dimming layer behind the open panel; a press on it closes the panel. Hidden at first.</summary>
+    private static GameObject BuildDim(Transform root)
+    {
+        RectTransform rt = UiKit.Stretch(root, "CoinwellDim");
+        Image img = rt.gameObject.AddComponent<Image>();
+        img.color = UiPalette.Dim;
+        img.raycastTarget = true;
+        Button b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
 
     /// <summary>A coin button under the top bar's right end: gold when linked, grey until then.</summary>
     private static CwBtn BuildButton(Transform root)
