@@ -25,6 +25,9 @@ internal static class World
 
     internal static void Reset()
     {
+        // Whatever a static still holds of the old world must read as destroyed, as after a scene load.
+        MarkDead(s_sceneRoots);
+        MarkDead(s_persistentRoots);
         s_sceneRoots.Clear();
         s_persistentRoots.Clear();
         s_updaters.Clear();
@@ -34,6 +37,18 @@ internal static class World
         s_destroyQueue.Clear();
         s_all.Clear();
         ActiveScene = new Scene("", -1);
+    }
+
+    private static void MarkDead(List<GameObject> roots)
+    {
+        foreach (GameObject root in roots)
+        {
+            foreach (Component c in root.GetComponentsInChildren<Component>(true))
+            {
+                c.IsAlive = false;
+                c.gameObject.IsAlive = false;
+            }
+        }
     }
 
     internal static int RootCount => s_sceneRoots.Count + s_persistentRoots.Count;
