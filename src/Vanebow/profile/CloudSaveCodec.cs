@@ -19,6 +19,9 @@ public static class CloudSaveCodec
     public const byte TagBoolean = 6;
     public const byte TagFloat = 7;
 
+    /// <summary>Largest save read; a profile takes well under a kilobyte.</summary>
+    public const int MaxBytes = 1 << 20;
+
     // Deeper nesting than this is not something any build writes; it only guards the reader's stack.
     private const int MaxDepth = 32;
 
@@ -39,6 +42,77 @@ public static class CloudSaveCodec
         return stream.ToArray();
     }
 
+    /// <summary>
+    /// Writes any node: a text (stored with <see cref="TagFor"/>), an object as a list of key and node pairs
+    /// (insertion order), or an array of nodes. Other builds nest objects and arrays; the profile does not.
+    /// </summary>
+    public static byte[] EncodeTree(object node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        using var stream = new MemoryStream();
+        WriteTree(stream, node, 0);
+        return stream.ToArray();
+    }
+
+    /// <summary>
+    /// Reads any node back: texts as strings, objects as lists of key and node pairs (a repeated key keeps its
+    /// first place), arrays as object arrays. False with a reason for anything malformed; never throws for bad bytes.
+    /// </summary>
+    public static bool TryDecodeTree(ReadOnlySpan<byte> bytes, out object? node, out string error)
+    {
+        node = null;
+        if (bytes.Length > MaxBytes)
+        {
+            error = $"{bytes.Length} bytes is more than any save holds";
+            return false;
+        }
+        var reader = new Reader(bytes);
+        try
+        {
+            object value = reader.Tree(0);
+            if (!reader.AtEnd)
+            {
+                error = "bytes left after the top node";
+                return false;
+            }
+            node = value;
+            error = "";
+            return true;
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static void WriteTree(Stream stream, object node, int depth)
+    {
+        if (depth > MaxDepth) throw new ArgumentException("nodes nested too deep", nameof(node));
+        switch (node)
+        {
+            case string text:
+                WriteValue(stream, text);
+                break;
+            case IReadOnlyList<KeyValuePair<string, object>> entries:
+                stream.WriteByte(TagObject);
+                WriteInt32(stream, entries.Count);
+                foreach (var e in entries)
+                {
+                    WriteString(stream, e.Key);
+                    WriteTree(stream, e.Value, depth + 1);
+                }
+                break;
+            case object[] items:
+                stream.WriteByte(TagArray);
+                WriteInt32(stream, items.Length);
+                foreach (object item in items) WriteTree(stream, item, depth + 1);
+                break;
+            default:
+                throw new ArgumentException("a node is a text, an object or an array, not " + node.GetType().Name, nameof(node));
+        }
+    }
+
     /// <summary>The tag a text value is stored with: the first form whose round trip gives the text back.</summary>
     public static byte TagFor(string text)
     {
@@ -57,6 +131,13 @@ public static class CloudSaveCodec
     public static bool TryDecodeObject(ReadOnlySpan<byte> bytes, out List<KeyValuePair<string, string>> entries, out string error)
     {
         entries = new List<KeyValuePair<string, string>>();
+        if (bytes.Length > MaxBytes)
+        {
+            error = $"{bytes.Length} bytes is more than any save holds";
+            return false;
+        }
+        // Keys seen so far and their places, so a save of many repeated keys is not read in quadratic time.
+        var places = new Dictionary<string, int>(StringComparer.Ordinal);
         var reader = new Reader(bytes);
         try
         {
@@ -75,7 +156,15 @@ public static class CloudSaveCodec
                     error = $"the value of '{key}' is not a plain value";
                     return false;
                 }
-                SetInPlace(entries, key, value);
+                if (places.TryGetValue(key, out int at))
+                {
+                    entries[at] = new KeyValuePair<string, string>(key, value);
+                }
+                else
+                {
+                    places[key] = entries.Count;
+                    entries.Add(new KeyValuePair<string, string>(key, value));
+                }
             }
             if (!reader.AtEnd)
             {
@@ -217,6 +306,41 @@ public static class CloudSaveCodec
             {
                 throw new FormatException($"string before byte {at} is not UTF-8");
             }
+        }
+
+        public object Tree(int depth)
+        {
+            if (depth > MaxDepth) throw new FormatException("nodes nested too deep");
+            byte tag = bytes.Length > at ? bytes[at] : (byte)0;
+            if (tag == TagArray)
+            {
+                at++;
+                int count = Count();
+                // Grown as read, not sized by the claimed count: a lying count then costs nothing.
+                var items = new List<object>();
+                for (int i = 0; i < count; i++) items.Add(Tree(depth + 1));
+                return items.ToArray();
+            }
+            if (tag == TagObject)
+            {
+                at++;
+                int count = Count();
+                var list = new List<KeyValuePair<string, object>>();
+                var places = new Dictionary<string, int>(StringComparer.Ordinal);
+                for (int i = 0; i < count; i++)
+                {
+                    string key = String();
+                    object value = Tree(depth + 1);
+                    if (places.TryGetValue(key, out int p)) list[p] = new KeyValuePair<string, object>(key, value);
+                    else
+                    {
+                        places[key] = list.Count;
+                        list.Add(new KeyValuePair<string, object>(key, value));
+                    }
+                }
+                return list;
+            }
+            return ValueText(depth)!;
         }
 
         /// <summary>The text of a plain value; null for an array or object (which is still read past).</summary>

@@ -128,4 +128,79 @@ public sealed class CloudSaveCodecTests
             CloudSaveCodec.TryDecodeObject(input, out _, out _);
         }
     }
+
+    public static TheoryData<string, byte[]> TreeEncodings => new()
+    {
+        // a double: too big for an integer, and a float prints it back as "3E+09"
+        { "double", [5, 0, 0, 0, 0xC0, 0x0B, 0x5A, 0xE6, 0x41] },
+        // the empty array and the empty object
+        { "empty array", [1, 0, 0, 0, 0] },
+        { "empty object", [2, 0, 0, 0, 0] },
+        // { "a": { "b": "7" }, "c": ["x", "false"] }
+        { "nested", [2, 2, 0, 0, 0,
+            1, (byte)'a', 2, 1, 0, 0, 0, 1, (byte)'b', 4, 7, 0, 0, 0,
+            1, (byte)'c', 1, 2, 0, 0, 0, 3, 1, (byte)'x', 6, 0] },
+    };
+
+    private static object Tree(string what) => what switch
+    {
+        "double" => "3000000000",
+        "empty array" => Array.Empty<object>(),
+        "empty object" => new List<KeyValuePair<string, object>>(),
+        _ => new List<KeyValuePair<string, object>>
+        {
+            new("a", new List<KeyValuePair<string, object>> { new("b", "7") }),
+            new("c", new object[] { "x", "false" }),
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(TreeEncodings))]
+    public void Nodes_of_every_kind_match_their_hand_worked_bytes_and_read_back(string what, byte[] expected)
+    {
+        object tree = Tree(what);
+        Assert.Equal(expected, CloudSaveCodec.EncodeTree(tree));
+        Assert.True(CloudSaveCodec.TryDecodeTree(expected, out object? back, out string error), error);
+        Assert.Equivalent(tree, back, strict: true);
+    }
+
+    [Fact]
+    public void Many_repeated_keys_read_in_one_pass_and_oversized_saves_are_refused()
+    {
+        // 100,000 entries of the same key: a quadratic reader would take minutes.
+        var bytes = new List<byte> { 2 };
+        bytes.AddRange(BitConverter.GetBytes(100_000));
+        for (int i = 0; i < 100_000; i++) bytes.AddRange(new byte[] { 1, (byte)'k', 4, (byte)(i & 0xFF), 0, 0, 0 });
+        Assert.True(CloudSaveCodec.TryDecodeObject(bytes.ToArray(), out var entries, out _));
+        Assert.Equal(new KeyValuePair<string, string>("k", (99_999 & 0xFF).ToString()), Assert.Single(entries));
+
+        var huge = new byte[CloudSaveCodec.MaxBytes + 1];
+        huge[0] = CloudSaveCodec.TagObject;
+        Assert.False(CloudSaveCodec.TryDecodeObject(huge, out _, out string error));
+        Assert.Contains("bytes", error);
+        Assert.False(CloudSaveCodec.TryDecodeTree(huge, out _, out _));
+    }
+
+    [Fact]
+    public void Random_and_mutated_trees_never_throw_and_arrays_claiming_more_than_they_hold_cost_nothing()
+    {
+        var rng = new Random(1223);
+        byte[] good = CloudSaveCodec.EncodeTree(Tree("nested"));
+        for (int i = 0; i < 100_000; i++)
+        {
+            byte[] input = (byte[])good.Clone();
+            int flips = 1 + rng.Next(3);
+            for (int f = 0; f < flips; f++) input[rng.Next(input.Length)] = (byte)rng.Next(256);
+            CloudSaveCodec.TryDecodeTree(input, out _, out _);
+        }
+        // 32 arrays, each claiming nearly every byte left as its count.
+        var nested = new List<byte>();
+        for (int d = 0; d < 32; d++)
+        {
+            nested.Add(CloudSaveCodec.TagArray);
+            nested.AddRange(BitConverter.GetBytes(900_000));
+        }
+        nested.AddRange(new byte[900_000]);
+        Assert.False(CloudSaveCodec.TryDecodeTree(nested.ToArray(), out _, out _));
+    }
 }
