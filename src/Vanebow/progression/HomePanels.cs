@@ -145,7 +145,7 @@ public static class HomePanels
         RectTransform root = UiKit.Stretch(canvas, "MenuPanel");
         MenuPanel menu = root.gameObject.AddComponent<MenuPanel>();
 
-        RectTransform info = UiKit.Rect(root, "CostumeInfo", new Vector2(0.5f, 0f), new Vector2(0f, SheetHeight + 118f), new Vector2(860f, 170f));
+        RectTransform info = UiKit.Rect(root, "CostumeInfo", new Vector2(0.5f, 0f), new Vector2(0f, SheetHeight + 140f), new Vector2(860f, 170f));
         UiKit.Image(info, UiSprites.Panel(UiPanelStyle.Hud));
         menu.t_CostumeName = UiKit.Label(info, "t_CostumeName", "", 50, UiPalette.TextGold, UiKit.Centre, new Vector2(0f, 44f), new Vector2(800f, 64f));
         // The bonus line may hold a line break (critical above avoid).
