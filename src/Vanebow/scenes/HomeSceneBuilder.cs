@@ -1,3 +1,4 @@
+using Vanebow.Art;
 using Vanebow.Engine.Rendering;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
@@ -14,8 +15,6 @@ namespace Vanebow.Scenes;
 public static class HomeSceneBuilder
 {
     public const string TitleKey = "STR_UI_GameTitle";
-
-    public static readonly Color GroundColor = new(0.33f, 0.52f, 0.24f);
 
     public static void Build()
     {
@@ -79,13 +78,6 @@ public static class HomeSceneBuilder
         go.transform.eulerAngles = new Vector3(50f, -30f, 0f);
     }
 
-    private static void BuildGround()
-    {
-        var mesh = new MeshBuilder()
-            .AddBox(new Vector3(0f, -0.5f, 40f), new Vector3(160f, 1f, 160f), GroundColor)
-            .Build("Ground");
-        var go = new GameObject("Ground");
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-    }
+    // The practice meadow: ground, props, hills, and the sky and fog that go with them.
+    private static void BuildGround() => HomeScenery.Build(new GameObject("World").transform);
 }
