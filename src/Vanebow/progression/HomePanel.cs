@@ -37,6 +37,9 @@ public sealed class HomePanel : Behaviour
     /// <summary>The menu the three upgrade buttons open.</summary>
     public MenuPanel? mMenuPanel;
 
+    /// <summary>A plain title of the scene, hidden while the panel shows (the title panel carries the name).</summary>
+    public GameObject? g_BareTitle;
+
     /// <summary>The in-game leaderboard, the desktop games service's leaderboard screen.</summary>
     public LeaderboardWin? mLeaderboardWin;
 
@@ -80,6 +83,7 @@ public sealed class HomePanel : Behaviour
     public void Init()
     {
         gameObject.SetActive(true);
+        UiKit.SetShown(g_BareTitle, false);
         UserData? user = UserData.I();
         if (user == null)
         {

@@ -68,11 +68,11 @@ public static class HomePanels
         home.mLeaderboardWin = board;
 
         BuildStage(ui);
-        // The title panel carries the game's name now; a bare title left on the scene would sit under the score.
+        // The title panel carries the game's name; a bare title left on the scene would sit under the score.
         GameObject? bareTitle = GameObject.Find("TitleCanvas");
         if (bareTitle != null && bareTitle.GetComponent<UIManager>() == null)
         {
-            bareTitle.SetActive(false);
+            home.g_BareTitle = bareTitle;
         }
         home.Register();
         menu.Register();

@@ -83,8 +83,10 @@ public sealed class Weapon : Behaviour
     private void Refresh(UserData user, int a)
     {
         int level = Level(user, a);
-        float? cur = Value(a, level);
-        float? next = Value(a, level + 1);
+        int top = TopLevel(a);
+        // A saved level past the table (an old save, a changed table) reads as the table's top level.
+        float? cur = Value(a, Math.Min(level, top));
+        float? next = level < top ? Value(a, level + 1) : null;
         Text? value = t_Value[a];
         if (next is float n)
         {
@@ -142,7 +144,7 @@ public sealed class Weapon : Behaviour
             return;
         }
         int level = Level(user, a);
-        if (Value(a, level + 1) == null)
+        if (level >= TopLevel(a) || Value(a, level + 1) == null)
         {
             return;
         }
@@ -240,6 +242,24 @@ public sealed class Weapon : Behaviour
             1 => dm.mDWeaponExplosionInfo[level]?.dieAttackExplosionRangeExpandRatio,
             _ => dm.mDWeaponProjectileInfo[level]?.dieAttackProjectileCount,
         };
+    }
+
+    /// <summary>The highest level the ability's table holds.</summary>
+    public static int TopLevel(int a)
+    {
+        DataManager dm = DataManager.I();
+        IEnumerable<int> keys = a switch
+        {
+            0 => dm.mDWeaponCriticalInfo.mData.Keys,
+            1 => dm.mDWeaponExplosionInfo.mData.Keys,
+            _ => dm.mDWeaponProjectileInfo.mData.Keys,
+        };
+        int top = 0;
+        foreach (int k in keys)
+        {
+            top = Math.Max(top, k);
+        }
+        return top;
     }
 
     /// <summary>Gold needed to reach <paramref name="level"/> of ability <paramref name="a"/> (0 when the row is missing).</summary>

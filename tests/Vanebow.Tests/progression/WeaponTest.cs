@@ -98,6 +98,21 @@ public sealed class WeaponTest
     }
 
     [Fact]
+    public void A_saved_level_past_the_table_shows_the_top_value_and_buys_nothing()
+    {
+        using var w = new ProgressionWorld();
+        w.Profile.gold = 100000;
+        w.Profile.weaponCrLv = 40;
+        w.Weapon.Register();
+        w.Weapon.Init();
+        float top = Weapon.Value(0, Weapon.TopLevel(0))!.Value;
+        Assert.Equal(Util.StringTable("STR_UI_WeaponLevelAbility_CriticalStrike_MaxWeaponLevel", top), w.Weapon.t_Value[0]!.text);
+        Assert.True(w.Weapon.g_BtnUpgradeMax[0]!.activeSelf);
+        w.Weapon.Upgrade(0);
+        Assert.Equal((40, 100000), (w.Profile.weaponCrLv, w.Profile.gold));
+    }
+
+    [Fact]
     public void At_the_maximum_and_on_a_second_press_in_the_same_frame_nothing_more_is_bought()
     {
         using var w = new ProgressionWorld();
