@@ -40,6 +40,7 @@ public sealed class CostumeItem : Behaviour
     public Costume? owner;
 
     private bool registered;
+    private int lastBuyFrame = -1;
 
     protected override void Start() => Register();
 
@@ -140,10 +141,13 @@ public sealed class CostumeItem : Behaviour
     /// <summary>Buys the costume through the store; without a ready store the player is told so.</summary>
     public void Buy()
     {
-        if (info == null)
+        UserData? user = UserData.I();
+        // Owned already (a purchase that just completed), or a second tap of the same frame: never buy twice.
+        if (info == null || user == null || user.getCustume.Contains(info.ID) || lastBuyFrame == Time.frameCount)
         {
             return;
         }
+        lastBuyFrame = Time.frameCount;
         if (string.IsNullOrEmpty(info.needInAppPurchaseID))
         {
             // A costume without a product cannot be sold; owning it comes with the profile.

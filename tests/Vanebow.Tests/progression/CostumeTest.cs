@@ -105,4 +105,42 @@ public sealed class CostumeTest
         Assert.True(two.BtnSelect!.gameObject.activeSelf);
         Assert.Equal(1, w.Profile.selCustume);
     }
+
+    [Fact]
+    public void Buying_through_the_store_owns_the_costume_once_and_keeps_the_worn_one()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vanebow-costume-store-" + Guid.NewGuid().ToString("N"));
+        var confirmer = new Vanebow.Tests.Ads.ScriptedConfirmer();
+        var store = new Vanebow.Platform.Desktop.DesktopStore(() => new Vanebow.Platform.Desktop.DesktopReceiptLedger(folder), confirmer);
+        try
+        {
+            using var w = new ProgressionWorld(_ => Vanebow.Platform.PlatformServices.Store = store);
+            for (int i = 0; i < 10 && !Vanebow.Shop.InAppPurchaser.IsInitialized(); i++)
+            {
+                w.Step();
+            }
+            Assert.True(Vanebow.Shop.InAppPurchaser.IsInitialized());
+            w.Menu.Open(MenuPanel.STATE._Costume);
+            w.Step();
+            CostumeItem two = w.Costume.itemList![1];
+            Assert.Equal(Vanebow.Shop.InAppPurchaser.I().PriceString("vanebow.costume.2"), two.t_price!.text);
+
+            two.BtnBuy!.onClick.Invoke();
+            two.BtnBuy.onClick.Invoke();
+            w.Step(2);
+
+            Assert.Equal(1, confirmer.Asked);
+            Assert.Contains(2, w.Profile.getCustume);
+            Assert.Equal("true", SecurePrefs.GetString("Custume2", ""));
+            Assert.True(two.BtnSelect!.gameObject.activeSelf);
+            Assert.False(two.BtnBuy.gameObject.activeSelf);
+            Assert.Equal(1, w.Profile.selCustume);
+            Assert.Single(store.Ledger!.All());
+        }
+        finally
+        {
+            store.Ledger?.Dispose();
+            Vanebow.Platform.PlatformServices.Store = new Vanebow.Platform.Desktop.DesktopStore();
+        }
+    }
 }
