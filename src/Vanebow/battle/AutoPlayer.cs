@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
+using Vanebow.Engine.UI;
 using Vanebow.Scenes;
 using Vanebow.Tables;
 
@@ -22,7 +23,7 @@ public static class AutoPlayer
     /// <summary>What one autoplay run ended with.</summary>
     public sealed record Result(
         string scene, int frames, int wave, int score, int kills, int arrows, int hits, int gold, int hp,
-        double simMsMean, double simMsP99, long allocBytesPerFrame)
+        double simMsMean, double simMsP99, long allocBytesPerFrame, int adsShown = 0, int rewardsPaid = 0)
     {
         /// <summary>The one-line JSON report.</summary>
         public string ToJson()
@@ -41,6 +42,8 @@ public static class AutoPlayer
             b.Append(",\"simMsMean\":").Append(simMsMean.ToString("0.###", c));
             b.Append(",\"simMsP99\":").Append(simMsP99.ToString("0.###", c));
             b.Append(",\"allocBytesPerFrame\":").Append(allocBytesPerFrame.ToString(c));
+            b.Append(",\"adsShown\":").Append(adsShown.ToString(c));
+            b.Append(",\"rewardsPaid\":").Append(rewardsPaid.ToString(c));
             b.Append('}');
             return b.ToString();
         }
@@ -104,6 +107,7 @@ public static class AutoPlayer
         host.Step(FrameDelta);
         SceneManager.LoadSceneImmediate(scene);
 
+        var offers = new OfferTaker();
         var times = new double[frames];
         long allocated = 0;
         int measured = 0;
@@ -122,8 +126,7 @@ public static class AutoPlayer
                 measured++;
             }
             run = i + 1;
-            GameManager? over = GameManager.I();
-            if (over != null && over.mSTATE == GameManager.STATE._RESULT)
+            if (offers.Step())
             {
                 break;
             }
@@ -146,9 +149,65 @@ public static class AutoPlayer
         mean = run > 0 ? mean / run : 0;
         double p99 = run > 0 ? times[Math.Min(run - 1, (int)(run * 0.99))] : 0;
         var result = new Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
-            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0);
+            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0,
+            offers.Ads?.adsShown ?? 0, offers.Ads?.rewardsPaid ?? 0);
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         return result;
+    }
+
+    /// <summary>
+    /// Takes the video offers a player would: the revive once when the bowman falls, then the gold tripling on
+    /// the result window. The run ends once the result window has nothing more to offer.
+    /// </summary>
+    private sealed class OfferTaker
+    {
+        // Frames a result window is given to pay its video before the run ends anyway.
+        private const int ResultFrames = 15 * 60;
+
+        private int resultFrames;
+        private int shownAtGameover = -1;
+        private int shownAtResult = -1;
+
+        public Ads.AdControll? Ads { get; private set; }
+
+        /// <summary>Presses what is on offer this frame; true when the battle is over.</summary>
+        public bool Step()
+        {
+            Ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
+            bool cardUp = Platform.PlatformServices.AdPresenter.IsCardUp;
+            int shown = Ads?.adsShown ?? 0;
+            Screens.GameoverWin? over = EngineObject.FindObjectOfType<Screens.GameoverWin>();
+            if (over != null && over.gameObject.activeInHierarchy)
+            {
+                if (shownAtGameover < 0) shownAtGameover = shown;
+                // One video for the revive; the window ignores presses during its first second.
+                if (!cardUp && shown == shownAtGameover) over.BtnYes?.onClick.Invoke();
+                return false;
+            }
+            if (cardUp)
+            {
+                return false;
+            }
+            GameManager? gm = GameManager.I();
+            if (gm == null || gm.mSTATE != GameManager.STATE._RESULT)
+            {
+                return false;
+            }
+            Screens.ResultWin? result = EngineObject.FindObjectOfType<Screens.ResultWin>();
+            if (result == null || !result.gameObject.activeInHierarchy || ++resultFrames > ResultFrames)
+            {
+                return true;
+            }
+            if (shownAtResult < 0) shownAtResult = shown;
+            Button? tripleGold = result.BtnViewAD;
+            if (tripleGold == null || !tripleGold.interactable)
+            {
+                // Tripled (or never on offer): nothing more to take once the video's card is down.
+                return !cardUp;
+            }
+            if (!cardUp && shown == shownAtResult) tripleGold.onClick.Invoke();
+            return false;
+        }
     }
 }

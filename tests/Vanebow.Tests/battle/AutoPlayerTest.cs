@@ -26,13 +26,17 @@ public sealed class AutoPlayerTest
     }
 
     [Fact]
-    public void The_bot_reaches_wave_five_in_twenty_thousand_frames()
+    public void The_bot_reaches_wave_five_and_takes_the_video_offers()
     {
         SoundManager.ClipProvider = static () => new List<AudioClip>();
         try
         {
             AutoPlayer.Result r = AutoPlayer.Play(1, 20000, "main_game_1");
             Assert.True(r.wave >= 5, r.ToJson());
+            // The bot takes the revive video once and then triples the gold, each paid once.
+            Assert.Equal(2, r.adsShown);
+            Assert.Equal(2, r.rewardsPaid);
+            Assert.Contains("\"adsShown\":2,\"rewardsPaid\":2", r.ToJson());
         }
         finally
         {
