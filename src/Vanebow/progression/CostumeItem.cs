@@ -63,11 +63,7 @@ public sealed class CostumeItem : Behaviour
         info = _info;
         if (i_Icon != null)
         {
-            Sprite? icon = IconOf(_info.ID);
-            if (icon != null)
-            {
-                i_Icon.sprite = icon;
-            }
+            i_Icon.sprite = IconOf(_info.ID) ?? CostumePortrait.For(_info.ID);
         }
         if (i_Back != null)
         {
@@ -103,7 +99,7 @@ public sealed class CostumeItem : Behaviour
         SelectOnoff(false);
     }
 
-    // The holder's icon when it has one, else the drawn costume badge (tinted per costume by the entry's frame).
+    // The holder's icon when it has one, else the painted portrait.
     private static Sprite? IconOf(int id)
     {
         List<Sprite> icons = ResourceCon.I().IconCoustume;

@@ -22,6 +22,9 @@ public sealed class HomePanel : Behaviour
     public Text? t_LvWeapon;
     public Button? BtnUpgradeWeapon;
     public Text? t_CostumeName;
+
+    /// <summary>Portrait of the worn costume on the costume button.</summary>
+    public Image? i_CostumeIcon;
     public Button? BtnUpgradeCostume;
     public GameObject?[] g_skill = new GameObject?[3];
     public Image?[] i_skillIcon = new Image?[3];
@@ -102,6 +105,10 @@ public sealed class HomePanel : Behaviour
         if (t_CostumeName != null)
         {
             t_CostumeName.text = HomeStage.Text(costume?.name ?? dm.mDCostumeInfo.mData.GetValueOrDefault(1)?.name);
+        }
+        if (i_CostumeIcon != null)
+        {
+            i_CostumeIcon.sprite = CostumePortrait.For(costume?.ID ?? 1);
         }
         ShowSkills(user);
 

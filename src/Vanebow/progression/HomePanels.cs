@@ -109,7 +109,7 @@ public static class HomePanels
         }
 
         home.BtnUpgradeCostume = Card(root, "BtnUpgradeCostume", 350f, "STR_StaticUI_Home_UpgradeCostume", UiButtonStyle.Purple, out RectTransform costumeBody);
-        UiKit.Icon(costumeBody, "Icon", UiIcon.Costume, UiKit.Centre, new Vector2(0f, 26f), 100f);
+        home.i_CostumeIcon = UiKit.Image(costumeBody, "Icon", CostumePortrait.For(1), UiKit.Centre, new Vector2(0f, 30f), new Vector2(120f, 120f));
         home.t_CostumeName = UiKit.Label(costumeBody, "t_CostumeName", "", 38, UiPalette.TextGold, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(290f, 56f));
         Fit(home.t_CostumeName, 24);
 
@@ -375,8 +375,8 @@ public static class HomePanels
         view.targetGraphic = back;
         item.BtnView = view;
         item.i_Back = back;
-        RectTransform icon = UiKit.Rect(portrait, "i_Icon", UiKit.Centre, new Vector2(0f, 10f), new Vector2(200f, 200f));
-        item.i_Icon = UiKit.Image(icon, UiSprites.Icon(UiIcon.Costume));
+        RectTransform icon = UiKit.Rect(portrait, "i_Icon", UiKit.Centre, new Vector2(0f, 8f), new Vector2(236f, 236f));
+        item.i_Icon = UiKit.Image(icon, CostumePortrait.For(1));
 
         RectTransform line = UiKit.Rect(rt, "i_BaseLine", new Vector2(0.5f, 1f), new Vector2(0f, -338f), new Vector2(300f, 16f));
         item.i_BaseLine = UiKit.Image(line, UiSprites.Bar, CostumeItem.BaseLineOff);
