@@ -78,7 +78,8 @@ internal static class CoinwellLayout
     {
         RectTransform rt = UiKit.Stretch(root, "CoinwellDim");
         Image img = rt.gameObject.AddComponent<Image>();
-        img.color = UiPalette.Dim;
+        img.sprite = UiSprites.White;
+        img.color = new Color(0f, 0f, 0f, 0.55f);
         img.raycastTarget = true;
         Button b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
