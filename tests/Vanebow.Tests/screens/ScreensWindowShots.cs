@@ -70,17 +70,6 @@ public sealed class ScreensWindowShots
         EngineSystems.RegisterDefaults();
         using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
         GameScenes.RegisterAll();
-        SceneManager.Register("shot_home", () =>
-        {
-            HomeSceneBuilder.Build();
-            UserData u = UserData.I()!;
-            u.b_start = title;
-            u.b_tuto = false;
-            u.maxWave = 12;
-            u.bestScore = 48210;
-            u.gold = 15300;
-            UIManager.BuildHomeCanvas();
-        });
         if (battle)
         {
             // A profile with three timed parts, so the HUD shows its skill slots.
@@ -88,7 +77,17 @@ public sealed class ScreensWindowShots
             u.getSkill.Clear();
             u.getSkill.AddRange(new[] { 1, 3, 4, 5 });
         }
-        SceneManager.LoadSceneImmediate(battle ? GameScenes.Battle : "shot_home");
+        SceneManager.LoadSceneImmediate(battle ? GameScenes.Battle : GameScenes.Home);
+        if (!battle)
+        {
+            // Before the first frame, so the screens start from this profile.
+            UserData u = UserData.I()!;
+            u.b_start = title;
+            u.b_tuto = false;
+            u.maxWave = 12;
+            u.bestScore = 48210;
+            u.gold = 15300;
+        }
         const int frames = 90;
         for (int f = 0; f < frames; f++)
         {
