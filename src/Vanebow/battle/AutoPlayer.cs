@@ -23,7 +23,7 @@ public static class AutoPlayer
     /// <summary>What one autoplay run ended with.</summary>
     public sealed record Result(
         string scene, int frames, int wave, int score, int kills, int arrows, int hits, int gold, int hp,
-        double simMsMean, double simMsP99, long allocBytesPerFrame, int adsShown = 0, int rewardsPaid = 0)
+        double simMsMean, double simMsP99, long allocBytesPerFrame, int adsShown = 0, int rewardsPaid = 0, int rewardPoints = 0)
     {
         /// <summary>The one-line JSON report.</summary>
         public string ToJson()
@@ -44,6 +44,7 @@ public static class AutoPlayer
             b.Append(",\"allocBytesPerFrame\":").Append(allocBytesPerFrame.ToString(c));
             b.Append(",\"adsShown\":").Append(adsShown.ToString(c));
             b.Append(",\"rewardsPaid\":").Append(rewardsPaid.ToString(c));
+            b.Append(",\"rewardPoints\":").Append(rewardPoints.ToString(c));
             b.Append('}');
             return b.ToString();
         }
@@ -150,7 +151,7 @@ public static class AutoPlayer
         double p99 = run > 0 ? times[Math.Min(run - 1, (int)(run * 0.99))] : 0;
         var result = new Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
             gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0,
-            offers.Ads?.adsShown ?? 0, offers.Ads?.rewardsPaid ?? 0);
+            offers.Ads?.adsShown ?? 0, offers.Ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW);
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         return result;
