@@ -1,4 +1,5 @@
 using Vanebow.Art.Ui;
+using Vanebow.Cloudsave;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
 using Vanebow.Platform;
@@ -9,8 +10,8 @@ namespace Vanebow.Screens;
 
 /// <summary>
 /// The home screen's options: music and effects switches, the display language (the game reloads the home
-/// scene in the new language), games-service sign-in and a replay of the tutorial. The cloud save and load
-/// buttons are built hidden; whoever wires them to the saved-games service shows them.
+/// scene in the new language), games-service sign-in, a replay of the tutorial, and cloud save and load
+/// (<see cref="OptionCloud"/>), whose buttons show only when the games service keeps saved games.
 /// </summary>
 public sealed class OptionWin : Behaviour
 {
@@ -100,6 +101,8 @@ public sealed class OptionWin : Behaviour
         UiKit.SetShown(btnADSetting?.gameObject, false);
         UiKit.SetShown(btn_Restore?.gameObject, false);
         Attach();
+        // Cloud save and load come with the saved-games service, which shows their buttons when it is there.
+        OptionCloud.Attach(this);
         SoundView();
         LoginLabel();
     }

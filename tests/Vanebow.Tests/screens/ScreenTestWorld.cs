@@ -14,6 +14,8 @@ public sealed class ScreenTestWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    private readonly Action<string, string>? previousShare = ResultWin.Share;
+
     public ScreenTestWorld()
     {
         Tables = new TableTestWorld();
@@ -61,7 +63,7 @@ public sealed class ScreenTestWorld : IDisposable
         }
         Vanebow.Shop.ShopMessage.Reset();
         Vanebow.Shop.LackGoldWin.ResetForTests();
-        ResultWin.Share = null;
+        ResultWin.Share = previousShare;
         ScreenAds.Reset();
         Time.timeScale = 1f;
         Tables.Dispose();
