@@ -27,7 +27,11 @@ public sealed class ShareMain : Behaviour
     public string titleTemp = "";
     public string textTemp = "";
 
+    /// <summary>A second press within this many real seconds of a share is the same press (a double click).</summary>
+    public const float RepeatSeconds = 1f;
+
     private bool sharing;
+    private float lastStart = float.NegativeInfinity;
 
     /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
     internal static void ForgetInstance() => _instance = null;
@@ -64,11 +68,12 @@ public sealed class ShareMain : Behaviour
     {
         if (b_CheckPermission)
         {
-            if (sharing)
+            if (sharing || Time.unscaledTime - lastStart < RepeatSeconds)
             {
                 return;
             }
             sharing = true;
+            lastStart = Time.unscaledTime;
             StartCoroutine(Capture(title, text));
             return;
         }

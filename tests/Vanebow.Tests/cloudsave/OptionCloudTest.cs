@@ -208,6 +208,24 @@ public sealed class OptionCloudTest : IDisposable
     }
 
     [Fact]
+    public void A_double_click_on_sign_out_signs_out_once_and_stays_signed_out()
+    {
+        win.btn_login!.onClick.Invoke();
+        world.Step(60);
+        Assert.True(games.IsSignedIn);
+        win.btn_login.onClick.Invoke();
+        world.Step(10);
+        win.btn_login.onClick.Invoke();
+        Assert.False(games.IsSignedIn);
+        Text label = win.btn_login.transform.Find("Text")!.GetComponent<Text>()!;
+        Assert.Equal(Util.StringTable("STR_StaticUI_Setting_Login"), label.text);
+
+        world.Step(60);
+        win.btn_login.onClick.Invoke();
+        Assert.True(games.IsSignedIn);
+    }
+
+    [Fact]
     public void Pressing_sign_in_twice_while_the_name_is_asked_starts_one_sign_in()
     {
         Action<string?>? reply = null;

@@ -64,6 +64,9 @@ public sealed class DesktopGamesServiceTests : IDisposable
         games.SignOut();
         Assert.False(games.IsSignedIn);
         Assert.Equal("", games.DisplayName);
+        // Straight after a sign-out a sign-in is the second click of the same press; a moment later it counts.
+        Assert.False(SignIn());
+        for (int i = 0; i < 60; i++) world.Host.Step(1f / 60f);
         Assert.True(SignIn());
         Assert.Single(asked);
 

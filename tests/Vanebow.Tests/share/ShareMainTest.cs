@@ -87,6 +87,12 @@ public sealed class ShareMainTest : IDisposable
         world.Step(3);
         Assert.True(share.b_CheckPermission);
 
+        // A second click a few frames later is the same press.
+        share.shareImageWithText("Share", "Result");
+        world.Step(3);
+        Assert.Single(opened);
+
+        world.Step(70);
         share.shareImageWithText("Share", "Result");
         share.shareImageWithText("Share", "Result");
         world.Step(3);

@@ -18,6 +18,10 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
     private readonly bool ownsStore;
     private bool prompting;
     private bool silentNext;
+    private float signedOutAt = float.NegativeInfinity;
+
+    /// <summary>A sign-in this soon (real seconds) after a sign-out is the second click of the same press.</summary>
+    public const float RepeatSeconds = 0.5f;
 
     public DesktopGamesService(SavedGamesStore? store = null, LocalGamesService? leaderboards = null)
     {
@@ -78,6 +82,12 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
             done(true);
             return;
         }
+        if (Application.isPlaying && Time.unscaledTime - signedOutAt < RepeatSeconds)
+        {
+            // A double click on "sign out" must not sign straight back in.
+            done(false);
+            return;
+        }
         bool silent = silentNext;
         silentNext = false;
         waiting.Add(done);
@@ -121,6 +131,7 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
 
     public void SignOut()
     {
+        if (IsSignedIn) signedOutAt = Time.unscaledTime;
         IsSignedIn = false;
         DisplayName = "";
         opened.Clear();

@@ -121,7 +121,7 @@ public sealed class DisplayNameWin : Behaviour
         RectTransform band = UiKit.Rect(win, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(900f, 150f));
         UiKit.Image(band, UiSprites.Ribbon(UiButtonStyle.Blue));
         UiKit.Label(UiKit.Stretch(band, "Caption", 110f, 36f, 110f, 20f), "Sign in", 56, UiPalette.TextLight);
-        UiKit.Label(win, "Question", "Choose the typed other players see", 38, UiPalette.TextDark, new Vector2(0.5f, 1f), new Vector2(0f, -190f),
+        UiKit.Label(win, "Question", "Choose the name other players see", 38, UiPalette.TextDark, new Vector2(0.5f, 1f), new Vector2(0f, -190f),
             new Vector2(880f, 60f), outline: false);
         RectTransform field = UiKit.Rect(win, "Field", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(820f, 120f));
         UiKit.Image(field, UiSprites.Panel(UiPanelStyle.Slot));
