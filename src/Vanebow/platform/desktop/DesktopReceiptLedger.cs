@@ -14,43 +14,22 @@ public sealed class DesktopReceiptLedger : IDisposable
 {
     public const string FileName = "receipts.db";
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
-    private SqliteConnection? connection;
+    private readonly LocalDatabase db;
 
     public DesktopReceiptLedger(string folder)
     {
-        Path = System.IO.Path.Combine(folder, FileName);
-        try
-        {
-            Directory.CreateDirectory(folder);
-            connection = Open();
-        }
-        catch (Exception e) when (IsCorrupt(e))
-        {
-            Debug.LogError("---Store--- : receipt ledger is damaged, starting a new one (" + Describe(e) + ")");
-            connection = null;
-            SqliteConnection.ClearAllPools();
-            MoveAside();
-            connection = TryOpen();
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("---Store--- : receipt ledger unavailable (" + Describe(e) + ")");
-            connection = null;
-        }
+        db = new LocalDatabase(System.IO.Path.Combine(folder, FileName), Schema, "SELECT COUNT(*) FROM receipts", "---Store---", "receipt ledger");
     }
 
-    public string Path { get; }
+    public string Path => db.Path;
 
     /// <summary>False when the ledger could not be opened; the store then stays unavailable.</summary>
-    public bool IsOpen => connection is not null;
+    public bool IsOpen => db.IsOpen;
 
     /// <summary>Writes a new purchase as not yet granted. False when it is already recorded or the write failed.</summary>
     public bool TryAdd(string transactionId, string productId, DateTime purchasedUtc)
     {
-        return Run("add", c =>
+        return db.Run("add", c =>
         {
             using SqliteCommand cmd = c.CreateCommand();
             cmd.CommandText = "INSERT OR IGNORE INTO receipts (transaction_id, product_id, purchased_utc, granted) VALUES ($t, $p, $d, 0)";
@@ -64,7 +43,7 @@ public sealed class DesktopReceiptLedger : IDisposable
     /// <summary>Marks a purchase granted; false when it is unknown or the write failed.</summary>
     public bool MarkGranted(string transactionId)
     {
-        return Run("grant", c =>
+        return db.Run("grant", c =>
         {
             using SqliteCommand cmd = c.CreateCommand();
             cmd.CommandText = "UPDATE receipts SET granted = 1 WHERE transaction_id = $t";
@@ -87,13 +66,12 @@ public sealed class DesktopReceiptLedger : IDisposable
 
     public void Dispose()
     {
-        connection?.Dispose();
-        connection = null;
+        db.Dispose();
     }
 
     private List<ReceiptEntry> Query(string where, string? transactionId)
     {
-        return Run("read", c =>
+        return db.Run("read", c =>
         {
             var list = new List<ReceiptEntry>();
             using SqliteCommand cmd = c.CreateCommand();
@@ -118,91 +96,7 @@ public sealed class DesktopReceiptLedger : IDisposable
         }, new List<ReceiptEntry>());
     }
 
-    private T Run<T>(string what, Func<SqliteConnection, T> work, T fallback)
-    {
-        if (connection is null)
-        {
-            return fallback;
-        }
-        try
-        {
-            return work(connection);
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
-        {
-            Debug.LogError("---Store--- : receipt ledger " + what + " failed (" + Describe(e) + ")");
-            return fallback;
-        }
-    }
-
-    private SqliteConnection? TryOpen()
-    {
-        try
-        {
-            return Open();
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("---Store--- : receipt ledger unavailable (" + Describe(e) + ")");
-            return null;
-        }
-    }
-
-    private SqliteConnection Open()
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 2,
-        };
-        var c = new SqliteConnection(builder.ToString());
-        try
-        {
-            c.Open();
-            using (SqliteCommand cmd = c.CreateCommand())
-            {
-                cmd.CommandText =
-                    "CREATE TABLE IF NOT EXISTS receipts (transaction_id TEXT PRIMARY KEY NOT NULL, product_id TEXT NOT NULL, " +
-                    "purchased_utc TEXT NOT NULL, granted INTEGER NOT NULL DEFAULT 0)";
-                cmd.ExecuteNonQuery();
-            }
-            using (SqliteCommand check = c.CreateCommand())
-            {
-                // Opening alone does not read the pages; this touches every one of them.
-                check.CommandText = "SELECT COUNT(*) FROM receipts";
-                check.ExecuteScalar();
-            }
-            return c;
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
-    }
-
-    private void MoveAside()
-    {
-        try
-        {
-            if (File.Exists(Path))
-            {
-                string aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                File.Move(Path, aside, overwrite: true);
-                Debug.LogWarning("---Store--- : damaged receipt ledger kept as " + System.IO.Path.GetFileName(aside));
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("---Store--- : cannot move the damaged receipt ledger aside (" + e.GetType().Name + ")");
-        }
-    }
-
-    private static bool IsCorrupt(Exception e) =>
-        e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
-
-    private static string Describe(Exception e) =>
-        e is SqliteException s ? "sqlite error " + s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS receipts (transaction_id TEXT PRIMARY KEY NOT NULL, product_id TEXT NOT NULL, " +
+        "purchased_utc TEXT NOT NULL, granted INTEGER NOT NULL DEFAULT 0)";
 }

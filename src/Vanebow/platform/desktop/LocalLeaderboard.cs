@@ -16,37 +16,16 @@ public sealed class LocalLeaderboard : IDisposable
     /// <summary>Longest player name kept; longer names are cut (a name is shown in one row).</summary>
     public const int MaxNameLength = 32;
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
-    private SqliteConnection? connection;
+    private readonly LocalDatabase db;
 
     public LocalLeaderboard(string folder)
     {
-        Path = System.IO.Path.Combine(folder, FileName);
-        try
-        {
-            Directory.CreateDirectory(folder);
-            connection = Open();
-        }
-        catch (Exception e) when (IsCorrupt(e))
-        {
-            Debug.LogError("---Leaderboard--- : file is damaged, starting a new one (" + Describe(e) + ")");
-            connection = null;
-            SqliteConnection.ClearAllPools();
-            MoveAside();
-            connection = TryOpen();
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("---Leaderboard--- : unavailable (" + Describe(e) + ")");
-            connection = null;
-        }
+        db = new LocalDatabase(System.IO.Path.Combine(folder, FileName), Schema, "SELECT COUNT(*) FROM scores", "---Leaderboard---", "leaderboard");
     }
 
-    public string Path { get; }
+    public string Path => db.Path;
 
-    public bool IsOpen => connection is not null;
+    public bool IsOpen => db.IsOpen;
 
     /// <summary>
     /// Records a score; the stored row changes only when the score beats the player's best (the date is that of
@@ -60,7 +39,7 @@ public sealed class LocalLeaderboard : IDisposable
             return false;
         }
         string name = playerName.Length > MaxNameLength ? playerName[..MaxNameLength] : playerName;
-        return Run("submit", c =>
+        return db.Run("submit", c =>
         {
             using SqliteCommand cmd = c.CreateCommand();
             cmd.CommandText =
@@ -84,7 +63,7 @@ public sealed class LocalLeaderboard : IDisposable
         {
             return Array.Empty<LeaderboardEntry>();
         }
-        return Run("read", c =>
+        return db.Run("read", c =>
         {
             var list = new List<LeaderboardEntry>();
             using SqliteCommand cmd = c.CreateCommand();
@@ -103,7 +82,7 @@ public sealed class LocalLeaderboard : IDisposable
     /// <summary>A player's row with its rank on the whole board, or null.</summary>
     public LeaderboardEntry? Find(string leaderboardId, string playerId)
     {
-        return Run("read", c =>
+        return db.Run("read", c =>
         {
             using SqliteCommand cmd = c.CreateCommand();
             cmd.CommandText =
@@ -124,8 +103,7 @@ public sealed class LocalLeaderboard : IDisposable
 
     public void Dispose()
     {
-        connection?.Dispose();
-        connection = null;
+        db.Dispose();
     }
 
     private static LeaderboardEntry Row(int rank, SqliteDataReader r)
@@ -139,91 +117,7 @@ public sealed class LocalLeaderboard : IDisposable
         return new LeaderboardEntry(rank, player, name, score, when);
     }
 
-    private T Run<T>(string what, Func<SqliteConnection, T> work, T fallback)
-    {
-        if (connection is null)
-        {
-            return fallback;
-        }
-        try
-        {
-            return work(connection);
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
-        {
-            Debug.LogError("---Leaderboard--- : " + what + " failed (" + Describe(e) + ")");
-            return fallback;
-        }
-    }
-
-    private SqliteConnection? TryOpen()
-    {
-        try
-        {
-            return Open();
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("---Leaderboard--- : unavailable (" + Describe(e) + ")");
-            return null;
-        }
-    }
-
-    private SqliteConnection Open()
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 2,
-        };
-        var c = new SqliteConnection(builder.ToString());
-        try
-        {
-            c.Open();
-            using (SqliteCommand cmd = c.CreateCommand())
-            {
-                cmd.CommandText =
-                    "CREATE TABLE IF NOT EXISTS scores (board TEXT NOT NULL, player TEXT NOT NULL, name TEXT NOT NULL, " +
-                    "score INTEGER NOT NULL, date_utc TEXT NOT NULL, PRIMARY KEY (board, player))";
-                cmd.ExecuteNonQuery();
-            }
-            using (SqliteCommand check = c.CreateCommand())
-            {
-                // Opening alone does not read the pages; this touches them.
-                check.CommandText = "SELECT COUNT(*) FROM scores";
-                check.ExecuteScalar();
-            }
-            return c;
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
-    }
-
-    private void MoveAside()
-    {
-        try
-        {
-            if (File.Exists(Path))
-            {
-                string aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                File.Move(Path, aside, overwrite: true);
-                Debug.LogWarning("---Leaderboard--- : damaged file kept as " + System.IO.Path.GetFileName(aside));
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("---Leaderboard--- : cannot move the damaged file aside (" + e.GetType().Name + ")");
-        }
-    }
-
-    private static bool IsCorrupt(Exception e) =>
-        e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
-
-    private static string Describe(Exception e) =>
-        e is SqliteException s ? "sqlite error " + s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS scores (board TEXT NOT NULL, player TEXT NOT NULL, name TEXT NOT NULL, " +
+        "score INTEGER NOT NULL, date_utc TEXT NOT NULL, PRIMARY KEY (board, player))";
 }
