@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Stopwatch = System.Diagnostics.Stopwatch;
 using RL = Raylib_cs.Raylib;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
@@ -44,12 +45,13 @@ public sealed class RaylibHost : IDisposable
     private int _windowedHeight;
     private Vector2 _windowedPosition;
     private float _dpi;
+    private FrameTimeOverlay? _overlay;
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
         Options = options ?? new RaylibHostOptions();
         var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (Options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -113,6 +115,15 @@ public sealed class RaylibHost : IDisposable
 
     public IReadOnlyList<IDrawPass> Passes => _passes;
 
+    /// <summary>The F3 frame-time overlay, drawn after every other pass (null without the standard passes).</summary>
+    public FrameTimeOverlay? Overlay => _overlay;
+
+    /// <summary>Milliseconds the last frame took to draw, from the start of the frame to the swapped buffers.</summary>
+    public double LastRenderMs { get; private set; }
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int LastDrawCalls => FrameStats.LastDrawCalls;
+
     /// <summary>Called after the passes, still inside the frame (debug overlays, tests).</summary>
     public Action? AfterPasses { get; set; }
 
@@ -151,10 +162,11 @@ public sealed class RaylibHost : IDisposable
     {
         if (_closed) return;
         HandleFullscreenKey();
+        if (_overlay is not null && RL.IsKeyPressed(KeyboardKey.F3)) _overlay.Toggle();
         UpdateScreen();
         UpdatePause();
         ApplyTargetFrameRate();
-        float dt = RL.GetFrameTime();
+        float dt = Options.FixedDeltaTime > 0f ? Options.FixedDeltaTime : RL.GetFrameTime();
         if (!(dt >= 0f)) dt = 0f;
         if (dt > MaxDeltaTime) dt = MaxDeltaTime;
         Game.Step(dt);
@@ -171,6 +183,8 @@ public sealed class RaylibHost : IDisposable
 
     private void DrawFrame()
     {
+        long start = Stopwatch.GetTimestamp();
+        FrameStats.BeginFrame();
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < _passes.Count; i++)
@@ -186,13 +200,31 @@ public sealed class RaylibHost : IDisposable
             }
         }
         AfterPasses?.Invoke();
+        if (_overlay is not null) DrawOverlay();
         RaylibScreenCapture.KeepIfRequested();
         if (_screenshotPath is not null)
         {
             LastScreenshotSaved = Screenshot.SaveFrame(_screenshotPath);
             _screenshotPath = null;
         }
+        // The UI and whatever else is left in the immediate-mode batch go out with the swap.
+        FrameStats.CountDrawCall();
         RL.EndDrawing();
+        FrameStats.EndFrame();
+        LastRenderMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    private void DrawOverlay()
+    {
+        try
+        {
+            _overlay!.Draw();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"frame-time overlay failed: {e}");
+            _overlay = null;
+        }
     }
 
     private void AddStandardPasses()
@@ -200,6 +232,7 @@ public sealed class RaylibHost : IDisposable
         var scene = new SceneRenderer();
         AddPass(new DrawPass(scene.Draw, scene));
         AddPass(new UiRenderer());
+        _overlay = new FrameTimeOverlay();
     }
 
     private void UpdateScreen()
@@ -239,7 +272,8 @@ public sealed class RaylibHost : IDisposable
 
     private void ApplyTargetFrameRate()
     {
-        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        // Measuring runs draw as fast as they can, so a frame's time is its cost rather than the wait.
+        int fps = Options.Uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         if (fps == _appliedTargetFps) return;
         _appliedTargetFps = fps;
         RL.SetTargetFPS(fps);

@@ -16,4 +16,10 @@ public sealed record RaylibHostOptions
     public bool Audio { get; init; } = true;
     /// <summary>Add the standard 3D scene and UI passes.</summary>
     public bool StandardPasses { get; init; } = true;
+    /// <summary>Step the game by this many seconds each frame instead of the measured time (0: measured).</summary>
+    public float FixedDeltaTime { get; init; }
+    /// <summary>No frame-rate cap and no vsync: frames take what drawing them costs (measuring runs).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Restore the window's size and place from the preferences and keep them there at close.</summary>
+    public bool RememberPlacement { get; init; }
 }

@@ -98,7 +98,11 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         RL.ClearBackground(ToRl(cam.backgroundColor));
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam);
+        if (cam.clearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(cam);
+            FrameStats.CountDrawCall();
+        }
 
         _list.Collect();
         _meshes.BeginFrame();
@@ -222,6 +226,7 @@ public sealed class SceneRenderer : IDisposable
             bool mirrored = item.world.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(CullFront);
             RL.DrawMesh(gpu, _material, GpuSpace.ToRaylib(item.world));
+            FrameStats.CountDrawCall();
             if (mirrored) Rlgl.SetCullFace(CullBack);
             DrawnMeshCount++;
         }
@@ -263,6 +268,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        FrameStats.CountDrawCall();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -320,6 +326,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        FrameStats.CountDrawCall();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -362,6 +369,8 @@ public sealed class SceneRenderer : IDisposable
             // Blend or texture changes start a new batch, so each system is one draw call at most.
             Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(_sprites.Particle(ps.textureKind).Id);
+            // Counted as one: a system whose sprites overflow the batch costs one more.
+            FrameStats.CountDrawCall();
             Rlgl.Begin((int)DrawMode.Quads);
             var toWorld = ps.simulationToWorld;
             bool local = !toWorld.IsIdentity;

@@ -1,0 +1,31 @@
+namespace Vanebow.Engine.Raylib;
+
+/// <summary>
+/// Counters of the frame being drawn, read by the frame-time overlay and the autoplay report. The host
+/// opens a frame before its passes draw; the renderer counts its GPU draws into it.
+/// </summary>
+public static class FrameStats
+{
+    private static int s_drawCalls;
+
+    /// <summary>Draw calls of the last finished frame.</summary>
+    public static int LastDrawCalls { get; private set; }
+
+    /// <summary>Draw calls counted so far in the frame being drawn.</summary>
+    public static int CurrentDrawCalls => s_drawCalls;
+
+    /// <summary>Counts one GPU draw (a mesh, or a flush of the immediate-mode batch).</summary>
+    public static void CountDrawCall() => s_drawCalls++;
+
+    /// <summary>Counts <paramref name="n"/> GPU draws at once.</summary>
+    public static void CountDrawCalls(int n)
+    {
+        if (n > 0) s_drawCalls += n;
+    }
+
+    /// <summary>Starts counting a new frame.</summary>
+    public static void BeginFrame() => s_drawCalls = 0;
+
+    /// <summary>Keeps the frame's count as the last frame's.</summary>
+    public static void EndFrame() => LastDrawCalls = s_drawCalls;
+}
