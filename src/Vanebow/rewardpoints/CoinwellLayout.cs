@@ -51,7 +51,7 @@ internal static class CoinwellLayout
 
         close.onClick.AddListener(cw.OnClose);
         button.GetComponent<CustomButton>()!.onClick.AddListener(cw.OnShow);
-        dim.GetComponent<Button>()!.onClick.AddListener(cw.OnClose);
+        dim.GetComponent<CoinwellDim>()!.onPress = cw.OnClose;
 
         // Escape on the home screen closes the open panel before anything else.
         UIManager? ui = UIManager.I();
@@ -78,11 +78,9 @@ internal static class CoinwellLayout
     {
         RectTransform rt = UiKit.Stretch(root, "CoinwellDim");
         Image img = rt.gameObject.AddComponent<Image>();
-        img.sprite = UiSprites.White;
-        img.color = new Color(0f, 0f, 0f, 0.55f);
+        img.color = UiPalette.Dim;
         img.raycastTarget = true;
-        Button b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
+        rt.gameObject.AddComponent<CoinwellDim>();
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }
