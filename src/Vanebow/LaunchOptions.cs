@@ -10,6 +10,8 @@ public sealed record LaunchOptions
     public int Seed { get; init; } = 1;
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
+    /// <summary>Autoplay sessions on the player's profile (0: one battle on a throw-away profile).</summary>
+    public int Sessions { get; init; }
     public string? ScreenshotFile { get; init; }
     public bool CheckTables { get; init; }
     public string? TablesFolder { get; init; }
@@ -41,6 +43,10 @@ public sealed record LaunchOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 0) return o with { Error = "--frames needs a whole number of at least 0" };
                     o = o with { Frames = frames };
                     break;
+                case "--sessions":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int sessions) || sessions < 1) return o with { Error = "--sessions needs a whole number of at least 1" };
+                    o = o with { Sessions = sessions };
+                    break;
                 case "--screenshot":
                     var file = Next();
                     if (file is null) return o with { Error = "--screenshot needs a file name" };
@@ -68,6 +74,7 @@ public sealed record LaunchOptions
                     return o with { Error = $"unknown option '{a}'" };
             }
         }
+        if (o.Sessions > 0 && !o.AutoPlay) return o with { Error = "--sessions goes with --autoplay" };
         if (o.ScreenshotFile is not null && o.Frames == 0) o = o with { Frames = 30 };
         return o;
     }
@@ -77,7 +84,8 @@ public sealed record LaunchOptions
           --headless                 run without a window
           --autoplay                 headless battle played by the aiming bot
           --seed N                   random seed (default 1)
-          --frames N                 run N frames, then exit
+          --frames N                 run N frames, then exit (with --sessions: frames per session)
+          --sessions N               with --autoplay: N sessions on the saved profile, shopping between battles
           --screenshot FILE          render, write a PNG of the window and exit (30 frames unless --frames)
           --scene NAME               open a scene other than "main"
           --lang ko|en               display language for this run

@@ -62,6 +62,10 @@ public static class Program
         // Standard output carries only the bot's report line.
         Debug.ConsoleEnabled = false;
         using var startup = new GameStartup(options);
+        if (options.Sessions > 0)
+        {
+            return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames);
+        }
         startup.OpenLog();
         return AutoPlayer.Run(options.Seed, options.Frames);
     }

@@ -1,0 +1,413 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using System.Text;
+using Vanebow.Engine.Audio;
+using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Prefs;
+using Vanebow.Engine.UI;
+using Vanebow.Profile;
+using Vanebow.Progression;
+using Vanebow.Scenes;
+using Vanebow.Screens;
+using Vanebow.Tables;
+
+namespace Vanebow.Battle;
+
+/// <summary>
+/// Autoplay over several sessions on the player's real profile: each session starts at the home scene,
+/// spends the gold as a player would (skill tiers when the weapon allows them, then the cheapest weapon
+/// ability, the best owned costume), presses start (the tutorial first on a fresh profile), lets
+/// <see cref="AimBot"/> play, takes the video offers and leaves the result window by its home button so the
+/// battle's gold is paid. The profile is saved after every session, so a later run continues from there.
+/// </summary>
+public static class SessionPlayer
+{
+    /// <summary>Frames a session may take before the bot gives up the battle.</summary>
+    public const int DefaultSessionFrames = 20000;
+
+    /// <summary>The tutorial has no end of its own; it is left after this many frames at most.</summary>
+    public const int TutorialFrames = 3600;
+
+    /// <summary>Store key counting the sessions played on this profile.</summary>
+    public const string SessionKey = "autoplaySessions";
+
+    // Frames allowed for a scene change or a window to appear before the session is called stuck.
+    private const int WaitFrames = 600;
+
+    /// <summary>One session's outcome: the battle's figures plus where the profile stands afterwards.</summary>
+    public sealed record SessionResult(int session, AutoPlayer.Result battle, int weaponTotalLv, IReadOnlyList<int> skills, IReadOnlyList<int> costumes, int profileGold)
+    {
+        public string ToJson()
+        {
+            CultureInfo c = CultureInfo.InvariantCulture;
+            string inner = battle.ToJson();
+            var b = new StringBuilder(inner.Length + 96);
+            b.Append("{\"session\":").Append(session.ToString(c)).Append(',');
+            b.Append(inner, 1, inner.Length - 2);
+            b.Append(",\"weaponTotalLv\":").Append(weaponTotalLv.ToString(c));
+            b.Append(",\"skills\":");
+            List(b, skills);
+            b.Append(",\"costumes\":");
+            List(b, costumes);
+            b.Append(",\"profileGold\":").Append(profileGold.ToString(c));
+            b.Append('}');
+            return b.ToString();
+        }
+
+        private static void List(StringBuilder b, IReadOnlyList<int> ids)
+        {
+            b.Append('[');
+            for (int i = 0; i < ids.Count; i++)
+            {
+                if (i > 0) b.Append(',');
+                b.Append(ids[i].ToString(CultureInfo.InvariantCulture));
+            }
+            b.Append(']');
+        }
+    }
+
+    /// <summary>
+    /// Command-line entry: plays <paramref name="sessions"/> sessions on the profile of the startup's data
+    /// folder, one JSON line each on standard output. Exit code 0 done, 1 failed.
+    /// </summary>
+    public static int Run(GameStartup startup, int seed, int sessions, int framesPerSession)
+    {
+        bool console = Debug.ConsoleEnabled;
+        try
+        {
+            Debug.ConsoleEnabled = false;
+            Play(startup, seed, sessions, framesPerSession, r => Console.Out.WriteLine(r.ToJson()));
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("autoplay failed: " + e);
+            return 1;
+        }
+        finally
+        {
+            Debug.ConsoleEnabled = console;
+        }
+    }
+
+    /// <summary>
+    /// Opens the startup (the real preference database), plays the sessions and hands each result to
+    /// <paramref name="report"/> as it ends. The caller disposes the startup.
+    /// </summary>
+    public static List<SessionResult> Play(GameStartup startup, int seed, int sessions, int framesPerSession, Action<SessionResult>? report = null)
+    {
+        if (sessions < 1) throw new ArgumentOutOfRangeException(nameof(sessions), "at least one session");
+        if (framesPerSession <= 0) framesPerSession = DefaultSessionFrames;
+        GameHost.ResetEngine();
+        BattleReset.ForgetSingletons();
+        startup.Open();
+        var bot = new AimBot();
+        var host = new GameHost(bot, headless: true);
+        AudioSystem.Device = new HeadlessAudioDevice();
+        var results = new List<SessionResult>(sessions);
+        try
+        {
+            SceneManager.LoadSceneImmediate(GameScenes.Home);
+            host.Step(AutoPlayer.FrameDelta);
+            for (int s = 0; s < sessions; s++)
+            {
+                int number = PlayerPrefs.GetInt(SessionKey, 0) + 1;
+                Rng.InitState(seed * 7919 + number);
+                SessionResult r = PlayOne(host, number, framesPerSession);
+                PlayerPrefs.SetInt(SessionKey, number);
+                PlayerPrefs.Save();
+                if (startup.Database is { } db && !db.Save())
+                {
+                    Debug.LogError("autoplay: the profile could not be saved after session " + number.ToString(CultureInfo.InvariantCulture));
+                }
+                results.Add(r);
+                report?.Invoke(r);
+            }
+        }
+        finally
+        {
+            GameHost.NotifyQuit();
+            GameHost.ResetEngine();
+            BattleReset.ForgetSingletons();
+        }
+        return results;
+    }
+
+    private static SessionResult PlayOne(GameHost host, int number, int framesPerSession)
+    {
+        Settle(host, 30);
+        UserData user = UserData.I() ?? throw new InvalidOperationException("the home scene holds no profile");
+        Shop(host);
+        string scene = user.b_tuto ? HomePanel.TrainingScene : HomePanel.BattleScene;
+        HomePanel? home = EngineObject.FindObjectOfType<HomePanel>(true);
+        if (home != null)
+        {
+            home.StartBattle();
+        }
+        else
+        {
+            SceneManager.LoadScene(scene);
+        }
+        WaitFor(host, () => SceneManager.GetActiveScene().name == scene && !SceneManager.IsLoadPending, "the battle scene");
+
+        bool tutorial = scene == HomePanel.TrainingScene;
+        int cap = tutorial ? Math.Min(framesPerSession, TutorialFrames) : framesPerSession;
+        var offers = new Offers();
+        var times = new double[cap];
+        long allocated = 0;
+        int measured = 0;
+        int run = 0;
+        long tick = Stopwatch.Frequency;
+        for (int i = 0; i < cap; i++)
+        {
+            bool steady = i >= cap / 2;
+            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long start = Stopwatch.GetTimestamp();
+            host.Step(AutoPlayer.FrameDelta);
+            times[i] = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
+            if (steady)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                measured++;
+            }
+            run = i + 1;
+            if (SceneManager.GetActiveScene().name != scene || offers.Step())
+            {
+                break;
+            }
+        }
+
+        AutoPlayer.Result battle = Snapshot(scene, times, run, allocated, measured, offers);
+        LeaveBattle(host, scene, tutorial);
+
+        user = UserData.I() ?? throw new InvalidOperationException("the profile is gone after the battle");
+        var skills = new List<int>(user.getSkill);
+        skills.Sort();
+        var costumes = new List<int>(user.getCustume);
+        costumes.Sort();
+        return new SessionResult(number, battle, user.weaponTotalLv, skills, costumes, user.gold);
+    }
+
+    private static AutoPlayer.Result Snapshot(string scene, double[] times, int run, long allocated, int measured, Offers offers)
+    {
+        GameManager? gm = GameManager.I();
+        EnemyCtrl? spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
+        int wave = 0;
+        DataManager dm = DataManager.I();
+        if (spawner != null && spawner is not TutoCtrl && dm.mDWaveInfo.mData.Count > 0)
+        {
+            wave = dm.mDWaveInfo[Math.Min(spawner.nowWaveIndex, dm.mDWaveInfo.mData.Count - 1)]?.level ?? 0;
+        }
+        Array.Sort(times, 0, run);
+        double mean = 0;
+        for (int i = 0; i < run; i++) mean += times[i];
+        mean = run > 0 ? mean / run : 0;
+        double p99 = run > 0 ? times[Math.Min(run - 1, (int)(run * 0.99))] : 0;
+        return new AutoPlayer.Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
+            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0,
+            offers.Ads?.adsShown ?? 0, offers.Ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW);
+    }
+
+    /// <summary>Back to the home scene the way a player gets there, so the result window pays the gold.</summary>
+    private static void LeaveBattle(GameHost host, string scene, bool tutorial)
+    {
+        if (SceneManager.GetActiveScene().name == scene && !SceneManager.IsLoadPending)
+        {
+            ResultWin? result = ShownResult();
+            if (result == null)
+            {
+                // Out of frames (or the tutorial, which never ends by itself): give the battle up.
+                CloseGameover();
+                UIPlayUI.I()?.GiveUp();
+                if (!tutorial)
+                {
+                    WaitFor(host, () => ShownResult() != null || SceneManager.IsLoadPending, "the result window");
+                }
+                result = ShownResult();
+            }
+            WaitFor(host, () => !Platform.PlatformServices.AdPresenter.IsCardUp, "the video to end");
+            if (result != null && !SceneManager.IsLoadPending)
+            {
+                result.BtnExit?.onClick.Invoke();
+                if (!result.GoldPaid)
+                {
+                    Debug.LogWarning("autoplay: the result window did not pay the battle's gold");
+                }
+            }
+            if (!SceneManager.IsLoadPending && SceneManager.GetActiveScene().name == scene)
+            {
+                Debug.LogWarning("autoplay: the battle had no way home; loading the home scene");
+                Time.timeScale = 1f;
+                SceneManager.LoadScene(GameScenes.Home);
+            }
+        }
+        WaitFor(host, () => SceneManager.GetActiveScene().name == GameScenes.Home && !SceneManager.IsLoadPending, "the home scene");
+        Time.timeScale = 1f;
+    }
+
+    private static void CloseGameover()
+    {
+        GameoverWin? over = EngineObject.FindObjectOfType<GameoverWin>();
+        if (over != null && over.gameObject.activeInHierarchy)
+        {
+            // Declining the revive leads to the result window.
+            over.BtnNo?.onClick.Invoke();
+        }
+    }
+
+    private static ResultWin? ShownResult()
+    {
+        ResultWin? r = EngineObject.FindObjectOfType<ResultWin>();
+        return r != null && r.gameObject.activeInHierarchy ? r : null;
+    }
+
+    /// <summary>
+    /// Spends the gold: opens a skill tier the weapon allows and picks a part, selects the best owned
+    /// costume, then buys the cheapest next ability level while the gold lasts. One purchase per frame, as
+    /// the buttons accept.
+    /// </summary>
+    private static void Shop(GameHost host)
+    {
+        UserData? user = UserData.I();
+        if (user == null) return;
+        Weapon? weapon = EngineObject.FindObjectOfType<Weapon>(true);
+        Skill? skill = EngineObject.FindObjectOfType<Skill>(true);
+        weapon?.Register();
+        skill?.Register();
+
+        for (int guard = 0; guard < 500; guard++)
+        {
+            bool bought = false;
+            if (skill != null)
+            {
+                for (int i = 1; i < Skill.Tiers && !bought; i++)
+                {
+                    if (!Skill.TierOpen(user, i) && Skill.TierAllowed(user, i) && user.gold >= Skill.UnlockPrice(i) && skill.BtnUnlock[i] is { } unlock)
+                    {
+                        skill.Click_Unlock(unlock);
+                        bought = Skill.TierOpen(user, i);
+                    }
+                }
+                PickParts(user, skill);
+            }
+            if (!bought && weapon != null)
+            {
+                int cheapest = -1;
+                int best = int.MaxValue;
+                for (int a = 0; a < Weapon.Abilities; a++)
+                {
+                    int level = Weapon.Level(user, a);
+                    if (level >= Weapon.TopLevel(a)) continue;
+                    int price = Weapon.Price(a, level + 1);
+                    if (price >= 0 && price < best)
+                    {
+                        best = price;
+                        cheapest = a;
+                    }
+                }
+                if (cheapest >= 0 && user.gold >= best)
+                {
+                    int before = Weapon.Level(user, cheapest);
+                    weapon.Upgrade(cheapest);
+                    bought = Weapon.Level(user, cheapest) > before;
+                }
+            }
+            if (!bought) break;
+            host.Step(AutoPlayer.FrameDelta);
+        }
+        SelectBestCostume(user);
+    }
+
+    // Every open tier holds a part: the first of the pair unless one is held already.
+    private static void PickParts(UserData user, Skill skill)
+    {
+        for (int i = 0; i < Skill.Tiers; i++)
+        {
+            int p = 2 * i + 1;
+            if (!Skill.TierOpen(user, i) || !Skill.TierAllowed(user, i) || user.getSkill.Contains(p) || user.getSkill.Contains(p + 1))
+            {
+                continue;
+            }
+            CustomButton? face = skill.g_Default[p - 1]?.GetComponent<CustomButton>();
+            if (face != null)
+            {
+                skill.Click_Default(face);
+            }
+        }
+    }
+
+    // The owned costume with the highest critical plus avoid chance is worn.
+    private static void SelectBestCostume(UserData user)
+    {
+        DCostumeInfo table = DataManager.I().mDCostumeInfo;
+        int best = user.selCustume;
+        float bestValue = table.mData.TryGetValue(best, out DCostumeInfo.data? cur) ? Worth(cur) : float.MinValue;
+        foreach (int id in user.getCustume)
+        {
+            if (table.mData.TryGetValue(id, out DCostumeInfo.data? row) && Worth(row) > bestValue)
+            {
+                best = id;
+                bestValue = Worth(row);
+            }
+        }
+        if (best != user.selCustume)
+        {
+            user.selCustume = best;
+            SecurePrefs.SetInt("selCustume", best);
+            SecurePrefs.Save();
+        }
+    }
+
+    private static float Worth(DCostumeInfo.data row) => row.addCriticalProbability + row.addAvoidProbability;
+
+    private static void Settle(GameHost host, int frames)
+    {
+        for (int i = 0; i < frames; i++) host.Step(AutoPlayer.FrameDelta);
+    }
+
+    private static void WaitFor(GameHost host, Func<bool> done, string what)
+    {
+        for (int i = 0; i < WaitFrames; i++)
+        {
+            if (done()) return;
+            host.Step(AutoPlayer.FrameDelta);
+        }
+        if (!done()) throw new InvalidOperationException("autoplay: timed out waiting for " + what);
+    }
+
+    /// <summary>The video offers a player takes: the revive once, then the gold tripling on the result window.</summary>
+    private sealed class Offers
+    {
+        private const int ResultFrames = 15 * 60;
+        private int resultFrames;
+        private int shownAtGameover = -1;
+        private int shownAtResult = -1;
+
+        public Ads.AdControll? Ads { get; private set; }
+
+        /// <summary>Presses what is on offer this frame; true when the battle is over.</summary>
+        public bool Step()
+        {
+            Ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
+            bool cardUp = Platform.PlatformServices.AdPresenter.IsCardUp;
+            int shown = Ads?.adsShown ?? 0;
+            GameoverWin? over = EngineObject.FindObjectOfType<GameoverWin>();
+            if (over != null && over.gameObject.activeInHierarchy)
+            {
+                if (shownAtGameover < 0) shownAtGameover = shown;
+                if (!cardUp && shown == shownAtGameover) over.BtnYes?.onClick.Invoke();
+                return false;
+            }
+            if (cardUp) return false;
+            GameManager? gm = GameManager.I();
+            if (gm == null || gm.mSTATE != GameManager.STATE._RESULT) return false;
+            ResultWin? result = ShownResult();
+            if (result == null || ++resultFrames > ResultFrames) return result != null || resultFrames > ResultFrames;
+            if (shownAtResult < 0) shownAtResult = shown;
+            Button? tripleGold = result.BtnViewAD;
+            if (tripleGold == null || !tripleGold.interactable) return true;
+            if (shown == shownAtResult) tripleGold.onClick.Invoke();
+            return false;
+        }
+    }
+}
