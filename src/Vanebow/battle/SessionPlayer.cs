@@ -205,7 +205,7 @@ public static class SessionPlayer
         double p99 = run > 0 ? times[Math.Min(run - 1, (int)(run * 0.99))] : 0;
         return new AutoPlayer.Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
             gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0,
-            offers.Ads?.adsShown ?? 0, offers.Ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW);
+            offers.AdsShown, offers.RewardsPaid, Rewardpoints.DataCW.Instance.todayCW);
     }
 
     /// <summary>Back to the home scene the way a player gets there, so the result window pays the gold.</summary>
@@ -290,7 +290,8 @@ public static class SessionPlayer
                 }
                 PickParts(user, skill);
             }
-            if (!bought && weapon != null)
+            // A tier the weapon allows is worth more than another level: the gold is saved for it.
+            if (!bought && weapon != null && !SavingForTier(user))
             {
                 int cheapest = -1;
                 int best = int.MaxValue;
@@ -316,6 +317,15 @@ public static class SessionPlayer
             host.Step(AutoPlayer.FrameDelta);
         }
         SelectBestCostume(user);
+    }
+
+    private static bool SavingForTier(UserData user)
+    {
+        for (int i = 1; i < Skill.Tiers; i++)
+        {
+            if (!Skill.TierOpen(user, i) && Skill.TierAllowed(user, i)) return true;
+        }
+        return false;
     }
 
     // Every open tier holds a part: the first of the pair unless one is held already.
@@ -383,12 +393,25 @@ public static class SessionPlayer
         private int shownAtGameover = -1;
         private int shownAtResult = -1;
 
+        // The ad owner outlives the scenes; the session reports only its own videos.
+        private int adsBefore = -1;
+        private int rewardsBefore;
+
         public Ads.AdControll? Ads { get; private set; }
+
+        public int AdsShown => Ads != null && adsBefore >= 0 ? Ads.adsShown - adsBefore : 0;
+
+        public int RewardsPaid => Ads != null && adsBefore >= 0 ? Ads.rewardsPaid - rewardsBefore : 0;
 
         /// <summary>Presses what is on offer this frame; true when the battle is over.</summary>
         public bool Step()
         {
             Ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
+            if (Ads != null && adsBefore < 0)
+            {
+                adsBefore = Ads.adsShown;
+                rewardsBefore = Ads.rewardsPaid;
+            }
             bool cardUp = Platform.PlatformServices.AdPresenter.IsCardUp;
             int shown = Ads?.adsShown ?? 0;
             GameoverWin? over = EngineObject.FindObjectOfType<GameoverWin>();

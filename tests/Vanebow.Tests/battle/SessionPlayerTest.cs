@@ -1,0 +1,124 @@
+using Vanebow.Battle;
+using Vanebow.Engine.Audio;
+using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Prefs;
+using Vanebow.Profile;
+using Vanebow.Scenes;
+using Vanebow.Tables;
+
+namespace Vanebow.Tests.Battle;
+
+public sealed class SessionPlayerTest : IDisposable
+{
+    // Short sessions keep the test quick; the tutorial and the battles still reach their result or give up.
+    private const int Frames = 2400;
+
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vanebow-sessions-" + Guid.NewGuid().ToString("N"));
+    private readonly string previousDataPath = Application.persistentDataPath;
+
+    public SessionPlayerTest()
+    {
+        Reset();
+        Debug.ConsoleEnabled = false;
+    }
+
+    public void Dispose()
+    {
+        Debug.CloseLogFile();
+        Reset();
+        Preferences.UseMemory();
+        Application.persistentDataPath = previousDataPath;
+        Debug.ConsoleEnabled = true;
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temp cleaner.
+        }
+    }
+
+    private static void Reset()
+    {
+        GameHost.ResetEngine();
+        BattleReset.ForgetSingletons();
+        AudioSystem.Device = new HeadlessAudioDevice();
+    }
+
+    private List<SessionPlayer.SessionResult> Run(int sessions)
+    {
+        LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--sessions", sessions.ToString(), "--frames", Frames.ToString() });
+        Assert.Null(options.Error);
+        using var startup = new GameStartup(options, dataDir);
+        List<SessionPlayer.SessionResult> results = SessionPlayer.Play(startup, options.Seed, options.Sessions, options.Frames);
+        Reset();
+        return results;
+    }
+
+    [Fact]
+    public void AFreshProfilePlaysTheTutorialThenBattlesSpendingGoldAndASecondRunContinues()
+    {
+        List<SessionPlayer.SessionResult> first = Run(3);
+
+        Assert.Equal(new[] { 1, 2, 3 }, first.Select(r => r.session));
+        Assert.Equal(GameScenes.Training, first[0].battle.scene);
+        Assert.All(first.Skip(1), r => Assert.Equal(GameScenes.Battle, r.battle.scene));
+        Assert.All(first, r => Assert.True(r.battle.frames > 0 && r.battle.frames <= Frames));
+        // A fresh profile's weapon is level 1 with 100 gold; the bot spends it and the battle gold on levels.
+        Assert.True(first[^1].weaponTotalLv > 1, "the weapon level rose");
+        Assert.Contains(1, first[^1].skills);
+        Assert.Contains(1, first[^1].costumes);
+        int earned = 100 + first.Sum(r => r.battle.gold);
+        Assert.True(first[^1].profileGold < earned, "gold was spent");
+        Assert.True(first[^1].profileGold >= 0);
+
+        // The purchases and the tutorial's end are in the data folder's database, not in memory.
+        using (var db = new SqlitePreferenceDatabase(dataDir))
+        {
+            int levels = db.Secure.GetInt("weaponCrLv", 1) + db.Secure.GetInt("weaponExLv", 1) + db.Secure.GetInt("weaponPrLv", 1) - 2;
+            Assert.Equal(first[^1].weaponTotalLv, levels);
+            Assert.Equal(first[^1].profileGold, db.Secure.GetInt("gold", -1));
+            Assert.False(UserData.IsTrueText(db.Secure.GetString("b_tuto", "true")));
+        }
+
+        List<SessionPlayer.SessionResult> second = Run(1);
+        SessionPlayer.SessionResult next = Assert.Single(second);
+        Assert.Equal(4, next.session);
+        Assert.Equal(GameScenes.Battle, next.battle.scene);
+        Assert.True(next.weaponTotalLv >= first[^1].weaponTotalLv, "the weapon level carried over");
+    }
+
+    [Fact]
+    public void TheJsonLineHoldsTheBattleFieldsAndTheProfile()
+    {
+        var battle = new AutoPlayer.Result("main_game_1", 10, 2, 300, 4, 5, 4, 12, 10, 0.1, 0.2, 0);
+        var r = new SessionPlayer.SessionResult(7, battle, 5, new[] { 1, 3 }, new[] { 1 }, 40);
+        string json = r.ToJson();
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        System.Text.Json.JsonElement root = doc.RootElement;
+        Assert.Equal(7, root.GetProperty("session").GetInt32());
+        Assert.Equal("main_game_1", root.GetProperty("scene").GetString());
+        Assert.Equal(300, root.GetProperty("score").GetInt32());
+        Assert.Equal(5, root.GetProperty("weaponTotalLv").GetInt32());
+        Assert.Equal(new[] { 1, 3 }, root.GetProperty("skills").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal(new[] { 1 }, root.GetProperty("costumes").EnumerateArray().Select(e => e.GetInt32()));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--sessions", "10" }, 10, null)]
+    [InlineData(new[] { "--autoplay", "--sessions", "0" }, 0, "--sessions needs a whole number of at least 1")]
+    [InlineData(new[] { "--autoplay", "--sessions", "x" }, 0, "--sessions needs a whole number of at least 1")]
+    [InlineData(new[] { "--autoplay", "--sessions" }, 0, "--sessions needs a whole number of at least 1")]
+    [InlineData(new[] { "--headless", "--sessions", "3" }, 3, "--sessions goes with --autoplay")]
+    [InlineData(new[] { "--autoplay" }, 0, null)]
+    public void TheSessionsOptionIsParsed(string[] args, int sessions, string? error)
+    {
+        LaunchOptions o = LaunchOptions.Parse(args);
+        Assert.Equal(error, o.Error);
+        if (error is null)
+        {
+            Assert.Equal(sessions, o.Sessions);
+        }
+    }
+}
