@@ -167,17 +167,23 @@ public class CoinwellTests : IDisposable
     }
 
     [Fact]
-    public void Escape_hook_reports_and_closes_the_open_panel()
+    public void Escape_on_the_home_screen_closes_only_the_open_panel()
     {
         dev.Service.Link(Id);
+        // A bare screen controller: only its back key and the panel's hooks matter here.
+        Vanebow.Screens.UIManager ui = new GameObject("HomeCanvas").AddComponent<Vanebow.Screens.UIManager>();
+        var quitAsked = new GameObject("HomePanel");
+        ui.mHomePanel = quitAsked;
         Coinwell cw = Panel();
         host.StepUntil(() => DataCW.Instance.IsConnect);
         cw.OnShow();
         host.StepUntil(() => cw.isShow);
 
-        // The home screen's back key asks the panel first; without a home screen the panel still closes itself.
-        cw.OnClose();
+        ui.BackKey();
+
         Assert.False(cw.isShow);
+        Assert.True(ui.rewardPanelShown!() == false);
+        Assert.DoesNotContain(host.Lines, l => l.Contains("NullReference"));
     }
 
     [Fact]
