@@ -23,6 +23,7 @@ public sealed class OptionCloud
     private readonly Func<ISavedGameClient?> client;
     private bool busy;
     private bool applying;
+    private bool attached;
 
     public OptionCloud(OptionWin win, Func<ISavedGameClient?>? client = null)
     {
@@ -43,13 +44,15 @@ public sealed class OptionCloud
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<OptionWin, OptionCloud> Helpers = new();
 
-    /// <summary>Shows the save and load buttons when the games service keeps saved games, and wires them.</summary>
+    /// <summary>Shows the save and load buttons when the games service keeps saved games, and wires them once.</summary>
     public static void Attach(OptionWin win)
     {
         OptionCloud c = For(win);
         bool available = c.client() is not null;
         UiKit.SetShown(win.btn_save?.gameObject, available);
         UiKit.SetShown(win.btn_Load?.gameObject, available);
+        if (c.attached) return;
+        c.attached = true;
         win.btn_save?.onClick.AddListener(c.OnSave);
         win.btn_Load?.onClick.AddListener(c.OnLoad);
     }

@@ -70,10 +70,23 @@ public sealed class OptionCloudTest : IDisposable
     }
 
     [Fact]
-    public void The_save_and_load_buttons_show_when_the_service_keeps_saved_games()
+    public void The_save_and_load_buttons_show_when_the_service_keeps_saved_games_and_wire_once()
     {
         Assert.True(win.btn_save!.gameObject.activeSelf);
         Assert.True(win.btn_Load!.gameObject.activeSelf);
+        OptionCloud.Attach(win);
+        win.btn_save.onClick.Invoke();
+        Yes();
+        SavedGameSelectWin.I().PressNew();
+        Ok();
+        // Wired twice, a press still runs one save.
+        Assert.False(ui.mYesNoWin!.IsShown);
+        Assert.Single(store.List("tester", 5));
+
+        PlatformServices.GamesService = new LocalGamesService();
+        OptionCloud.Attach(win);
+        Assert.False(win.btn_save.gameObject.activeSelf);
+        Assert.False(win.btn_Load.gameObject.activeSelf);
     }
 
     [Fact]

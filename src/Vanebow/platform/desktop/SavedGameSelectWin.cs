@@ -21,6 +21,7 @@ public sealed class SavedGameSelectWin : Behaviour
     private Action<SelectUIStatus, SavedGameMetadata?>? pending;
     private DesktopGamesService? service;
     private GameObject? root;
+    private RectTransform? window;
     private Text? title;
     private Text? empty;
     private Button? newSave;
@@ -73,6 +74,8 @@ public sealed class SavedGameSelectWin : Behaviour
         // The same screen serves both ways; its title tells which one the caller asked for.
         loading = windowTitle.Contains("Load", StringComparison.OrdinalIgnoreCase);
         title!.text = windowTitle;
+        // The window is as tall as the rows it may list, between the title and the new-save button.
+        window!.sizeDelta = new Vector2(960f, 600f + Math.Max(1, maxShown) * 200f);
         Refresh();
         root!.SetActive(true);
     }
@@ -168,6 +171,7 @@ public sealed class SavedGameSelectWin : Behaviour
         shade.color = UiPalette.Dim;
         shade.raycastTarget = true;
         RectTransform win = UiKit.Rect(dim, "Window", UiKit.Centre, Vector2.Zero, new Vector2(960f, 1380f));
+        window = win;
         UiKit.Image(win, UiSprites.Panel(UiPanelStyle.Parchment), raycast: true);
         RectTransform band = UiKit.Rect(win, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(900f, 150f));
         UiKit.Image(band, UiSprites.Ribbon(UiButtonStyle.Blue));
