@@ -46,6 +46,7 @@ public sealed class RaylibHost : IDisposable
     private Vector2 _windowedPosition;
     private float _dpi;
     private FrameTimeOverlay? _overlay;
+    private bool _firstFrameLogged;
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -73,7 +74,11 @@ public sealed class RaylibHost : IDisposable
         {
             throw new InvalidOperationException("the window could not be opened");
         }
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (Options.RememberPlacement) WindowPlacement.Restore();
+        // The game is played with the mouse: the system cursor stays shown and free over the window.
+        RL.EnableCursor();
+        RL.ShowCursor();
         // Escape is the game's back key, not raylib's quit key.
         RL.SetExitKey(KeyboardKey.Null);
         ApplyTargetFrameRate();
@@ -212,7 +217,28 @@ public sealed class RaylibHost : IDisposable
         RL.EndDrawing();
         FrameStats.EndFrame();
         LastRenderMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            Debug.Log($"first frame after {MsSinceProcessStart()} ms");
+        }
     }
+
+    private static long MsSinceProcessStart()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return Environment.TickCount64 - s_loadedAt;
+        }
+    }
+
+    // Fallback origin when the system does not tell the process's start: when the host's code first ran.
+    private static readonly long s_loadedAt = Environment.TickCount64;
 
     private void DrawOverlay()
     {
@@ -314,6 +340,22 @@ public sealed class RaylibHost : IDisposable
         UpdateScreen();
     }
 
+    private void SavePlacement()
+    {
+        if (RL.IsWindowFullscreen())
+        {
+            if (_windowedWidth > 0) WindowPlacement.Save(_windowedWidth, _windowedHeight, (int)_windowedPosition.X, (int)_windowedPosition.Y);
+            return;
+        }
+        // A minimised window reports no useful size; the last saved one stays.
+        if (RL.IsWindowMinimized()) return;
+        var p = RL.GetWindowPosition();
+        WindowPlacement.Save(RL.GetScreenWidth(), RL.GetScreenHeight(), (int)p.X, (int)p.Y);
+    }
+
+    /// <summary>Whether the system cursor is shown over the window.</summary>
+    public static bool CursorVisible => !RL.IsCursorHidden();
+
     public void Dispose()
     {
         if (_closed) return;
@@ -332,6 +374,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
         _passes.Clear();
+        if (Options.RememberPlacement) SavePlacement();
         if (_audio is not null)
         {
             if (ReferenceEquals(AudioSystem.Device, _audio)) AudioSystem.Device = _previousAudio is RaylibAudioDevice ? new HeadlessAudioDevice() : _previousAudio;

@@ -7,6 +7,8 @@ public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
     public bool AutoPlay { get; init; }
+    /// <summary>"--window" asks for the window explicitly (with <c>--autoplay</c>: the bot plays in it).</summary>
+    public bool Window { get; init; }
     public int Seed { get; init; } = 1;
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
@@ -33,7 +35,8 @@ public sealed record LaunchOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
-                case "--autoplay": o = o with { AutoPlay = true, Headless = true }; break;
+                case "--autoplay": o = o with { AutoPlay = true }; break;
+                case "--window": o = o with { Window = true }; break;
                 case "--gallery": o = o with { Gallery = true }; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return o with { Error = "--seed needs a whole number" };
@@ -75,6 +78,9 @@ public sealed record LaunchOptions
             }
         }
         if (o.Sessions > 0 && !o.AutoPlay) return o with { Error = "--sessions goes with --autoplay" };
+        if (o.Window && o.Headless) return o with { Error = "--window and --headless exclude each other" };
+        // The bot plays headless unless the window is asked for.
+        if (o.AutoPlay && !o.Window) o = o with { Headless = true };
         if (o.ScreenshotFile is not null && o.Frames == 0) o = o with { Frames = 30 };
         return o;
     }
@@ -83,6 +89,8 @@ public sealed record LaunchOptions
         usage: Vanebow [options]
           --headless                 run without a window
           --autoplay                 headless battle played by the aiming bot
+          --window                   with --autoplay: the bot plays in the window and the
+                                     report adds the frame render times and draw calls
           --seed N                   random seed (default 1)
           --frames N                 run N frames, then exit (with --sessions: frames per session)
           --sessions N               with --autoplay: N sessions on the saved profile, shopping between battles

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Vanebow.Audio;
 using Vanebow.Battle;
 using Vanebow.Engine.Raylib;
+using Vanebow.Scenes;
 using Vanebow.Tables;
 
 namespace Vanebow;
@@ -36,7 +37,7 @@ public static class Program
         }
         if (options.AutoPlay)
         {
-            return AutoPlay(options);
+            return options.Headless ? AutoPlay(options) : AutoPlayWindow(options);
         }
         return Run(options);
     }
@@ -68,6 +69,105 @@ public static class Program
         }
         startup.OpenLog();
         return AutoPlayer.Run(options.Seed, options.Frames);
+    }
+
+    /// <summary>
+    /// The bot plays in the real window, on a throw-away data folder (fresh profile, cold caches), as fast
+    /// as frames can be drawn with a fixed game step; the report line adds the render times and draw calls.
+    /// </summary>
+    private static int AutoPlayWindow(LaunchOptions options)
+    {
+        if (options.Frames <= 0)
+        {
+            Console.Error.WriteLine("--frames must be a positive number");
+            return 2;
+        }
+        Debug.ConsoleEnabled = false;
+        string dataDir = Path.Combine(Path.GetTempPath(), "vanebow-autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var startup = new GameStartup(options, dataDir);
+            // Before the engine's systems, so the bot's pointer is what the UI sees in the same frame.
+            AutoPlayer.InstallWindowBot(options.Seed);
+            startup.Open();
+            RaylibHost host;
+            try
+            {
+                host = new RaylibHost(new RaylibHostOptions { FixedDeltaTime = AutoPlayer.FrameDelta, Uncapped = true });
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"no window could be opened ({e.Message}); leave out --window to play headless");
+                return 1;
+            }
+            using (host)
+            {
+                if (!startup.LoadFirstScene(out string? error))
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                AutoPlayer.Result r = PlayInWindow(host, options.Frames);
+                Console.Out.WriteLine(r.ToJson());
+                return 0;
+            }
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("autoplay failed: " + e);
+            return 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dataDir, true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left for the system's temp cleaner.
+            }
+        }
+    }
+
+    private static AutoPlayer.Result PlayInWindow(RaylibHost host, int frames)
+    {
+        Func<bool> battleOver = AutoPlayer.NewOfferTaker();
+        var sim = new double[frames];
+        var render = new double[frames];
+        long drawCalls = 0;
+        long allocated = 0;
+        int measured = 0;
+        int run = 0;
+        long tick = System.Diagnostics.Stopwatch.Frequency;
+        while (run < frames && !host.ShouldClose)
+        {
+            bool steady = run >= frames / 2;
+            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.StepFrame();
+            double total = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
+            render[run] = host.LastRenderMs;
+            sim[run] = Math.Max(0, total - host.LastRenderMs);
+            drawCalls += host.LastDrawCalls;
+            if (steady)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                measured++;
+            }
+            run++;
+            if (battleOver()) break;
+        }
+        var (simMean, simP99) = AutoPlayer.MeanAndP99(sim, run);
+        Array.Sort(render, 0, run);
+        AutoPlayer.Result r = AutoPlayer.Collect(GameScenes.Battle, run, simMean, simP99, measured > 0 ? allocated / measured : 0);
+        return r with
+        {
+            renderMsP50 = AutoPlayer.Percentile(render, run, 0.50),
+            renderMsP95 = AutoPlayer.Percentile(render, run, 0.95),
+            renderMsP99 = AutoPlayer.Percentile(render, run, 0.99),
+            drawCalls = run > 0 ? (double)drawCalls / run : 0,
+        };
     }
 
     private static int Run(LaunchOptions options)
@@ -114,7 +214,8 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost();
+            // Screenshots are made at the default size and place; only played runs remember them.
+            host = new RaylibHost(new RaylibHostOptions { RememberPlacement = startup.Options.ScreenshotFile is null });
         }
         catch (InvalidOperationException e)
         {

@@ -13,6 +13,19 @@ public class LaunchOptionsTest
         Assert.Null(o.Error);
     }
 
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--window" }, false)]
+    [InlineData(new[] { "--window", "--autoplay" }, false)]
+    [InlineData(new[] { "--headless", "--autoplay" }, true)]
+    [InlineData(new[] { "--autoplay" }, true)]
+    public void AutoplayPlaysInTheWindowOnlyWhenAskedFor(string[] args, bool headless)
+    {
+        var o = LaunchOptions.Parse(args);
+        Assert.Null(o.Error);
+        Assert.True(o.AutoPlay);
+        Assert.Equal(headless, o.Headless);
+    }
+
     [Fact]
     public void CheckTablesTakesAnOptionalFolder()
     {
@@ -35,6 +48,7 @@ public class LaunchOptionsTest
     [InlineData("--bogus")]
     [InlineData("--screenshot")]
     [InlineData("--lang", "fr")]
+    [InlineData("--window", "--headless")]
     public void BadArgumentsAreReported(params string[] args)
     {
         Assert.NotNull(LaunchOptions.Parse(args).Error);

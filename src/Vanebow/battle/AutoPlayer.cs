@@ -23,7 +23,8 @@ public static class AutoPlayer
     /// <summary>What one autoplay run ended with.</summary>
     public sealed record Result(
         string scene, int frames, int wave, int score, int kills, int arrows, int hits, int gold, int hp,
-        double simMsMean, double simMsP99, long allocBytesPerFrame, int adsShown = 0, int rewardsPaid = 0, int rewardPoints = 0)
+        double simMsMean, double simMsP99, long allocBytesPerFrame, int adsShown = 0, int rewardsPaid = 0, int rewardPoints = 0,
+        double renderMsP50 = 0, double renderMsP95 = 0, double renderMsP99 = 0, double drawCalls = 0)
     {
         /// <summary>The one-line JSON report.</summary>
         public string ToJson()
@@ -45,6 +46,11 @@ public static class AutoPlayer
             b.Append(",\"adsShown\":").Append(adsShown.ToString(c));
             b.Append(",\"rewardsPaid\":").Append(rewardsPaid.ToString(c));
             b.Append(",\"rewardPoints\":").Append(rewardPoints.ToString(c));
+            // Headless runs draw nothing: these read 0 there.
+            b.Append(",\"renderMsP50\":").Append(renderMsP50.ToString("0.###", c));
+            b.Append(",\"renderMsP95\":").Append(renderMsP95.ToString("0.###", c));
+            b.Append(",\"renderMsP99\":").Append(renderMsP99.ToString("0.###", c));
+            b.Append(",\"drawCalls\":").Append(drawCalls.ToString("0.#", c));
             b.Append('}');
             return b.ToString();
         }
@@ -133,6 +139,17 @@ public static class AutoPlayer
             }
         }
 
+        var (mean, p99) = MeanAndP99(times, run);
+        Result result = Collect(scene, run, mean, p99, measured > 0 ? allocated / measured : 0, offers.Ads);
+        GameHost.ResetEngine();
+        BattleReset.ForgetSingletons();
+        return result;
+    }
+
+    /// <summary>The outcome of the battle now running, with the given timing figures (render ones 0).</summary>
+    public static Result Collect(string scene, int frames, double simMsMean, double simMsP99, long allocBytesPerFrame, Ads.AdControll? ads = null)
+    {
+        ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
         GameManager? gm = GameManager.I();
         EnemyCtrl? spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
         int wave = 0;
@@ -141,21 +158,33 @@ public static class AutoPlayer
             DWaveInfo.data? row = DataManager.I().mDWaveInfo[Math.Min(spawner.nowWaveIndex, DataManager.I().mDWaveInfo.mData.Count - 1)];
             wave = row?.level ?? 0;
         }
-        Array.Sort(times, 0, run);
+        return new Result(scene, frames, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
+            gm?.getGold ?? 0, gm?.Hp ?? 0, simMsMean, simMsP99, allocBytesPerFrame,
+            ads?.adsShown ?? 0, ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW);
+    }
+
+    /// <summary>Sorts the first <paramref name="count"/> times and answers their mean and 99th percentile.</summary>
+    public static (double mean, double p99) MeanAndP99(double[] times, int count)
+    {
+        Array.Sort(times, 0, count);
         double mean = 0;
-        for (int i = 0; i < run; i++)
+        for (int i = 0; i < count; i++)
         {
             mean += times[i];
         }
-        mean = run > 0 ? mean / run : 0;
-        double p99 = run > 0 ? times[Math.Min(run - 1, (int)(run * 0.99))] : 0;
-        var result = new Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
-            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0,
-            offers.Ads?.adsShown ?? 0, offers.Ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW);
-        GameHost.ResetEngine();
-        BattleReset.ForgetSingletons();
-        return result;
+        mean = count > 0 ? mean / count : 0;
+        return (mean, Percentile(times, count, 0.99));
     }
+
+    /// <summary>The <paramref name="q"/> quantile of the first <paramref name="count"/> values, which are sorted.</summary>
+    public static double Percentile(double[] sorted, int count, double q) =>
+        count > 0 ? sorted[Math.Clamp((int)(count * q), 0, count - 1)] : 0;
+
+    /// <summary>
+    /// For a window run: presses what the battle offers each frame, as the headless run does; the answer
+    /// is true once the battle is over.
+    /// </summary>
+    public static Func<bool> NewOfferTaker() => new OfferTaker().Step;
 
     /// <summary>
     /// Takes the video offers a player would: the revive once when the bowman falls, then the gold tripling on
