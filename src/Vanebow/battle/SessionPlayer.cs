@@ -140,12 +140,10 @@ public static class SessionPlayer
         Shop(host);
         string scene = user.b_tuto ? HomePanel.TrainingScene : HomePanel.BattleScene;
         HomePanel? home = EngineObject.FindObjectOfType<HomePanel>(true);
-        if (home != null)
+        // The start button (the tutorial's caption on a fresh profile); without one the scene it would open.
+        if (!Press(home?.BtnStart) && !SceneManager.IsLoadPending)
         {
-            home.StartBattle();
-        }
-        else
-        {
+            Debug.LogWarning("autoplay: no start button on the home panel; loading " + scene);
             SceneManager.LoadScene(scene);
         }
         WaitFor(host, () => SceneManager.GetActiveScene().name == scene && !SceneManager.IsLoadPending, "the battle scene");
@@ -262,61 +260,121 @@ public static class SessionPlayer
     }
 
     /// <summary>
-    /// Spends the gold: opens a skill tier the weapon allows and picks a part, selects the best owned
-    /// costume, then buys the cheapest next ability level while the gold lasts. One purchase per frame, as
-    /// the buttons accept.
+    /// Spends the gold through the home panel's menu, pressing its buttons: on the skill tab, unlocks a tier
+    /// the weapon allows and picks a part; on the weapon tab, buys the cheapest next ability level while the
+    /// gold lasts (unless it is being saved for an allowed tier); on the costume tab, wears the best owned
+    /// costume; then closes the menu. One press per frame, as a player taps.
     /// </summary>
     private static void Shop(GameHost host)
     {
         UserData? user = UserData.I();
-        if (user == null) return;
-        Weapon? weapon = EngineObject.FindObjectOfType<Weapon>(true);
-        Skill? skill = EngineObject.FindObjectOfType<Skill>(true);
-        weapon?.Register();
-        skill?.Register();
-
-        for (int guard = 0; guard < 500; guard++)
+        HomePanel? home = EngineObject.FindObjectOfType<HomePanel>(true);
+        MenuPanel? menu = home?.mMenuPanel ?? MenuPanel.Current;
+        if (user == null || home == null || menu == null)
         {
-            bool bought = false;
-            if (skill != null)
-            {
-                for (int i = 1; i < Skill.Tiers && !bought; i++)
-                {
-                    if (!Skill.TierOpen(user, i) && Skill.TierAllowed(user, i) && user.gold >= Skill.UnlockPrice(i) && skill.BtnUnlock[i] is { } unlock)
-                    {
-                        skill.Click_Unlock(unlock);
-                        bought = Skill.TierOpen(user, i);
-                    }
-                }
-                PickParts(user, skill);
-            }
-            // A tier the weapon allows is worth more than another level: the gold is saved for it.
-            if (!bought && weapon != null && !SavingForTier(user))
-            {
-                int cheapest = -1;
-                int best = int.MaxValue;
-                for (int a = 0; a < Weapon.Abilities; a++)
-                {
-                    int level = Weapon.Level(user, a);
-                    if (level >= Weapon.TopLevel(a)) continue;
-                    int price = Weapon.Price(a, level + 1);
-                    if (price >= 0 && price < best)
-                    {
-                        best = price;
-                        cheapest = a;
-                    }
-                }
-                if (cheapest >= 0 && user.gold >= best)
-                {
-                    int before = Weapon.Level(user, cheapest);
-                    weapon.Upgrade(cheapest);
-                    bought = Weapon.Level(user, cheapest) > before;
-                }
-            }
-            if (!bought) break;
-            host.Step(AutoPlayer.FrameDelta);
+            Debug.LogWarning("autoplay: no home panel or menu to shop in");
+            return;
         }
-        SelectBestCostume(user);
+        if (!Press(home.BtnUpgradeWeapon))
+        {
+            menu.Open(MenuPanel.STATE._Weapon);
+        }
+        Settle(host, 30);
+
+        Skill? skill = menu.g_Tap[1]?.GetComponent<Skill>();
+        if (skill != null)
+        {
+            Tab(host, menu, MenuPanel.STATE._Skill);
+            for (int i = 1; i < Skill.Tiers; i++)
+            {
+                if (!Skill.TierOpen(user, i) && Skill.TierAllowed(user, i) && user.gold >= Skill.UnlockPrice(i) && Press(skill.BtnUnlock[i]))
+                {
+                    host.Step(AutoPlayer.FrameDelta);
+                }
+            }
+            PickParts(host, user, skill);
+        }
+
+        Weapon? weapon = menu.g_Tap[0]?.GetComponent<Weapon>();
+        if (weapon != null && !SavingForTier(user))
+        {
+            Tab(host, menu, MenuPanel.STATE._Weapon);
+            for (int guard = 0; guard < 500; guard++)
+            {
+                int cheapest = CheapestAbility(user, out int price);
+                if (cheapest < 0 || user.gold < price || SavingForTier(user))
+                {
+                    break;
+                }
+                int before = Weapon.Level(user, cheapest);
+                Press(weapon.BtnUpgrade[cheapest]);
+                host.Step(AutoPlayer.FrameDelta);
+                if (Weapon.Level(user, cheapest) <= before)
+                {
+                    Debug.LogWarning("autoplay: the upgrade button bought nothing");
+                    break;
+                }
+            }
+        }
+
+        SelectBestCostume(host, user, menu);
+        if (!Press(menu.BtnClose))
+        {
+            menu.Close();
+        }
+        Settle(host, 30);
+        WaitFor(host, () => !Platform.PlatformServices.AdPresenter.IsCardUp, "the menu's video to end");
+    }
+
+    private static void Tab(GameHost host, MenuPanel menu, MenuPanel.STATE tab)
+    {
+        if (menu.mSTATE == tab && menu.g_Tap[(int)tab] is { activeInHierarchy: true })
+        {
+            return;
+        }
+        CustomButton? button = menu.BtnON[(int)tab];
+        if (button != null)
+        {
+            menu.Click_Item(button);
+        }
+        else
+        {
+            menu.Init(tab);
+        }
+        host.Step(AutoPlayer.FrameDelta);
+    }
+
+    private static int CheapestAbility(UserData user, out int best)
+    {
+        int cheapest = -1;
+        best = int.MaxValue;
+        for (int a = 0; a < Weapon.Abilities; a++)
+        {
+            int level = Weapon.Level(user, a);
+            if (level >= Weapon.TopLevel(a)) continue;
+            int price = Weapon.Price(a, level + 1);
+            if (price >= 0 && price < best)
+            {
+                best = price;
+                cheapest = a;
+            }
+        }
+        return cheapest;
+    }
+
+    /// <summary>A tap on a shown, enabled button: its click and, for the game's buttons, their own click event.</summary>
+    private static bool Press(Button? button)
+    {
+        if (button == null || !button.gameObject.activeInHierarchy || !button.interactable)
+        {
+            return false;
+        }
+        button.onClick.Invoke();
+        if (button is CustomButton custom)
+        {
+            custom.onCustomClick.Invoke(custom);
+        }
+        return true;
     }
 
     private static bool SavingForTier(UserData user)
@@ -329,7 +387,7 @@ public static class SessionPlayer
     }
 
     // Every open tier holds a part: the first of the pair unless one is held already.
-    private static void PickParts(UserData user, Skill skill)
+    private static void PickParts(GameHost host, UserData user, Skill skill)
     {
         for (int i = 0; i < Skill.Tiers; i++)
         {
@@ -338,16 +396,15 @@ public static class SessionPlayer
             {
                 continue;
             }
-            CustomButton? face = skill.g_Default[p - 1]?.GetComponent<CustomButton>();
-            if (face != null)
+            if (Press(skill.g_Default[p - 1]?.GetComponent<CustomButton>()))
             {
-                skill.Click_Default(face);
+                host.Step(AutoPlayer.FrameDelta);
             }
         }
     }
 
     // The owned costume with the highest critical plus avoid chance is worn.
-    private static void SelectBestCostume(UserData user)
+    private static void SelectBestCostume(GameHost host, UserData user, MenuPanel menu)
     {
         DCostumeInfo table = DataManager.I().mDCostumeInfo;
         int best = user.selCustume;
@@ -360,12 +417,20 @@ public static class SessionPlayer
                 bestValue = Worth(row);
             }
         }
-        if (best != user.selCustume)
+        if (best == user.selCustume)
         {
-            user.selCustume = best;
-            SecurePrefs.SetInt("selCustume", best);
-            SecurePrefs.Save();
+            return;
         }
+        Tab(host, menu, MenuPanel.STATE._Costume);
+        foreach (CostumeItem item in EngineObject.FindObjectsOfType<CostumeItem>())
+        {
+            if (item.info?.ID == best && Press(item.BtnSelect))
+            {
+                host.Step(AutoPlayer.FrameDelta);
+                return;
+            }
+        }
+        Debug.LogWarning("autoplay: no select button for costume " + best.ToString(CultureInfo.InvariantCulture));
     }
 
     private static float Worth(DCostumeInfo.data row) => row.addCriticalProbability + row.addAvoidProbability;
