@@ -244,4 +244,22 @@ public sealed class DesktopGamesServiceTests : IDisposable
         win.PressClose();
         Assert.Equal((SelectUIStatus.UserClosedUI, (SavedGameMetadata?)null), answers[2]);
     }
+
+    [Fact]
+    public void Scores_go_to_the_local_leaderboard_and_the_ranking_button_opens_the_home_window()
+    {
+        world.Dispose();
+        using var home = new Vanebow.Tests.Progression.ProgressionWorld(u => u.bestScore = 777);
+        // A leaderboard half of its own: the home window hooked itself to the world's plain service, not to this one.
+        var service = new DesktopGamesService(store, new LocalGamesService(home.Board)) { LocalPlayerId = "me", NamePrompt = (_, reply) => reply("Me") };
+        Assert.Null(service.LeaderboardScreen);
+        PlatformServices.GamesService = service;
+        home.Home.BtnRanking!.onClick.Invoke();
+
+        Assert.True(service.IsSignedIn);
+        Assert.Equal(777, service.Leaderboards.BestScore(Settings.Get(Vanebow.Progression.HomePanel.LeaderboardSetting)));
+        Vanebow.Progression.LeaderboardWin win = Vanebow.Screens.UIManager.I()!.GetComponentInChildren<Vanebow.Progression.LeaderboardWin>(true)!;
+        Assert.True(win.IsShown);
+        Assert.Equal("me", Assert.Single(service.LoadScores(Settings.Get(Vanebow.Progression.HomePanel.LeaderboardSetting), 5)).PlayerId);
+    }
 }
