@@ -4,10 +4,10 @@ using Microsoft.Data.Sqlite;
 namespace Vanebow.Platform.Desktop;
 
 /// <summary>
-/// The desktop games service's accounts and saved games: a SQLite file in the player's data folder. Every
-/// query is parameterised; a write is one statement (so one transaction). A damaged file is moved aside and
-/// a new one started; a file that cannot be opened leaves the store empty for the run. Failures are logged
-/// and answered with false / none, never thrown.
+/// The desktop games service's accounts and saved games: a SQLite file in the player's data folder (with the
+/// shared rules of <see cref="LocalDatabase"/> for damaged and unavailable files). Every query is
+/// parameterised; a write is one statement (so one transaction). Failures are logged and answered with
+/// false / none, never thrown.
 /// </summary>
 public sealed class SavedGamesStore : IDisposable
 {
@@ -19,36 +19,23 @@ public sealed class SavedGamesStore : IDisposable
     public const int MaxNameLength = 24;
     public const int MaxFileNameLength = 100;
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS accounts (player TEXT PRIMARY KEY, name TEXT NOT NULL, created_utc TEXT NOT NULL);" +
+        "CREATE TABLE IF NOT EXISTS saves (player TEXT NOT NULL, file TEXT NOT NULL, description TEXT NOT NULL, " +
+        "modified_utc TEXT NOT NULL, played_ms INTEGER NOT NULL, wave INTEGER NOT NULL, gold INTEGER NOT NULL, data BLOB NOT NULL, " +
+        "PRIMARY KEY (player, file))";
 
-    private SqliteConnection? connection;
+    private readonly LocalDatabase database;
 
     public SavedGamesStore(string folder)
     {
-        Path = System.IO.Path.Combine(folder, FileName);
-        try
-        {
-            Directory.CreateDirectory(folder);
-            connection = Open();
-        }
-        catch (Exception e) when (IsCorrupt(e))
-        {
-            Debug.LogError("---SavedGames--- : file is damaged, starting a new one (" + Describe(e) + ")");
-            SqliteConnection.ClearAllPools();
-            MoveAside();
-            connection = TryOpen();
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("---SavedGames--- : unavailable (" + Describe(e) + ")");
-            connection = null;
-        }
+        database = new LocalDatabase(System.IO.Path.Combine(folder, FileName), Schema,
+            "SELECT (SELECT COUNT(*) FROM saves) + (SELECT COUNT(*) FROM accounts)", "---SavedGames---", "saved games");
     }
 
-    public string Path { get; }
+    public string Path => database.Path;
 
-    public bool IsOpen => connection is not null;
+    public bool IsOpen => database.IsOpen;
 
     /// <summary>The display name of a local account, or null when the account has never signed in.</summary>
     public string? AccountName(string playerId) => Run("read account", c =>
@@ -115,7 +102,7 @@ public sealed class SavedGamesStore : IDisposable
             Debug.LogWarning("---SavedGames--- : save '" + file + "' is " + length.ToString(CultureInfo.InvariantCulture) + " bytes, refused");
             return null;
         }
-        return (byte[])r.GetValue(1);
+        return r.GetValue(1) as byte[];
     }, (byte[]?)null);
 
     /// <summary>Creates or replaces a save in one statement; false for bad input or a failed write.</summary>
@@ -165,11 +152,7 @@ public sealed class SavedGamesStore : IDisposable
         return true;
     }
 
-    public void Dispose()
-    {
-        connection?.Dispose();
-        connection = null;
-    }
+    public void Dispose() => database.Dispose();
 
     private static SavedGameMetadata Row(SqliteDataReader r, bool isOpen)
     {
@@ -184,90 +167,5 @@ public sealed class SavedGamesStore : IDisposable
         return new SavedGameMetadata(file, description, when, TimeSpan.FromMilliseconds(played), wave, gold, isOpen);
     }
 
-    private T Run<T>(string what, Func<SqliteConnection, T> work, T fallback)
-    {
-        if (connection is null) return fallback;
-        try
-        {
-            return work(connection);
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or InvalidCastException)
-        {
-            Debug.LogError("---SavedGames--- : " + what + " failed (" + Describe(e) + ")");
-            return fallback;
-        }
-    }
-
-    private SqliteConnection? TryOpen()
-    {
-        try
-        {
-            return Open();
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("---SavedGames--- : unavailable (" + Describe(e) + ")");
-            return null;
-        }
-    }
-
-    private SqliteConnection Open()
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 2,
-        };
-        var c = new SqliteConnection(builder.ToString());
-        try
-        {
-            c.Open();
-            using (SqliteCommand cmd = c.CreateCommand())
-            {
-                cmd.CommandText =
-                    "CREATE TABLE IF NOT EXISTS accounts (player TEXT PRIMARY KEY, name TEXT NOT NULL, created_utc TEXT NOT NULL);" +
-                    "CREATE TABLE IF NOT EXISTS saves (player TEXT NOT NULL, file TEXT NOT NULL, description TEXT NOT NULL, " +
-                    "modified_utc TEXT NOT NULL, played_ms INTEGER NOT NULL, wave INTEGER NOT NULL, gold INTEGER NOT NULL, data BLOB NOT NULL, " +
-                    "PRIMARY KEY (player, file))";
-                cmd.ExecuteNonQuery();
-            }
-            using (SqliteCommand check = c.CreateCommand())
-            {
-                // Opening alone does not read the pages; this touches them.
-                check.CommandText = "SELECT COUNT(*) FROM saves";
-                check.ExecuteScalar();
-            }
-            return c;
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
-    }
-
-    private void MoveAside()
-    {
-        try
-        {
-            if (File.Exists(Path))
-            {
-                string aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                File.Move(Path, aside, overwrite: true);
-                Debug.LogWarning("---SavedGames--- : damaged file kept as " + System.IO.Path.GetFileName(aside));
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("---SavedGames--- : cannot move the damaged file aside (" + e.GetType().Name + ")");
-        }
-    }
-
-    private static bool IsCorrupt(Exception e) =>
-        e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
-
-    private static string Describe(Exception e) =>
-        e is SqliteException s ? "sqlite error " + s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
+    private T Run<T>(string what, Func<SqliteConnection, T> work, T fallback) => database.Run(what, work, fallback);
 }
