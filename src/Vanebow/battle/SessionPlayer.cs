@@ -101,8 +101,8 @@ public static class SessionPlayer
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         startup.Open();
-        var bot = new AimBot();
-        var host = new GameHost(bot, headless: true);
+        var input = new SessionInput(new AimBot());
+        var host = new GameHost(input, headless: true);
         AudioSystem.Device = new HeadlessAudioDevice();
         var results = new List<SessionResult>(sessions);
         try
@@ -113,7 +113,7 @@ public static class SessionPlayer
             {
                 int number = PlayerPrefs.GetInt(SessionKey, 0) + 1;
                 Rng.InitState(seed * 7919 + number);
-                SessionResult r = PlayOne(host, number, framesPerSession);
+                SessionResult r = PlayOne(host, input, number, framesPerSession);
                 PlayerPrefs.SetInt(SessionKey, number);
                 PlayerPrefs.Save();
                 if (startup.Database is { } db && !db.Save())
@@ -133,9 +133,11 @@ public static class SessionPlayer
         return results;
     }
 
-    private static SessionResult PlayOne(GameHost host, int number, int framesPerSession)
+    private static SessionResult PlayOne(GameHost host, SessionInput input, int number, int framesPerSession)
     {
+        input.Taps = true;
         Settle(host, 30);
+        DismissTitle(host, input);
         UserData user = UserData.I() ?? throw new InvalidOperationException("the home scene holds no profile");
         Shop(host);
         string scene = user.b_tuto ? HomePanel.TrainingScene : HomePanel.BattleScene;
@@ -147,6 +149,7 @@ public static class SessionPlayer
             SceneManager.LoadScene(scene);
         }
         WaitFor(host, () => SceneManager.GetActiveScene().name == scene && !SceneManager.IsLoadPending, "the battle scene");
+        input.Taps = false;
 
         bool tutorial = scene == HomePanel.TrainingScene;
         int cap = tutorial ? Math.Min(framesPerSession, TutorialFrames) : framesPerSession;
@@ -277,6 +280,7 @@ public static class SessionPlayer
         }
         if (!Press(home.BtnUpgradeWeapon))
         {
+            Debug.LogWarning("autoplay: the weapon button is not shown; opening the menu directly");
             menu.Open(MenuPanel.STATE._Weapon);
         }
         Settle(host, 30);
@@ -320,6 +324,7 @@ public static class SessionPlayer
         SelectBestCostume(host, user, menu);
         if (!Press(menu.BtnClose))
         {
+            Debug.LogWarning("autoplay: the menu's close button is not shown; closing it directly");
             menu.Close();
         }
         Settle(host, 30);
@@ -435,6 +440,19 @@ public static class SessionPlayer
 
     private static float Worth(DCostumeInfo.data row) => row.addCriticalProbability + row.addAvoidProbability;
 
+    // The title of the run's first home visit goes away with a tap on it.
+    private static void DismissTitle(GameHost host, SessionInput input)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            GameObject? title = UIManager.I()?.g_IntroPanel;
+            if (title == null || !title.activeSelf) return;
+            input.Tapper.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.8f));
+            Settle(host, 10);
+        }
+        Debug.LogWarning("autoplay: the title is still up; shopping without the home panel's buttons");
+    }
+
     private static void Settle(GameHost host, int frames)
     {
         for (int i = 0; i < frames; i++) host.Step(AutoPlayer.FrameDelta);
@@ -448,6 +466,36 @@ public static class SessionPlayer
             host.Step(AutoPlayer.FrameDelta);
         }
         if (!done()) throw new InvalidOperationException("autoplay: timed out waiting for " + what);
+    }
+
+    /// <summary>The aiming bot in battle; on the home screen, the taps the session makes.</summary>
+    private sealed class SessionInput : IInputSource
+    {
+        private readonly AimBot bot;
+
+        public SessionInput(AimBot bot) => this.bot = bot;
+
+        public ScriptedInput Tapper { get; } = new();
+
+        /// <summary>True while the home screen is shown: the session's taps are the input, not the bot's.</summary>
+        public bool Taps { get; set; }
+
+        private IInputSource Active => Taps ? Tapper : bot;
+
+        public void BeginFrame()
+        {
+            bot.BeginFrame();
+            Tapper.BeginFrame();
+        }
+
+        public Vector2 PointerPosition => Active.PointerPosition;
+        public Vector2 PointerDelta => Active.PointerDelta;
+        public int TouchCount => Active.TouchCount;
+        public bool GetButton(int button) => Active.GetButton(button);
+        public bool GetButtonDown(int button) => Active.GetButtonDown(button);
+        public bool GetButtonUp(int button) => Active.GetButtonUp(button);
+        public bool GetKey(KeyCode key) => Active.GetKey(key);
+        public bool GetKeyDown(KeyCode key) => Active.GetKeyDown(key);
     }
 
     /// <summary>The video offers a player takes: the revive once, then the gold tripling on the result window.</summary>

@@ -15,15 +15,27 @@ public sealed class SessionPlayerTest : IDisposable
 
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vanebow-sessions-" + Guid.NewGuid().ToString("N"));
     private readonly string previousDataPath = Application.persistentDataPath;
+    private readonly List<string> botWarnings = new();
 
     public SessionPlayerTest()
     {
         Reset();
         Debug.ConsoleEnabled = false;
+        Debug.MessageLogged += OnLog;
+    }
+
+    private void OnLog(LogLevel level, string text)
+    {
+        // The bot's own complaints: a button it could not press, a gold payment that did not happen.
+        if (level != LogLevel.Info && text.StartsWith("autoplay:", StringComparison.Ordinal))
+        {
+            lock (botWarnings) botWarnings.Add(text);
+        }
     }
 
     public void Dispose()
     {
+        Debug.MessageLogged -= OnLog;
         Debug.CloseLogFile();
         Reset();
         Preferences.UseMemory();
@@ -87,6 +99,8 @@ public sealed class SessionPlayerTest : IDisposable
         Assert.Equal(4, next.session);
         Assert.Equal(GameScenes.Battle, next.battle.scene);
         Assert.True(next.weaponTotalLv >= first[^1].weaponTotalLv, "the weapon level carried over");
+        // Everything went through the shown buttons and the result window paid each battle's gold.
+        Assert.Empty(botWarnings);
     }
 
     [Fact]
