@@ -78,6 +78,7 @@ public sealed record LaunchOptions
             }
         }
         if (o.Sessions > 0 && !o.AutoPlay) return o with { Error = "--sessions goes with --autoplay" };
+        if (o.Sessions > 0 && o.Window) return o with { Error = "--sessions plays without a window; leave out --window" };
         if (o.Window && o.Headless) return o with { Error = "--window and --headless exclude each other" };
         // The bot plays headless unless the window is asked for.
         if (o.AutoPlay && !o.Window) o = o with { Headless = true };

@@ -125,6 +125,7 @@ public sealed class SessionPlayerTest : IDisposable
     [InlineData(new[] { "--autoplay", "--sessions", "x" }, 0, "--sessions needs a whole number of at least 1")]
     [InlineData(new[] { "--autoplay", "--sessions" }, 0, "--sessions needs a whole number of at least 1")]
     [InlineData(new[] { "--headless", "--sessions", "3" }, 3, "--sessions goes with --autoplay")]
+    [InlineData(new[] { "--autoplay", "--window", "--sessions", "3" }, 3, "--sessions plays without a window; leave out --window")]
     [InlineData(new[] { "--autoplay" }, 0, null)]
     public void TheSessionsOptionIsParsed(string[] args, int sessions, string? error)
     {
@@ -133,6 +134,7 @@ public sealed class SessionPlayerTest : IDisposable
         if (error is null)
         {
             Assert.Equal(sessions, o.Sessions);
+            Assert.True(o.Headless, "the session bot plays headless");
         }
     }
 }
