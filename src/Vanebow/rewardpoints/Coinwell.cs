@@ -58,6 +58,21 @@ public sealed class Coinwell : Behaviour
         if (cwBtn != null) cwBtn.gameObject.SetActive(DataCW.Instance.isCoinwell);
     }
 
+    // The button lives on a canvas above the home screen's windows: it steps aside while one of them is open.
+    protected override void LateUpdate()
+    {
+        if (cwBtn == null || !DataCW.Instance.isCoinwell)
+        {
+            return;
+        }
+        UIManager? ui = UIManager.I();
+        bool show = ui == null || !ui.AnyWindowShown();
+        if (cwBtn.gameObject.activeSelf != show)
+        {
+            cwBtn.gameObject.SetActive(show);
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

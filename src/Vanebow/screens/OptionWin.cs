@@ -42,7 +42,7 @@ public sealed class OptionWin : Behaviour
     public static OptionWin Create(Transform canvas)
     {
         GameObject dim = UiKit.DimLayer(canvas, "OptionWinDim");
-        RectTransform win = UiKit.Window(dim.transform, "OptionWin", new Vector2(920f, 1240f), "STR_StaticUI_Setting_Title", UiButtonStyle.Blue);
+        RectTransform win = UiKit.Window(dim.transform, "OptionWin", new Vector2(920f, 1320f), "STR_StaticUI_Setting_Title", UiButtonStyle.Blue);
         OptionWin w = win.gameObject.AddComponent<OptionWin>();
         w.btn_Close = UiKit.IconButton(win, "btn_Close", UiIcon.Close, UiButtonStyle.Red, new Vector2(1f, 1f), new Vector2(-30f, -40f), 120f);
 
@@ -60,15 +60,15 @@ public sealed class OptionWin : Behaviour
         (w.btn_lanEng, w.g_btn_lanEng) = Language(languages, "btn_lanEng", "STR_StaticUI_Setting_English", 200f);
 
         w.btn_login = UiKit.PillButton(win, "btn_login", UiButtonStyle.Blue, "STR_StaticUI_Setting_Login", new Vector2(0.5f, 0f),
-            new Vector2(0f, 330f), new Vector2(560f, 140f), UiIcon.Leaderboard, 46);
+            new Vector2(0f, 400f), new Vector2(560f, 140f), UiIcon.Leaderboard, 46);
         // The sign-in label is rewritten from the sign-in state; it is the child named "Text".
         w.btn_login.transform.Find("Caption")!.name = "Text";
         w.btn_Guide = UiKit.PillButton(win, "btn_Guide", UiButtonStyle.Gold, "STR_StaticUI_Setting_Guide", new Vector2(0.5f, 0f),
-            new Vector2(0f, 160f), new Vector2(560f, 140f), UiIcon.Weapon, 46);
+            new Vector2(0f, 240f), new Vector2(560f, 140f), UiIcon.Weapon, 46);
         w.btn_save = UiKit.PillButton(win, "btn_save", UiButtonStyle.Green, "STR_StaticUI_Setting_Save", new Vector2(0.5f, 0f),
-            new Vector2(-200f, 40f), new Vector2(360f, 110f), null, 40);
+            new Vector2(-200f, 95f), new Vector2(360f, 110f), null, 40);
         w.btn_Load = UiKit.PillButton(win, "btn_Load", UiButtonStyle.Green, "STR_StaticUI_Setting_Load", new Vector2(0.5f, 0f),
-            new Vector2(200f, 40f), new Vector2(360f, 110f), null, 40);
+            new Vector2(200f, 95f), new Vector2(360f, 110f), null, 40);
         // Cloud save and load show only once a saved-games service is attached to the window.
         w.btn_save.gameObject.SetActive(false);
         w.btn_Load.gameObject.SetActive(false);

@@ -214,6 +214,20 @@ public sealed partial class UIManager : Behaviour
         }
     }
 
+    /// <summary>True while any window of the back-key order is shown (buttons floating over the home screen hide then).</summary>
+    public bool AnyWindowShown()
+    {
+        for (int i = 0; i < backWindows.Length; i++)
+        {
+            GameObject? w = backWindows[i];
+            if (w != null && w.activeInHierarchy)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>What Escape does on the home screen (see the class summary).</summary>
     public void BackKey()
     {

@@ -25,7 +25,7 @@ public class AutoPlayRewardTests
             Assert.True(r.rewardPoints > 0, r.ToJson());
             // An earning still on its way back when the battle ended is counted by the service only.
             Assert.InRange(dev.Service.Find(data.gameAccountTypeID)!.TodayCW, r.rewardPoints, r.rewardPoints + 3);
-            Assert.Contains("\"rewardPoints\":" + r.rewardPoints + "}", r.ToJson());
+            Assert.Matches("\"rewardPoints\":" + r.rewardPoints + "[,}]", r.ToJson());
         }
         finally
         {
