@@ -54,7 +54,8 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (Options.Antialias) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib writes to standard output; a run whose output is a report keeps only its errors there.
+        RL.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         IntPtr probe = IntPtr.Zero;
         if (X11Display.Applies)
@@ -73,6 +74,20 @@ public sealed class RaylibHost : IDisposable
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened");
+        }
+        if ((flags & ConfigFlags.Msaa4xHint) != 0)
+        {
+            string? renderer = SoftwareGl.RendererName();
+            if (SoftwareGl.IsSoftwareName(renderer))
+            {
+                // Four samples a pixel on the CPU cost more than the smoother edges are worth: open again without.
+                Debug.Log($"software OpenGL ({renderer}): multisampling off");
+                RL.CloseWindow();
+                RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+                RL.InitWindow(Options.Width, Options.Height, Options.Title);
+                if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened again without multisampling");
+            }
+            Multisampled = !SoftwareGl.IsSoftwareName(renderer);
         }
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (Options.RememberPlacement) WindowPlacement.Restore();
@@ -106,6 +121,9 @@ public sealed class RaylibHost : IDisposable
     }
 
     public RaylibHostOptions Options { get; }
+
+    /// <summary>Whether the window draws with 4x multisampling (asked for, and not turned off for a CPU renderer).</summary>
+    public bool Multisampled { get; }
     public GameHost Game { get; }
     public RaylibInput Input { get; }
 

@@ -22,4 +22,6 @@ public sealed record RaylibHostOptions
     public bool Uncapped { get; init; }
     /// <summary>Restore the window's size and place from the preferences and keep them there at close.</summary>
     public bool RememberPlacement { get; init; }
+    /// <summary>Only raylib's errors reach standard output (runs that print a report there).</summary>
+    public bool QuietNativeLog { get; init; }
 }

@@ -93,7 +93,7 @@ public static class Program
             RaylibHost host;
             try
             {
-                host = new RaylibHost(new RaylibHostOptions { FixedDeltaTime = AutoPlayer.FrameDelta, Uncapped = true });
+                host = new RaylibHost(new RaylibHostOptions { FixedDeltaTime = AutoPlayer.FrameDelta, Uncapped = true, QuietNativeLog = true });
             }
             catch (InvalidOperationException e)
             {
