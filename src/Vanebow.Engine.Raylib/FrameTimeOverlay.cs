@@ -73,7 +73,8 @@ public sealed class FrameTimeOverlay : IDrawPass
         int size = Math.Max(10, RL.GetScreenHeight() / 50);
         int pad = size / 2;
         int lineH = size + size / 4;
-        RL.DrawRectangle(pad, pad, size * 12, lineH * 3 + pad, Panel);
+        int width = Math.Max(Measure(_frameLine, size), Math.Max(Measure(_drawLine, size), Measure(_objectLine, size)));
+        RL.DrawRectangle(pad, pad, width + pad * 2, lineH * 3 + pad, Panel);
         DrawLine(_frameLine, pad * 2, pad + pad / 2, size);
         DrawLine(_drawLine, pad * 2, pad + pad / 2 + lineH, size);
         DrawLine(_objectLine, pad * 2, pad + pad / 2 + lineH * 2, size);
@@ -114,6 +115,11 @@ public sealed class FrameTimeOverlay : IDrawPass
     private void AddRoots(IReadOnlyList<GameObject> roots)
     {
         for (int i = 0; i < roots.Count; i++) _walk.Add(roots[i].transform);
+    }
+
+    private static unsafe int Measure(byte[] line, int size)
+    {
+        fixed (byte* p = line) return RL.MeasureText((sbyte*)p, size);
     }
 
     private static unsafe void DrawLine(byte[] line, int x, int y, int size)

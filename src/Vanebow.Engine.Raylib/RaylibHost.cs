@@ -106,10 +106,18 @@ public sealed class RaylibHost : IDisposable
         {
             if (Options.Audio)
             {
+                long audioStart = Stopwatch.GetTimestamp();
                 _audio = new RaylibAudioDevice();
+                Debug.Log($"audio device ready in {Stopwatch.GetElapsedTime(audioStart).TotalMilliseconds:0} ms");
                 AudioSystem.Device = _audio;
             }
-            if (Options.StandardPasses) AddStandardPasses();
+            if (Options.StandardPasses)
+            {
+                long passesStart = Stopwatch.GetTimestamp();
+                AddStandardPasses();
+                // Start-up time is watched: say what building the renderers cost.
+                Debug.Log($"draw passes ready in {Stopwatch.GetElapsedTime(passesStart).TotalMilliseconds:0} ms");
+            }
         }
         catch
         {
