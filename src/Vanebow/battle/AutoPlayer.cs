@@ -24,7 +24,7 @@ public static class AutoPlayer
     public sealed record Result(
         string scene, int frames, int wave, int score, int kills, int arrows, int hits, int gold, int hp,
         double simMsMean, double simMsP99, long allocBytesPerFrame, int adsShown = 0, int rewardsPaid = 0, int rewardPoints = 0,
-        double renderMsP50 = 0, double renderMsP95 = 0, double renderMsP99 = 0, double drawCalls = 0)
+        double renderMsP50 = 0, double renderMsP95 = 0, double renderMsP99 = 0, double drawCalls = 0, int skillUses = 0)
     {
         /// <summary>The one-line JSON report.</summary>
         public string ToJson()
@@ -51,6 +51,7 @@ public static class AutoPlayer
             b.Append(",\"renderMsP95\":").Append(renderMsP95.ToString("0.###", c));
             b.Append(",\"renderMsP99\":").Append(renderMsP99.ToString("0.###", c));
             b.Append(",\"drawCalls\":").Append(drawCalls.ToString("0.#", c));
+            b.Append(",\"skillUses\":").Append(skillUses.ToString(c));
             b.Append('}');
             return b.ToString();
         }
@@ -160,7 +161,22 @@ public static class AutoPlayer
         }
         return new Result(scene, frames, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
             gm?.getGold ?? 0, gm?.Hp ?? 0, simMsMean, simMsP99, allocBytesPerFrame,
-            ads?.adsShown ?? 0, ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW);
+            ads?.adsShown ?? 0, ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW, skillUses: gm?.skillUses ?? 0);
+    }
+
+    /// <summary>Presses the skill button, as a player would, whenever the skill is charged in a running battle.</summary>
+    public static void PressSkillWhenCharged()
+    {
+        GameManager? gm = GameManager.I();
+        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || gm.skillCoolCount > 0f || Time.timeScale == 0f)
+        {
+            return;
+        }
+        Button? skill = Screens.UIPlayUI.I()?.BtnActivateSkill;
+        if (skill != null && skill.gameObject.activeInHierarchy && skill.interactable)
+        {
+            skill.onClick.Invoke();
+        }
     }
 
     /// <summary>Sorts the first <paramref name="count"/> times and answers their mean and 99th percentile.</summary>
@@ -219,6 +235,7 @@ public static class AutoPlayer
             {
                 return false;
             }
+            PressSkillWhenCharged();
             GameManager? gm = GameManager.I();
             if (gm == null || gm.mSTATE != GameManager.STATE._RESULT)
             {

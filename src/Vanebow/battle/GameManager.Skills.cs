@@ -112,6 +112,7 @@ public sealed partial class GameManager
         {
             return;
         }
+        skillUses++;
         UIPlayUI? ui = UIPlayUI.I();
         if (ui != null)
         {

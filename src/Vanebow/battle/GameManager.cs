@@ -68,6 +68,9 @@ public sealed partial class GameManager : Behaviour
     public int arrowHits;
     public int kills;
 
+    /// <summary>Skills fired this battle (the autoplay report counts them).</summary>
+    public int skillUses;
+
     private string lastResumeText = "";
 
     /// <summary>The scene's controller (found once and cached); null when the scene has none.</summary>

@@ -35,7 +35,8 @@ public static class SessionPlayer
     private const int WaitFrames = 600;
 
     /// <summary>One session's outcome: the battle's figures plus where the profile stands afterwards.</summary>
-    public sealed record SessionResult(int session, AutoPlayer.Result battle, int weaponTotalLv, IReadOnlyList<int> skills, IReadOnlyList<int> costumes, int profileGold)
+    public sealed record SessionResult(int session, AutoPlayer.Result battle, int weaponTotalLv, IReadOnlyList<int> skills, IReadOnlyList<int> costumes, int profileGold,
+        int bestScore = 0, int goldTotal = 0, int sessions = 0)
     {
         public string ToJson()
         {
@@ -50,6 +51,9 @@ public static class SessionPlayer
             b.Append(",\"costumes\":");
             List(b, costumes);
             b.Append(",\"profileGold\":").Append(profileGold.ToString(c));
+            b.Append(",\"bestScore\":").Append(bestScore.ToString(c));
+            b.Append(",\"goldTotal\":").Append(goldTotal.ToString(c));
+            b.Append(",\"sessions\":").Append(sessions.ToString(c));
             b.Append('}');
             return b.ToString();
         }
@@ -105,6 +109,7 @@ public static class SessionPlayer
         var host = new GameHost(input, headless: true);
         AudioSystem.Device = new HeadlessAudioDevice();
         var results = new List<SessionResult>(sessions);
+        int goldTotal = 0;
         try
         {
             SceneManager.LoadSceneImmediate(GameScenes.Home);
@@ -114,6 +119,9 @@ public static class SessionPlayer
                 int number = PlayerPrefs.GetInt(SessionKey, 0) + 1;
                 Rng.InitState(seed * 7919 + number);
                 SessionResult r = PlayOne(host, input, number, framesPerSession);
+                // Battle gold of this run so far, and how many sessions it has played.
+                goldTotal += r.battle.gold;
+                r = r with { goldTotal = goldTotal, sessions = s + 1 };
                 PlayerPrefs.SetInt(SessionKey, number);
                 PlayerPrefs.Save();
                 if (startup.Database is { } db && !db.Save())
@@ -186,7 +194,7 @@ public static class SessionPlayer
         skills.Sort();
         var costumes = new List<int>(user.getCustume);
         costumes.Sort();
-        return new SessionResult(number, battle, user.weaponTotalLv, skills, costumes, user.gold);
+        return new SessionResult(number, battle, user.weaponTotalLv, skills, costumes, user.gold, user.bestScore);
     }
 
     private static AutoPlayer.Result Snapshot(string scene, double[] times, int run, long allocated, int measured, Offers offers)
@@ -206,7 +214,7 @@ public static class SessionPlayer
         double p99 = run > 0 ? times[Math.Min(run - 1, (int)(run * 0.99))] : 0;
         return new AutoPlayer.Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
             gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0,
-            offers.AdsShown, offers.RewardsPaid, Rewardpoints.DataCW.Instance.todayCW);
+            offers.AdsShown, offers.RewardsPaid, Rewardpoints.DataCW.Instance.todayCW, skillUses: gm?.skillUses ?? 0);
     }
 
     /// <summary>Back to the home scene the way a player gets there, so the result window pays the gold.</summary>
@@ -535,6 +543,7 @@ public static class SessionPlayer
                 return false;
             }
             if (cardUp) return false;
+            AutoPlayer.PressSkillWhenCharged();
             GameManager? gm = GameManager.I();
             if (gm == null || gm.mSTATE != GameManager.STATE._RESULT) return false;
             ResultWin? result = ShownResult();

@@ -37,6 +37,8 @@ public sealed class AutoPlayerTest
             Assert.Equal(2, r.adsShown);
             Assert.Equal(2, r.rewardsPaid);
             Assert.Contains("\"adsShown\":2,\"rewardsPaid\":2", r.ToJson());
+            // The skill is pressed whenever it is charged.
+            Assert.True(r.skillUses > 0, r.ToJson());
         }
         finally
         {
