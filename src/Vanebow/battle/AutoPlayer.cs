@@ -164,21 +164,6 @@ public static class AutoPlayer
             ads?.adsShown ?? 0, ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW, skillUses: gm?.skillUses ?? 0);
     }
 
-    /// <summary>Presses the skill button, as a player would, whenever the skill is charged in a running battle.</summary>
-    public static void PressSkillWhenCharged()
-    {
-        GameManager? gm = GameManager.I();
-        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || gm.skillCoolCount > 0f || Time.timeScale == 0f)
-        {
-            return;
-        }
-        Button? skill = Screens.UIPlayUI.I()?.BtnActivateSkill;
-        if (skill != null && skill.gameObject.activeInHierarchy && skill.interactable)
-        {
-            skill.onClick.Invoke();
-        }
-    }
-
     /// <summary>Sorts the first <paramref name="count"/> times and answers their mean and 99th percentile.</summary>
     public static (double mean, double p99) MeanAndP99(double[] times, int count)
     {
@@ -201,60 +186,4 @@ public static class AutoPlayer
     /// is true once the battle is over.
     /// </summary>
     public static Func<bool> NewOfferTaker() => new OfferTaker().Step;
-
-    /// <summary>
-    /// Takes the video offers a player would: the revive once when the bowman falls, then the gold tripling on
-    /// the result window. The run ends once the result window has nothing more to offer.
-    /// </summary>
-    private sealed class OfferTaker
-    {
-        // Frames a result window is given to pay its video before the run ends anyway.
-        private const int ResultFrames = 15 * 60;
-
-        private int resultFrames;
-        private int shownAtGameover = -1;
-        private int shownAtResult = -1;
-
-        public Ads.AdControll? Ads { get; private set; }
-
-        /// <summary>Presses what is on offer this frame; true when the battle is over.</summary>
-        public bool Step()
-        {
-            Ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
-            bool cardUp = Platform.PlatformServices.AdPresenter.IsCardUp;
-            int shown = Ads?.adsShown ?? 0;
-            Screens.GameoverWin? over = EngineObject.FindObjectOfType<Screens.GameoverWin>();
-            if (over != null && over.gameObject.activeInHierarchy)
-            {
-                if (shownAtGameover < 0) shownAtGameover = shown;
-                // One video for the revive; the window ignores presses during its first second.
-                if (!cardUp && shown == shownAtGameover) over.BtnYes?.onClick.Invoke();
-                return false;
-            }
-            if (cardUp)
-            {
-                return false;
-            }
-            PressSkillWhenCharged();
-            GameManager? gm = GameManager.I();
-            if (gm == null || gm.mSTATE != GameManager.STATE._RESULT)
-            {
-                return false;
-            }
-            Screens.ResultWin? result = EngineObject.FindObjectOfType<Screens.ResultWin>();
-            if (result == null || !result.gameObject.activeInHierarchy || ++resultFrames > ResultFrames)
-            {
-                return true;
-            }
-            if (shownAtResult < 0) shownAtResult = shown;
-            Button? tripleGold = result.BtnViewAD;
-            if (tripleGold == null || !tripleGold.interactable)
-            {
-                // Tripled (or never on offer): nothing more to take once the video's card is down.
-                return !cardUp;
-            }
-            if (!cardUp && shown == shownAtResult) tripleGold.onClick.Invoke();
-            return false;
-        }
-    }
 }

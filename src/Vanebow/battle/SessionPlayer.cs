@@ -161,7 +161,7 @@ public static class SessionPlayer
 
         bool tutorial = scene == HomePanel.TrainingScene;
         int cap = tutorial ? Math.Min(framesPerSession, TutorialFrames) : framesPerSession;
-        var offers = new Offers();
+        var offers = new OfferTaker();
         var times = new double[cap];
         long allocated = 0;
         int measured = 0;
@@ -197,7 +197,7 @@ public static class SessionPlayer
         return new SessionResult(number, battle, user.weaponTotalLv, skills, costumes, user.gold, user.bestScore);
     }
 
-    private static AutoPlayer.Result Snapshot(string scene, double[] times, int run, long allocated, int measured, Offers offers)
+    private static AutoPlayer.Result Snapshot(string scene, double[] times, int run, long allocated, int measured, OfferTaker offers)
     {
         GameManager? gm = GameManager.I();
         EnemyCtrl? spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
@@ -222,7 +222,7 @@ public static class SessionPlayer
     {
         if (SceneManager.GetActiveScene().name == scene && !SceneManager.IsLoadPending)
         {
-            ResultWin? result = ShownResult();
+            ResultWin? result = OfferTaker.ShownResult();
             if (result == null)
             {
                 // Out of frames (or the tutorial, which never ends by itself): give the battle up.
@@ -230,9 +230,9 @@ public static class SessionPlayer
                 UIPlayUI.I()?.GiveUp();
                 if (!tutorial)
                 {
-                    WaitFor(host, () => ShownResult() != null || SceneManager.IsLoadPending, "the result window");
+                    WaitFor(host, () => OfferTaker.ShownResult() != null || SceneManager.IsLoadPending, "the result window");
                 }
-                result = ShownResult();
+                result = OfferTaker.ShownResult();
             }
             WaitFor(host, () => !Platform.PlatformServices.AdPresenter.IsCardUp, "the video to end");
             if (result != null && !SceneManager.IsLoadPending)
@@ -262,12 +262,6 @@ public static class SessionPlayer
             // Declining the revive leads to the result window.
             over.BtnNo?.onClick.Invoke();
         }
-    }
-
-    private static ResultWin? ShownResult()
-    {
-        ResultWin? r = EngineObject.FindObjectOfType<ResultWin>();
-        return r != null && r.gameObject.activeInHierarchy ? r : null;
     }
 
     /// <summary>
@@ -504,55 +498,5 @@ public static class SessionPlayer
         public bool GetButtonUp(int button) => Active.GetButtonUp(button);
         public bool GetKey(KeyCode key) => Active.GetKey(key);
         public bool GetKeyDown(KeyCode key) => Active.GetKeyDown(key);
-    }
-
-    /// <summary>The video offers a player takes: the revive once, then the gold tripling on the result window.</summary>
-    private sealed class Offers
-    {
-        private const int ResultFrames = 15 * 60;
-        private int resultFrames;
-        private int shownAtGameover = -1;
-        private int shownAtResult = -1;
-
-        // The ad owner outlives the scenes; the session reports only its own videos.
-        private int adsBefore = -1;
-        private int rewardsBefore;
-
-        public Ads.AdControll? Ads { get; private set; }
-
-        public int AdsShown => Ads != null && adsBefore >= 0 ? Ads.adsShown - adsBefore : 0;
-
-        public int RewardsPaid => Ads != null && adsBefore >= 0 ? Ads.rewardsPaid - rewardsBefore : 0;
-
-        /// <summary>Presses what is on offer this frame; true when the battle is over.</summary>
-        public bool Step()
-        {
-            Ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
-            if (Ads != null && adsBefore < 0)
-            {
-                adsBefore = Ads.adsShown;
-                rewardsBefore = Ads.rewardsPaid;
-            }
-            bool cardUp = Platform.PlatformServices.AdPresenter.IsCardUp;
-            int shown = Ads?.adsShown ?? 0;
-            GameoverWin? over = EngineObject.FindObjectOfType<GameoverWin>();
-            if (over != null && over.gameObject.activeInHierarchy)
-            {
-                if (shownAtGameover < 0) shownAtGameover = shown;
-                if (!cardUp && shown == shownAtGameover) over.BtnYes?.onClick.Invoke();
-                return false;
-            }
-            if (cardUp) return false;
-            AutoPlayer.PressSkillWhenCharged();
-            GameManager? gm = GameManager.I();
-            if (gm == null || gm.mSTATE != GameManager.STATE._RESULT) return false;
-            ResultWin? result = ShownResult();
-            if (result == null || ++resultFrames > ResultFrames) return result != null || resultFrames > ResultFrames;
-            if (shownAtResult < 0) shownAtResult = shown;
-            Button? tripleGold = result.BtnViewAD;
-            if (tripleGold == null || !tripleGold.interactable) return true;
-            if (shown == shownAtResult) tripleGold.onClick.Invoke();
-            return false;
-        }
     }
 }

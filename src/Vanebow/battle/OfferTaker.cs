@@ -1,0 +1,82 @@
+using Vanebow.Engine.UI;
+using Vanebow.Screens;
+
+namespace Vanebow.Battle;
+
+/// <summary>
+/// What the autoplay presses besides aiming, as a player would: the skill whenever it is charged, the revive
+/// video once when the bowman falls, then the gold tripling on the result window. Counts only the videos
+/// shown since it was made, because the ad owner outlives the scenes.
+/// </summary>
+internal sealed class OfferTaker
+{
+    // Frames a result window is given to pay its video before the battle is called over anyway.
+    private const int ResultFrames = 15 * 60;
+
+    private int resultFrames;
+    private int shownAtGameover = -1;
+    private int shownAtResult = -1;
+    private int adsBefore = -1;
+    private int rewardsBefore;
+
+    public Ads.AdControll? Ads { get; private set; }
+
+    public int AdsShown => Ads != null && adsBefore >= 0 ? Ads.adsShown - adsBefore : 0;
+
+    public int RewardsPaid => Ads != null && adsBefore >= 0 ? Ads.rewardsPaid - rewardsBefore : 0;
+
+    /// <summary>Presses what is on offer this frame; true when the battle is over.</summary>
+    public bool Step()
+    {
+        Ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
+        if (Ads != null && adsBefore < 0)
+        {
+            adsBefore = Ads.adsShown;
+            rewardsBefore = Ads.rewardsPaid;
+        }
+        bool cardUp = Platform.PlatformServices.AdPresenter.IsCardUp;
+        int shown = Ads?.adsShown ?? 0;
+        GameoverWin? over = EngineObject.FindObjectOfType<GameoverWin>();
+        if (over != null && over.gameObject.activeInHierarchy)
+        {
+            if (shownAtGameover < 0) shownAtGameover = shown;
+            // One video for the revive; the window ignores presses during its first second.
+            if (!cardUp && shown == shownAtGameover) over.BtnYes?.onClick.Invoke();
+            return false;
+        }
+        if (cardUp) return false;
+        PressSkillWhenCharged();
+        GameManager? gm = GameManager.I();
+        if (gm == null || gm.mSTATE != GameManager.STATE._RESULT) return false;
+        ResultWin? result = ShownResult();
+        if (result == null || ++resultFrames > ResultFrames) return result != null || resultFrames > ResultFrames;
+        if (shownAtResult < 0) shownAtResult = shown;
+        Button? tripleGold = result.BtnViewAD;
+        // Tripled (or never on offer): the battle has nothing more to give.
+        if (tripleGold == null || !tripleGold.interactable) return true;
+        if (shown == shownAtResult) tripleGold.onClick.Invoke();
+        return false;
+    }
+
+    /// <summary>The result window when it is shown.</summary>
+    public static ResultWin? ShownResult()
+    {
+        ResultWin? r = EngineObject.FindObjectOfType<ResultWin>();
+        return r != null && r.gameObject.activeInHierarchy ? r : null;
+    }
+
+    /// <summary>Presses the skill button whenever the skill is charged in a running battle.</summary>
+    public static void PressSkillWhenCharged()
+    {
+        GameManager? gm = GameManager.I();
+        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || gm.skillCoolCount > 0f || Time.timeScale == 0f)
+        {
+            return;
+        }
+        Button? skill = UIPlayUI.I()?.BtnActivateSkill;
+        if (skill != null && skill.gameObject.activeInHierarchy && skill.interactable)
+        {
+            skill.onClick.Invoke();
+        }
+    }
+}
