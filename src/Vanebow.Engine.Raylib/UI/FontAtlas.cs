@@ -208,14 +208,25 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         var cps = new int[_codepoints.Count];
         _codepoints.CopyTo(cps);
         Array.Sort(cps);
-        _regular = _regularPath is null ? null : LoadFace(_regularPath, cps, BaseSize, true);
+        byte[]? regular = _regularPath is null ? null : ReadFont(_regularPath);
+        bool hasBold = _boldPath is not null && _boldPath != _regularPath;
+        byte[]? bold = hasBold && regular is not null ? ReadFont(_boldPath!) : null;
+        if (regular is not null)
+        {
+            // Rasterising the glyphs (distance fields above all) is most of the start-up; the four faces are
+            // independent, so they are rasterised side by side and only the GPU upload stays on this thread.
+            Task<IntPtr> regularGlyphs = Rasterise(regular, cps, BaseSize, true);
+            Task<IntPtr> boldGlyphs = Rasterise(bold, cps, BaseSize, true);
+            Task<IntPtr> smallGlyphs = Rasterise(regular, cps, SmallSize, false);
+            Task<IntPtr> smallBoldGlyphs = Rasterise(bold, cps, SmallSize, false);
+            _regular = MakeFace(regularGlyphs.Result, cps, BaseSize, true);
+            _bold = MakeFace(boldGlyphs.Result, cps, BaseSize, true);
+            _small = MakeFace(smallGlyphs.Result, cps, SmallSize, false);
+            _smallBold = MakeFace(smallBoldGlyphs.Result, cps, SmallSize, false);
+        }
         if (_regular is not null)
         {
             IsSdf = true;
-            bool hasBold = _boldPath is not null && _boldPath != _regularPath;
-            _bold = hasBold ? LoadFace(_boldPath!, cps, BaseSize, true) : null;
-            _small = LoadFace(_regularPath!, cps, SmallSize, false);
-            _smallBold = hasBold ? LoadFace(_boldPath!, cps, SmallSize, false) : null;
         }
         else
         {
@@ -227,6 +238,10 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
                     : $"font: could not load '{_regularPath}'; using the default font");
             }
             IsSdf = false;
+            // Faces of the other files are of no use without the regular one.
+            if (_bold is { ownsFont: true }) RL.UnloadFont(_bold.font);
+            if (_small is { ownsFont: true }) RL.UnloadFont(_small.font);
+            if (_smallBold is { ownsFont: true }) RL.UnloadFont(_smallBold.font);
             _bold = null;
             _small = null;
             _smallBold = null;
@@ -234,45 +249,61 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         }
     }
 
-    /// <summary>A face of the given size: a distance field (sdf) or a plain anti-aliased bitmap, both mipmapped.</summary>
-    private static unsafe Face? LoadFace(string path, int[] cps, int size, bool sdf)
+    private static byte[]? ReadFont(string path)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try { return File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"font: cannot read '{path}': {e.Message}");
             return null;
         }
-        fixed (byte* file = data)
-        fixed (int* points = cps)
+    }
+
+    /// <summary>The glyph images of one face, made on a worker (no GPU work); zero when there is no font.</summary>
+    private static Task<IntPtr> Rasterise(byte[]? data, int[] cps, int size, bool sdf)
+    {
+        if (data is null) return Task.FromResult(IntPtr.Zero);
+        return Task.Run(() =>
         {
-            GlyphInfo* glyphs = RL.LoadFontData(file, data.Length, size, points, cps.Length, sdf ? FontType.Sdf : FontType.Default);
-            if (glyphs == null) return null;
-            Rectangle* recs = null;
-            Raylib_cs.Image atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, size, AtlasPadding, 1);
-            var font = new Font
+            unsafe
             {
-                BaseSize = size,
-                GlyphCount = cps.Length,
-                GlyphPadding = AtlasPadding,
-                Glyphs = glyphs,
-                Recs = recs,
-                Texture = RL.LoadTextureFromImage(atlas),
-            };
-            RL.UnloadImage(atlas);
-            if (font.Texture.Id == 0)
-            {
-                RL.UnloadFont(font);
-                return null;
+                fixed (byte* file = data)
+                fixed (int* points = cps)
+                {
+                    return (IntPtr)RL.LoadFontData(file, data.Length, size, points, cps.Length, sdf ? FontType.Sdf : FontType.Default);
+                }
             }
-            // Mipmaps keep scaled-down glyphs smooth.
-            RL.GenTextureMipmaps(ref font.Texture);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            var face = FromFont(font, owns: true);
-            face.sdf = sdf;
-            return face;
+        });
+    }
+
+    /// <summary>Packs rasterised glyphs into an atlas texture (GPU thread): a distance field or a plain bitmap, both mipmapped.</summary>
+    private static unsafe Face? MakeFace(IntPtr glyphPtr, int[] cps, int size, bool sdf)
+    {
+        var glyphs = (GlyphInfo*)glyphPtr;
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        Raylib_cs.Image atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, size, AtlasPadding, 1);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = cps.Length,
+            GlyphPadding = AtlasPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = RL.LoadTextureFromImage(atlas),
+        };
+        RL.UnloadImage(atlas);
+        if (font.Texture.Id == 0)
+        {
+            RL.UnloadFont(font);
+            return null;
         }
+        // Mipmaps keep scaled-down glyphs smooth.
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var face = FromFont(font, owns: true);
+        face.sdf = sdf;
+        return face;
     }
 
     private static unsafe Face FromFont(Font font, bool owns)
