@@ -38,5 +38,5 @@ public class UiEvent<T>
         }
     }
 
-    internal void CopyListenersTo(UiEvent<T> other) => other._listeners = _listeners;
+    protected internal void CopyListenersTo(UiEvent<T> other) => other._listeners = _listeners;
 }
