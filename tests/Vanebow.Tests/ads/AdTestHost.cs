@@ -137,6 +137,8 @@ internal sealed class AdTestHost : IDisposable
             PlatformServices.ResetAds();
             PlatformServices.Store = new DesktopStore();
             Debug.ConsoleEnabled = true;
+            // The silent sound bank of this test must not follow later tests.
+            SoundManager.ClipProvider = static () => Vanebow.Audio.SoundBank.LoadAll();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try
             {

@@ -124,6 +124,8 @@ public sealed class ShopAndAdWindowTest
             PlatformServices.ResetAds();
             PlatformServices.Store = new DesktopStore();
             AudioSystem.Device = new HeadlessAudioDevice();
+            // The silent sound bank of this test must not follow later tests.
+            SoundManager.ClipProvider = static () => Vanebow.Audio.SoundBank.LoadAll();
         }
     }
 
