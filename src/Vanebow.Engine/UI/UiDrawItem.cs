@@ -15,4 +15,6 @@ internal struct UiDrawItem
     public bool clipped;
     /// <summary>False for the graphic of a mask that hides itself (it still catches the pointer).</summary>
     public bool visible;
+    /// <summary>Part of a close ghost (<see cref="CloseAnimation"/>): drawn, never hit.</summary>
+    public bool ghost;
 }

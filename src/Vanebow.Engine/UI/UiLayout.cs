@@ -13,6 +13,8 @@ internal static class UiLayout
     private static UiDrawItem[] s_items = new UiDrawItem[64];
     private static int s_count;
     private static int s_serial;
+    /// <summary>The innermost close animation whose object is being walked; it keeps what the walk adds.</summary>
+    private static CloseAnimation? s_recorder;
 
     internal static int Count => s_count;
     internal static UiDrawItem[] Items => s_items;
@@ -34,6 +36,8 @@ internal static class UiLayout
         Array.Clear(s_items, 0, s_count);
         s_count = 0;
         s_serial = 0;
+        s_recorder = null;
+        CloseGhosts.Clear();
         UiLayoutGroups.Reset();
     }
 
@@ -72,7 +76,9 @@ internal static class UiLayout
         UiLayoutGroups.Run();
         Array.Clear(s_items, 0, s_count);
         s_count = 0;
+        s_recorder = null;
         s_sortRoots.Clear();
+        if (CloseGhosts.Count > 0) CloseGhosts.Advance();
         for (int i = 0; i < s_canvases.Count; i++)
         {
             var c = s_canvases[i];
@@ -127,9 +133,15 @@ internal static class UiLayout
     private static void Walk(Transform t, Canvas sortRoot, float alpha, bool blocks, Rect clip, bool clipped)
     {
         var go = t.gameObject;
-        if (!go.activeSelf) return;
+        if (!go.activeSelf)
+        {
+            // A closed object may still be leaving the screen.
+            if (CloseGhosts.Count > 0) CloseGhosts.EmitUnder(t);
+            return;
+        }
         var comps = go.components;
         RectMask2D? mask = null;
+        CloseAnimation? closer = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
@@ -153,7 +165,16 @@ internal static class UiLayout
                 case RectMask2D m when m.enabled:
                     mask ??= m;
                     break;
+                case CloseAnimation ca when ca.enabled:
+                    closer ??= ca;
+                    break;
             }
+        }
+        var outer = s_recorder;
+        if (closer is not null)
+        {
+            closer.BeginSnapshot(ToMatrix3x2(t.localToWorldMatrix));
+            s_recorder = closer;
         }
         for (int i = 0; i < comps.Count; i++)
         {
@@ -166,6 +187,7 @@ internal static class UiLayout
             clipped = true;
         }
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), sortRoot, alpha, blocks, clip, clipped);
+        s_recorder = outer;
     }
 
     private static void Add(Graphic g, float alpha, bool blocks, Rect clip, bool clipped, bool visible)
@@ -181,6 +203,15 @@ internal static class UiLayout
         item.clip = clip;
         item.clipped = clipped;
         item.visible = visible;
+        item.ghost = false;
+        s_recorder?.Record(in item);
+    }
+
+    /// <summary>Appends a finished entry (a close ghost's).</summary>
+    internal static void AddItem(in UiDrawItem item)
+    {
+        if (s_count == s_items.Length) Array.Resize(ref s_items, s_count * 2);
+        s_items[s_count++] = item;
     }
 
     internal static Matrix3x2 ToMatrix3x2(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
@@ -208,7 +239,7 @@ internal static class UiLayout
         {
             ref var item = ref s_items[i];
             var g = item.graphic;
-            if (!item.blocksRaycasts || !g.raycastTarget || !g.IsAlive) continue;
+            if (item.ghost || !item.blocksRaycasts || !g.raycastTarget || !g.IsAlive) continue;
             if (item.clipped && !item.clip.Contains(point)) continue;
             if (!Matrix3x2.Invert(item.localToWindow, out var inv)) continue;
             var local = Vector2.Transform(point, inv);
