@@ -18,6 +18,15 @@ public static class UiKit
     /// <summary>Clip name of the fade every dimming layer plays when it is shown.</summary>
     public const string DimClip = "DimIn";
 
+    /// <summary>Clip name of the shrink-and-fade a window plays when it closes (the pop-in run backwards).</summary>
+    public const string CloseClip = "WinClose";
+
+    /// <summary>Clip name of the fade a dimming layer plays when it is hidden.</summary>
+    public const string DimCloseClip = "DimOut";
+
+    /// <summary>Seconds of the close clips: a little quicker than the pop-in, so a closed window is soon out of the way.</summary>
+    public const float CloseLength = 0.18f;
+
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>The localised text of a key; the key itself when the tables are not loaded or lack it.</summary>
@@ -178,6 +187,10 @@ public static class UiKit
             .Build());
         anim.clip = anim.GetClip(DimClip);
         anim.playAutomatically = true;
+        // The close clip plays on a ghost of the layer (the layer itself is hidden at once): it fades what was drawn.
+        rt.gameObject.AddComponent<CloseAnimation>().clip = new AnimationClipBuilder(DimCloseClip, CloseLength, WrapMode.ClampForever)
+            .Color("", Interpolation.Linear, (0f, Color.White), (CloseLength, Color.White with { a = 0f }))
+            .Build();
         img.color = UiPalette.Dim;
         rt.gameObject.SetActive(false);
         return rt.gameObject;
@@ -207,7 +220,11 @@ public static class UiKit
         return rt;
     }
 
-    /// <summary>Gives an object the pop-in clip, played on unscaled time each time it is shown.</summary>
+    /// <summary>
+    /// Gives an object the pop-in clip, played on unscaled time each time it is shown, and the matching close
+    /// clip. The object still hides at once when closed (everything that asks whether it is shown sees it gone);
+    /// the close plays on a ghost of its last drawn look that presses pass through.
+    /// </summary>
     public static void AddPopIn(GameObject go)
     {
         AnimationPlayer anim = go.AddComponent<AnimationPlayer>();
@@ -217,7 +234,14 @@ public static class UiKit
             .Build());
         anim.clip = anim.GetClip(OpenClip);
         anim.playAutomatically = true;
+        go.AddComponent<CloseAnimation>().clip = WindowCloseClip();
     }
+
+    /// <summary>The pop-in's keys in reverse, quicker, with a fade: a small swell, then down to the pop-in's start size.</summary>
+    public static AnimationClip WindowCloseClip() => new AnimationClipBuilder(CloseClip, CloseLength, WrapMode.ClampForever)
+        .Scale("", Interpolation.Smooth, (0f, Vector3.One), (0.05f, new Vector3(1.04f, 1.04f, 1f)), (CloseLength, new Vector3(0.82f, 0.82f, 1f)))
+        .Color("", Interpolation.Linear, (0f, Color.White), (0.05f, Color.White), (CloseLength, Color.White with { a = 0f }))
+        .Build();
 
     /// <summary>Shows or hides an object, ignoring a missing one.</summary>
     public static void SetShown(GameObject? go, bool shown)
