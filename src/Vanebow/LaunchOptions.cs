@@ -14,6 +14,8 @@ public sealed record LaunchOptions
     public int Frames { get; init; }
     /// <summary>Autoplay sessions on the player's profile (0: one battle on a throw-away profile).</summary>
     public int Sessions { get; init; }
+    /// <summary>"--no-shop": the sessions go from the home screen straight into the battle, spending nothing.</summary>
+    public bool NoShop { get; init; }
     public string? ScreenshotFile { get; init; }
     public bool CheckTables { get; init; }
     public string? TablesFolder { get; init; }
@@ -50,6 +52,7 @@ public sealed record LaunchOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int sessions) || sessions < 1) return o with { Error = "--sessions needs a whole number of at least 1" };
                     o = o with { Sessions = sessions };
                     break;
+                case "--no-shop": o = o with { NoShop = true }; break;
                 case "--screenshot":
                     var file = Next();
                     if (file is null) return o with { Error = "--screenshot needs a file name" };
@@ -78,7 +81,7 @@ public sealed record LaunchOptions
             }
         }
         if (o.Sessions > 0 && !o.AutoPlay) return o with { Error = "--sessions goes with --autoplay" };
-        if (o.Sessions > 0 && o.Window) return o with { Error = "--sessions plays without a window; leave out --window" };
+        if (o.NoShop && o.Sessions == 0) return o with { Error = "--no-shop goes with --sessions" };
         if (o.Window && o.Headless) return o with { Error = "--window and --headless exclude each other" };
         // The bot plays headless unless the window is asked for.
         if (o.AutoPlay && !o.Window) o = o with { Headless = true };
@@ -95,6 +98,8 @@ public sealed record LaunchOptions
           --seed N                   random seed (default 1)
           --frames N                 run N frames, then exit (with --sessions: frames per session)
           --sessions N               with --autoplay: N sessions on the saved profile, shopping between battles
+                                     (with --window: played in the window)
+          --no-shop                  with --sessions: spend no gold between battles
           --screenshot FILE          render, write a PNG of the window and exit (30 frames unless --frames)
           --scene NAME               open a scene other than "main"
           --lang ko|en               display language for this run

@@ -65,7 +65,7 @@ public static class Program
         using var startup = new GameStartup(options);
         if (options.Sessions > 0)
         {
-            return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames);
+            return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop);
         }
         startup.OpenLog();
         return AutoPlayer.Run(options.Seed, options.Frames);
@@ -77,6 +77,10 @@ public static class Program
     /// </summary>
     private static int AutoPlayWindow(LaunchOptions options)
     {
+        if (options.Sessions > 0)
+        {
+            return AutoPlaySessionsInWindow(options);
+        }
         if (options.Frames <= 0)
         {
             Console.Error.WriteLine("--frames must be a positive number");
@@ -128,6 +132,59 @@ public static class Program
                 // Left for the system's temp cleaner.
             }
         }
+    }
+
+    /// <summary>
+    /// The sessions of <c>--autoplay --sessions</c> on the player's saved profile, played in the window by the
+    /// same session player as headless; each line adds the battle's render times and draw calls.
+    /// </summary>
+    private static int AutoPlaySessionsInWindow(LaunchOptions options)
+    {
+        Debug.ConsoleEnabled = false;
+        using var startup = new GameStartup(options);
+        return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, openHost: WindowSessionHost.Open);
+    }
+
+    /// <summary>The window the sessions play in: the bot's input is the game's, a fixed step, no frame cap.</summary>
+    private sealed class WindowSessionHost : ISessionHost
+    {
+        private readonly RaylibHost host;
+        private readonly IInputSource input;
+
+        private WindowSessionHost(RaylibHost host, IInputSource input)
+        {
+            this.host = host;
+            this.input = input;
+            Input.Source = input;
+        }
+
+        public static ISessionHost Open(IInputSource input)
+        {
+            RaylibHost host;
+            try
+            {
+                host = new RaylibHost(new RaylibHostOptions { FixedDeltaTime = AutoPlayer.FrameDelta, Uncapped = true, QuietNativeLog = true });
+            }
+            catch (InvalidOperationException e)
+            {
+                throw new InvalidOperationException($"no window could be opened ({e.Message}); leave out --window to play headless", e);
+            }
+            return new WindowSessionHost(host, input);
+        }
+
+        public double LastRenderMs => host.LastRenderMs;
+        public int LastDrawCalls => host.LastDrawCalls;
+        public bool Closed => host.ShouldClose;
+
+        public void Step()
+        {
+            // The window's own input is read each frame too, but the game listens to the bot's, which
+            // takes its new state before the frame, as the headless host has it do at the frame's start.
+            input.BeginFrame();
+            host.StepFrame();
+        }
+
+        public void Dispose() => host.Dispose();
     }
 
     private static AutoPlayer.Result PlayInWindow(RaylibHost host, int frames)

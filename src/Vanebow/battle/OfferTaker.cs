@@ -5,8 +5,9 @@ namespace Vanebow.Battle;
 
 /// <summary>
 /// What the autoplay presses besides aiming, as a player would: the skill whenever it is charged, the revive
-/// video once when the bowman falls, then the gold tripling on the result window. Counts only the videos
-/// shown since it was made, because the ad owner outlives the scenes.
+/// video once when the bowman falls, then the gold tripling on the result window, and the close button of an
+/// ad card once it has been watched to the end. Counts only the videos shown since it was made, because the
+/// ad owner outlives the scenes.
 /// </summary>
 internal sealed class OfferTaker
 {
@@ -34,7 +35,7 @@ internal sealed class OfferTaker
             adsBefore = Ads.adsShown;
             rewardsBefore = Ads.rewardsPaid;
         }
-        bool cardUp = Platform.PlatformServices.AdPresenter.IsCardUp;
+        bool cardUp = CloseWatchedCard();
         int shown = Ads?.adsShown ?? 0;
         GameoverWin? over = EngineObject.FindObjectOfType<GameoverWin>();
         if (over != null && over.gameObject.activeInHierarchy)
@@ -57,6 +58,32 @@ internal sealed class OfferTaker
         if (shown == shownAtResult) tripleGold.onClick.Invoke();
         return false;
     }
+
+    /// <summary>
+    /// True while an ad card is up. A card whose countdown has ended is closed with its close button, as a
+    /// player who watched it would (headless the presenter closes it by itself; in the window nobody else does).
+    /// </summary>
+    public static bool CloseWatchedCard()
+    {
+        Platform.IAdPresenter presenter = Platform.PlatformServices.AdPresenter;
+        if (!presenter.IsCardUp)
+        {
+            return false;
+        }
+        if (presenter is Platform.Desktop.DesktopAdPresenter desktop && desktop.Remaining <= 0f)
+        {
+            Transform? close = desktop.transform.FindDeep(CardCloseButton);
+            Button? button = close?.gameObject.GetComponent<Button>();
+            if (button != null && button.gameObject.activeInHierarchy && button.interactable)
+            {
+                button.onClick.Invoke();
+            }
+        }
+        return presenter.IsCardUp;
+    }
+
+    // The card's close button in the desktop ad view.
+    private const string CardCloseButton = "BtnClose";
 
     /// <summary>The result window when it is shown.</summary>
     public static ResultWin? ShownResult()

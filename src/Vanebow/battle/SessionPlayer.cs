@@ -19,6 +19,9 @@ namespace Vanebow.Battle;
 /// ability, the best owned costume), presses start (the tutorial first on a fresh profile), lets
 /// <see cref="AimBot"/> play, takes the video offers and leaves the result window by its home button so the
 /// battle's gold is paid. The profile is saved after every session, so a later run continues from there.
+/// The same sessions play headless or in the window (<see cref="ISessionHost"/>); either way the bot acts
+/// only through its pointer and the shown buttons. Gold is accounted for: what the battles paid, what the
+/// shop took, and the gold read back from the saved profile must add up, or the run fails.
 /// </summary>
 public static class SessionPlayer
 {
@@ -34,10 +37,22 @@ public static class SessionPlayer
     // Frames allowed for a scene change or a window to appear before the session is called stuck.
     private const int WaitFrames = 600;
 
-    /// <summary>One session's outcome: the battle's figures plus where the profile stands afterwards.</summary>
+    // The profile's saved gold, as the next start reads it.
+    private const string GoldKey = "gold";
+
+    /// <summary>
+    /// One session's outcome: the battle's figures plus where the profile stands afterwards. The gold fields
+    /// cover the run so far: <paramref name="goldBefore"/> the profile's gold when the run started,
+    /// <paramref name="goldEarned"/> the battle gold the result windows paid (tripling included),
+    /// <paramref name="goldSpent"/> the shop's prices, and <paramref name="profileGold"/> the gold read back
+    /// from the saved profile after this session.
+    /// </summary>
     public sealed record SessionResult(int session, AutoPlayer.Result battle, int weaponTotalLv, IReadOnlyList<int> skills, IReadOnlyList<int> costumes, int profileGold,
-        int bestScore = 0, int goldTotal = 0, int sessions = 0)
+        int bestScore = 0, int goldTotal = 0, int sessions = 0, int goldBefore = 0, int goldEarned = 0, int goldSpent = 0)
     {
+        /// <summary>The saved gold is exactly the gold before the run plus what the battles paid minus what the shop took.</summary>
+        public bool GoldBalanced => profileGold == goldBefore + goldEarned - goldSpent;
+
         public string ToJson()
         {
             CultureInfo c = CultureInfo.InvariantCulture;
@@ -50,6 +65,9 @@ public static class SessionPlayer
             List(b, skills);
             b.Append(",\"costumes\":");
             List(b, costumes);
+            b.Append(",\"goldBefore\":").Append(goldBefore.ToString(c));
+            b.Append(",\"goldEarned\":").Append(goldEarned.ToString(c));
+            b.Append(",\"goldSpent\":").Append(goldSpent.ToString(c));
             b.Append(",\"profileGold\":").Append(profileGold.ToString(c));
             b.Append(",\"bestScore\":").Append(bestScore.ToString(c));
             b.Append(",\"goldTotal\":").Append(goldTotal.ToString(c));
@@ -72,20 +90,26 @@ public static class SessionPlayer
 
     /// <summary>
     /// Command-line entry: plays <paramref name="sessions"/> sessions on the profile of the startup's data
-    /// folder, one JSON line each on standard output. Exit code 0 done, 1 failed.
+    /// folder, one JSON line each on standard output. Exit code 0 done, 1 failed (gold that does not add up
+    /// included). Without <paramref name="openHost"/> the sessions play headless.
     /// </summary>
-    public static int Run(GameStartup startup, int seed, int sessions, int framesPerSession)
+    public static int Run(GameStartup startup, int seed, int sessions, int framesPerSession, bool shop = true, Func<IInputSource, ISessionHost>? openHost = null)
     {
         bool console = Debug.ConsoleEnabled;
         try
         {
             Debug.ConsoleEnabled = false;
-            Play(startup, seed, sessions, framesPerSession, r => Console.Out.WriteLine(r.ToJson()));
-            return 0;
+            List<SessionResult> results = Play(startup, seed, sessions, framesPerSession, r => Console.Out.WriteLine(r.ToJson()), shop, openHost);
+            int code = ExitCode(results);
+            if (code != 0)
+            {
+                Console.Error.WriteLine("autoplay failed: the saved gold does not add up (see the log)");
+            }
+            return code;
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("autoplay failed: " + e);
+            Console.Error.WriteLine("autoplay failed: " + (e is InvalidOperationException ? e.Message : e.ToString()));
             return 1;
         }
         finally
@@ -96,9 +120,13 @@ public static class SessionPlayer
 
     /// <summary>
     /// Opens the startup (the real preference database), plays the sessions and hands each result to
-    /// <paramref name="report"/> as it ends. The caller disposes the startup.
+    /// <paramref name="report"/> as it ends. <paramref name="shop"/> false goes straight from the home screen
+    /// into the battle. <paramref name="openHost"/> opens the window the sessions play in (headless without
+    /// one); the sessions close it. The caller disposes the startup. A session whose saved gold does not add
+    /// up is logged as an error and shows in <see cref="SessionResult.GoldBalanced"/>.
     /// </summary>
-    public static List<SessionResult> Play(GameStartup startup, int seed, int sessions, int framesPerSession, Action<SessionResult>? report = null)
+    public static List<SessionResult> Play(GameStartup startup, int seed, int sessions, int framesPerSession, Action<SessionResult>? report = null,
+        bool shop = true, Func<IInputSource, ISessionHost>? openHost = null)
     {
         if (sessions < 1) throw new ArgumentOutOfRangeException(nameof(sessions), "at least one session");
         if (framesPerSession <= 0) framesPerSession = DefaultSessionFrames;
@@ -106,27 +134,39 @@ public static class SessionPlayer
         BattleReset.ForgetSingletons();
         startup.Open();
         var input = new SessionInput(new AimBot());
-        var host = new GameHost(input, headless: true);
-        AudioSystem.Device = new HeadlessAudioDevice();
+        ISessionHost host = openHost != null ? openHost(input) : new HeadlessSessionHost(input);
         var results = new List<SessionResult>(sessions);
         int goldTotal = 0;
         try
         {
             SceneManager.LoadSceneImmediate(GameScenes.Home);
-            host.Step(AutoPlayer.FrameDelta);
+            Step(host);
+            var ledger = new GoldLedger((UserData.I() ?? throw new InvalidOperationException("the home scene holds no profile")).gold);
             for (int s = 0; s < sessions; s++)
             {
                 int number = PlayerPrefs.GetInt(SessionKey, 0) + 1;
                 Rng.InitState(seed * 7919 + number);
-                SessionResult r = PlayOne(host, input, number, framesPerSession);
+                SessionResult r = PlayOne(host, input, number, framesPerSession, shop, ledger);
                 // Battle gold of this run so far, and how many sessions it has played.
                 goldTotal += r.battle.gold;
-                r = r with { goldTotal = goldTotal, sessions = s + 1 };
                 PlayerPrefs.SetInt(SessionKey, number);
                 PlayerPrefs.Save();
                 if (startup.Database is { } db && !db.Save())
                 {
                     Debug.LogError("autoplay: the profile could not be saved after session " + number.ToString(CultureInfo.InvariantCulture));
+                }
+                r = r with
+                {
+                    goldTotal = goldTotal,
+                    sessions = s + 1,
+                    goldBefore = ledger.Before,
+                    goldEarned = ledger.Earned,
+                    goldSpent = ledger.Spent,
+                    profileGold = SavedGold(startup),
+                };
+                if (!r.GoldBalanced)
+                {
+                    Debug.LogError("autoplay: " + Imbalance(r));
                 }
                 results.Add(r);
                 report?.Invoke(r);
@@ -134,20 +174,61 @@ public static class SessionPlayer
         }
         finally
         {
-            GameHost.NotifyQuit();
+            host.Dispose();
             GameHost.ResetEngine();
             BattleReset.ForgetSingletons();
         }
         return results;
     }
 
-    private static SessionResult PlayOne(GameHost host, SessionInput input, int number, int framesPerSession)
+    /// <summary>0 when every session's saved gold adds up, else 1.</summary>
+    public static int ExitCode(IReadOnlyList<SessionResult> results)
+    {
+        for (int i = 0; i < results.Count; i++)
+        {
+            if (!results[i].GoldBalanced) return 1;
+        }
+        return results.Count > 0 ? 0 : 1;
+    }
+
+    private static string Imbalance(SessionResult r)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        return "after session " + r.session.ToString(c) + " the saved profile holds " + r.profileGold.ToString(c) + " gold, but "
+            + r.goldBefore.ToString(c) + " before + " + r.goldEarned.ToString(c) + " earned - " + r.goldSpent.ToString(c) + " spent = "
+            + (r.goldBefore + r.goldEarned - r.goldSpent).ToString(c);
+    }
+
+    /// <summary>
+    /// The gold the saved profile holds, read through a second handle on the data folder's database, so it
+    /// is what the next start finds, not what this process remembers; −1 when nothing readable was saved.
+    /// </summary>
+    private static int SavedGold(GameStartup startup)
+    {
+        if (startup.Database is not { IsPersistent: true })
+        {
+            Debug.LogError("autoplay: the profile is kept in memory only; no saved gold to check");
+            return -1;
+        }
+        using var saved = new SqlitePreferenceDatabase(startup.DataPath);
+        if (!saved.IsPersistent || !saved.Secure.HasKey(GoldKey))
+        {
+            Debug.LogError("autoplay: the saved profile has no readable gold");
+            return -1;
+        }
+        return saved.Secure.GetInt(GoldKey, -1);
+    }
+
+    private static SessionResult PlayOne(ISessionHost host, SessionInput input, int number, int framesPerSession, bool shop, GoldLedger ledger)
     {
         input.Taps = true;
         Settle(host, 30);
         DismissTitle(host, input);
         UserData user = UserData.I() ?? throw new InvalidOperationException("the home scene holds no profile");
-        Shop(host);
+        if (shop)
+        {
+            Shop(host, ledger);
+        }
         string scene = user.b_tuto ? HomePanel.TrainingScene : HomePanel.BattleScene;
         HomePanel? home = EngineObject.FindObjectOfType<HomePanel>(true);
         // The start button (the tutorial's caption on a fresh profile); without one the scene it would open.
@@ -163,6 +244,8 @@ public static class SessionPlayer
         int cap = tutorial ? Math.Min(framesPerSession, TutorialFrames) : framesPerSession;
         var offers = new OfferTaker();
         var times = new double[cap];
+        var render = new double[cap];
+        long drawCalls = 0;
         long allocated = 0;
         int measured = 0;
         int run = 0;
@@ -172,22 +255,29 @@ public static class SessionPlayer
             bool steady = i >= cap / 2;
             long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
             long start = Stopwatch.GetTimestamp();
-            host.Step(AutoPlayer.FrameDelta);
-            times[i] = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
+            host.Step();
+            double total = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
+            // A window's frame also draws; the game's own share is what drawing left.
+            render[i] = host.LastRenderMs;
+            times[i] = Math.Max(0, total - render[i]);
+            drawCalls += host.LastDrawCalls;
             if (steady)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 measured++;
             }
             run = i + 1;
-            if (SceneManager.GetActiveScene().name != scene || offers.Step())
+            if (host.Closed || SceneManager.GetActiveScene().name != scene || offers.Step())
             {
                 break;
             }
         }
 
-        AutoPlayer.Result battle = Snapshot(scene, times, run, allocated, measured, offers);
-        LeaveBattle(host, scene, tutorial);
+        AutoPlayer.Result battle = Snapshot(scene, times, render, drawCalls, run, allocated, measured, offers);
+        int paid = LeaveBattle(host, scene, tutorial);
+        ledger.Earned += paid;
+        // The battle's gold as the profile got it: tripled or not, and nothing for a tutorial given up.
+        battle = battle with { gold = paid };
 
         user = UserData.I() ?? throw new InvalidOperationException("the profile is gone after the battle");
         var skills = new List<int>(user.getSkill);
@@ -197,7 +287,7 @@ public static class SessionPlayer
         return new SessionResult(number, battle, user.weaponTotalLv, skills, costumes, user.gold, user.bestScore);
     }
 
-    private static AutoPlayer.Result Snapshot(string scene, double[] times, int run, long allocated, int measured, OfferTaker offers)
+    private static AutoPlayer.Result Snapshot(string scene, double[] times, double[] render, long drawCalls, int run, long allocated, int measured, OfferTaker offers)
     {
         GameManager? gm = GameManager.I();
         EnemyCtrl? spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
@@ -207,19 +297,25 @@ public static class SessionPlayer
         {
             wave = dm.mDWaveInfo[Math.Min(spawner.nowWaveIndex, dm.mDWaveInfo.mData.Count - 1)]?.level ?? 0;
         }
-        Array.Sort(times, 0, run);
-        double mean = 0;
-        for (int i = 0; i < run; i++) mean += times[i];
-        mean = run > 0 ? mean / run : 0;
-        double p99 = run > 0 ? times[Math.Min(run - 1, (int)(run * 0.99))] : 0;
+        var (mean, p99) = AutoPlayer.MeanAndP99(times, run);
+        Array.Sort(render, 0, run);
         return new AutoPlayer.Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
             gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0,
-            offers.AdsShown, offers.RewardsPaid, Rewardpoints.DataCW.Instance.todayCW, skillUses: gm?.skillUses ?? 0);
+            offers.AdsShown, offers.RewardsPaid, Rewardpoints.DataCW.Instance.todayCW,
+            renderMsP50: AutoPlayer.Percentile(render, run, 0.50),
+            renderMsP95: AutoPlayer.Percentile(render, run, 0.95),
+            renderMsP99: AutoPlayer.Percentile(render, run, 0.99),
+            drawCalls: run > 0 ? (double)drawCalls / run : 0,
+            skillUses: gm?.skillUses ?? 0);
     }
 
-    /// <summary>Back to the home scene the way a player gets there, so the result window pays the gold.</summary>
-    private static void LeaveBattle(GameHost host, string scene, bool tutorial)
+    /// <summary>
+    /// Back to the home scene the way a player gets there, so the result window pays the gold. Answers the
+    /// battle gold the result window paid (0 when none was paid, as when the tutorial is given up).
+    /// </summary>
+    private static int LeaveBattle(ISessionHost host, string scene, bool tutorial)
     {
+        int paid = 0;
         if (SceneManager.GetActiveScene().name == scene && !SceneManager.IsLoadPending)
         {
             ResultWin? result = OfferTaker.ShownResult();
@@ -234,13 +330,19 @@ public static class SessionPlayer
                 }
                 result = OfferTaker.ShownResult();
             }
-            WaitFor(host, () => !Platform.PlatformServices.AdPresenter.IsCardUp, "the video to end");
+            WaitFor(host, () => !OfferTaker.CloseWatchedCard(), "the video to end");
             if (result != null && !SceneManager.IsLoadPending)
             {
+                bool paidBefore = result.GoldPaid;
+                int due = GameManager.I()?.getGold ?? 0;
                 result.BtnExit?.onClick.Invoke();
                 if (!result.GoldPaid)
                 {
                     Debug.LogWarning("autoplay: the result window did not pay the battle's gold");
+                }
+                else if (!paidBefore)
+                {
+                    paid = due;
                 }
             }
             if (!SceneManager.IsLoadPending && SceneManager.GetActiveScene().name == scene)
@@ -252,6 +354,7 @@ public static class SessionPlayer
         }
         WaitFor(host, () => SceneManager.GetActiveScene().name == GameScenes.Home && !SceneManager.IsLoadPending, "the home scene");
         Time.timeScale = 1f;
+        return paid;
     }
 
     private static void CloseGameover()
@@ -268,9 +371,10 @@ public static class SessionPlayer
     /// Spends the gold through the home panel's menu, pressing its buttons: on the skill tab, unlocks a tier
     /// the weapon allows and picks a part; on the weapon tab, buys the cheapest next ability level while the
     /// gold lasts (unless it is being saved for an allowed tier); on the costume tab, wears the best owned
-    /// costume; then closes the menu. One press per frame, as a player taps.
+    /// costume; then closes the menu. One press per frame, as a player taps. Every purchase that went
+    /// through is booked in <paramref name="ledger"/> at the table's price.
     /// </summary>
-    private static void Shop(GameHost host)
+    private static void Shop(ISessionHost host, GoldLedger ledger)
     {
         UserData? user = UserData.I();
         HomePanel? home = EngineObject.FindObjectOfType<HomePanel>(true);
@@ -295,7 +399,11 @@ public static class SessionPlayer
             {
                 if (!Skill.TierOpen(user, i) && Skill.TierAllowed(user, i) && user.gold >= Skill.UnlockPrice(i) && Press(skill.BtnUnlock[i]))
                 {
-                    host.Step(AutoPlayer.FrameDelta);
+                    Step(host);
+                    if (Skill.TierOpen(user, i))
+                    {
+                        ledger.Spent += Skill.UnlockPrice(i);
+                    }
                 }
             }
             PickParts(host, user, skill);
@@ -314,12 +422,13 @@ public static class SessionPlayer
                 }
                 int before = Weapon.Level(user, cheapest);
                 Press(weapon.BtnUpgrade[cheapest]);
-                host.Step(AutoPlayer.FrameDelta);
+                Step(host);
                 if (Weapon.Level(user, cheapest) <= before)
                 {
                     Debug.LogWarning("autoplay: the upgrade button bought nothing");
                     break;
                 }
+                ledger.Spent += price;
             }
         }
 
@@ -330,10 +439,10 @@ public static class SessionPlayer
             menu.Close();
         }
         Settle(host, 30);
-        WaitFor(host, () => !Platform.PlatformServices.AdPresenter.IsCardUp, "the menu's video to end");
+        WaitFor(host, () => !OfferTaker.CloseWatchedCard(), "the menu's video to end");
     }
 
-    private static void Tab(GameHost host, MenuPanel menu, MenuPanel.STATE tab)
+    private static void Tab(ISessionHost host, MenuPanel menu, MenuPanel.STATE tab)
     {
         if (menu.mSTATE == tab && menu.g_Tap[(int)tab] is { activeInHierarchy: true })
         {
@@ -348,7 +457,7 @@ public static class SessionPlayer
         {
             menu.Init(tab);
         }
-        host.Step(AutoPlayer.FrameDelta);
+        Step(host);
     }
 
     private static int CheapestAbility(UserData user, out int best)
@@ -394,7 +503,7 @@ public static class SessionPlayer
     }
 
     // Every open tier holds a part: the first of the pair unless one is held already.
-    private static void PickParts(GameHost host, UserData user, Skill skill)
+    private static void PickParts(ISessionHost host, UserData user, Skill skill)
     {
         for (int i = 0; i < Skill.Tiers; i++)
         {
@@ -405,13 +514,13 @@ public static class SessionPlayer
             }
             if (Press(skill.g_Default[p - 1]?.GetComponent<CustomButton>()))
             {
-                host.Step(AutoPlayer.FrameDelta);
+                Step(host);
             }
         }
     }
 
     // The owned costume with the highest critical plus avoid chance is worn.
-    private static void SelectBestCostume(GameHost host, UserData user, MenuPanel menu)
+    private static void SelectBestCostume(ISessionHost host, UserData user, MenuPanel menu)
     {
         DCostumeInfo table = DataManager.I().mDCostumeInfo;
         int best = user.selCustume;
@@ -433,7 +542,7 @@ public static class SessionPlayer
         {
             if (item.info?.ID == best && Press(item.BtnSelect))
             {
-                host.Step(AutoPlayer.FrameDelta);
+                Step(host);
                 return;
             }
         }
@@ -443,7 +552,7 @@ public static class SessionPlayer
     private static float Worth(DCostumeInfo.data row) => row.addCriticalProbability + row.addAvoidProbability;
 
     // The title of the run's first home visit goes away with a tap on it.
-    private static void DismissTitle(GameHost host, SessionInput input)
+    private static void DismissTitle(ISessionHost host, SessionInput input)
     {
         for (int i = 0; i < 10; i++)
         {
@@ -455,19 +564,61 @@ public static class SessionPlayer
         Debug.LogWarning("autoplay: the title is still up; shopping without the home panel's buttons");
     }
 
-    private static void Settle(GameHost host, int frames)
+    private static void Settle(ISessionHost host, int frames)
     {
-        for (int i = 0; i < frames; i++) host.Step(AutoPlayer.FrameDelta);
+        for (int i = 0; i < frames; i++) Step(host);
     }
 
-    private static void WaitFor(GameHost host, Func<bool> done, string what)
+    private static void WaitFor(ISessionHost host, Func<bool> done, string what)
     {
         for (int i = 0; i < WaitFrames; i++)
         {
             if (done()) return;
-            host.Step(AutoPlayer.FrameDelta);
+            Step(host);
         }
         if (!done()) throw new InvalidOperationException("autoplay: timed out waiting for " + what);
+    }
+
+    private static void Step(ISessionHost host)
+    {
+        if (host.Closed) throw new InvalidOperationException("autoplay: the window was closed");
+        host.Step();
+    }
+
+    /// <summary>The run's gold: the profile's when it started, what the battles paid, what the shop took.</summary>
+    private sealed class GoldLedger
+    {
+        public GoldLedger(int before) => Before = before;
+
+        public int Before { get; }
+        public int Earned { get; set; }
+        public int Spent { get; set; }
+    }
+
+    /// <summary>The sessions without a window: the fixed step, silent audio.</summary>
+    private sealed class HeadlessSessionHost : ISessionHost
+    {
+        private readonly GameHost host;
+
+        public HeadlessSessionHost(IInputSource input)
+        {
+            host = new GameHost(input, headless: true);
+            AudioSystem.Device = new HeadlessAudioDevice();
+        }
+
+        public double LastRenderMs => 0;
+        public int LastDrawCalls => 0;
+        public bool Closed => false;
+
+        public void Step()
+        {
+            host.Step(AutoPlayer.FrameDelta);
+            // The house ad SDK answers from a worker thread; waiting for its answers here lands each one
+            // at the start of the next frame, so a seed plays the same however fast the machine is.
+            Platform.Desktop.DesktopQuor2d.getInstance().Drain();
+        }
+
+        public void Dispose() => GameHost.NotifyQuit();
     }
 
     /// <summary>The aiming bot in battle; on the home screen, the taps the session makes.</summary>

@@ -58,15 +58,126 @@ public sealed class SessionPlayerTest : IDisposable
         AudioSystem.Device = new HeadlessAudioDevice();
     }
 
-    private List<SessionPlayer.SessionResult> Run(int sessions)
+    private List<SessionPlayer.SessionResult> Run(int sessions, bool shop = true, Action<SessionPlayer.SessionResult>? report = null, string? folder = null)
     {
-        LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--sessions", sessions.ToString(), "--frames", Frames.ToString() });
+        var args = new List<string> { "--autoplay", "--sessions", sessions.ToString(), "--frames", Frames.ToString() };
+        if (!shop) args.Add("--no-shop");
+        LaunchOptions options = LaunchOptions.Parse(args);
         Assert.Null(options.Error);
-        using var startup = new GameStartup(options, dataDir);
-        List<SessionPlayer.SessionResult> results = SessionPlayer.Play(startup, options.Seed, options.Sessions, options.Frames);
+        using var startup = new GameStartup(options, folder ?? dataDir);
+        List<SessionPlayer.SessionResult> results = SessionPlayer.Play(startup, options.Seed, options.Sessions, options.Frames, report, shop: !options.NoShop);
         Reset();
         return results;
     }
+
+    private static int SavedGold(string folder)
+    {
+        using var db = new SqlitePreferenceDatabase(folder);
+        return db.Secure.GetInt("gold", -1);
+    }
+
+    // A profile past the tutorial with gold in hand, as a player's after some battles.
+    private void SeedProfile(int gold)
+    {
+        using var db = new SqlitePreferenceDatabase(dataDir);
+        db.Secure.SetInt("gold", gold);
+        db.Secure.SetString("b_tuto", "False");
+        Assert.True(db.Save());
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void ThreeSessionsLeaveTheSavedGoldAtTheGoldBeforePlusTheBattlesGoldMinusTheShop(bool existingProfile, bool shop)
+    {
+        int before = existingProfile ? 5000 : 100;
+        if (existingProfile) SeedProfile(before);
+
+        List<SessionPlayer.SessionResult> run = Run(3, shop);
+
+        Assert.Equal(3, run.Count);
+        Assert.Equal(existingProfile ? GameScenes.Battle : GameScenes.Training, run[0].battle.scene);
+        Assert.All(run, r => Assert.Equal(before, r.goldBefore));
+        Assert.All(run, r => Assert.True(r.GoldBalanced, $"session {r.session}: {r.profileGold} saved, {r.goldBefore} + {r.goldEarned} - {r.goldSpent}"));
+        // Earned is what the result windows paid: every battle's gold, tripled where the video paid.
+        Assert.Equal(run.Sum(r => r.battle.gold), run[^1].goldEarned);
+        Assert.True(run.Skip(existingProfile ? 0 : 1).All(r => r.battle.gold > 0), "every battle paid gold");
+        SessionPlayer.SessionResult last = run[^1];
+        Assert.Equal(SavedGold(dataDir), last.profileGold);
+        if (shop)
+        {
+            Assert.True(last.goldSpent > 0, "the shop took gold");
+            Assert.True(last.weaponTotalLv > 1, "the weapon level rose");
+        }
+        else
+        {
+            Assert.All(run, r => Assert.Equal(0, r.goldSpent));
+            Assert.All(run, r => Assert.Equal(1, r.weaponTotalLv));
+            Assert.Equal(before + run.Sum(r => r.battle.gold), SavedGold(dataDir));
+        }
+        Assert.Equal(0, SessionPlayer.ExitCode(run));
+        Assert.Empty(botWarnings);
+    }
+
+    [Fact]
+    public void GoldFromOutsideTheBattlesAndTheShopFailsTheRun()
+    {
+        var errors = new List<string>();
+        void OnError(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error && text.StartsWith("autoplay:", StringComparison.Ordinal)) lock (errors) errors.Add(text);
+        }
+        Debug.MessageLogged += OnError;
+        try
+        {
+            // A stray payment after the first session, as an ad reward the run did not ask for would be.
+            List<SessionPlayer.SessionResult> run = Run(2, shop: false, report: r =>
+            {
+                if (r.session == 1) UserData.I()!.gold += 1000;
+            });
+
+            Assert.True(run[0].GoldBalanced);
+            Assert.False(run[1].GoldBalanced);
+            Assert.Equal(run[1].goldBefore + run[1].goldEarned + 1000, run[1].profileGold);
+            Assert.Equal(1, SessionPlayer.ExitCode(run));
+            Assert.Contains(errors, e => e.Contains("after session 2 the saved profile holds", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Debug.MessageLogged -= OnError;
+        }
+    }
+
+    [Fact]
+    public void TheSameSeedOnTheSameStartingProfilePlaysTheSameSessions()
+    {
+        string other = dataDir + "-again";
+        try
+        {
+            List<SessionPlayer.SessionResult> a = Run(2);
+            List<SessionPlayer.SessionResult> b = Run(2, folder: other);
+            Assert.Equal(a.Select(Untimed), b.Select(Untimed));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(other, true);
+            }
+            catch (IOException)
+            {
+                // Left for the system's temp cleaner.
+            }
+        }
+    }
+
+    // The line without the fields that measure this machine's speed.
+    private static string Untimed(SessionPlayer.SessionResult r) => r.ToJson()
+        .Split(',')
+        .Where(f => !f.Contains("Ms", StringComparison.Ordinal) && !f.Contains("allocBytes", StringComparison.Ordinal) && !f.Contains("drawCalls", StringComparison.Ordinal))
+        .Aggregate((x, y) => x + "," + y);
 
     [Fact]
     public void AFreshProfilePlaysTheTutorialThenBattlesSpendingGoldAndASecondRunContinues()
@@ -125,7 +236,8 @@ public sealed class SessionPlayerTest : IDisposable
     [InlineData(new[] { "--autoplay", "--sessions", "x" }, 0, "--sessions needs a whole number of at least 1")]
     [InlineData(new[] { "--autoplay", "--sessions" }, 0, "--sessions needs a whole number of at least 1")]
     [InlineData(new[] { "--headless", "--sessions", "3" }, 3, "--sessions goes with --autoplay")]
-    [InlineData(new[] { "--autoplay", "--window", "--sessions", "3" }, 3, "--sessions plays without a window; leave out --window")]
+    [InlineData(new[] { "--autoplay", "--sessions", "3", "--no-shop" }, 3, null)]
+    [InlineData(new[] { "--autoplay", "--no-shop" }, 0, "--no-shop goes with --sessions")]
     [InlineData(new[] { "--autoplay" }, 0, null)]
     public void TheSessionsOptionIsParsed(string[] args, int sessions, string? error)
     {
@@ -134,7 +246,17 @@ public sealed class SessionPlayerTest : IDisposable
         if (error is null)
         {
             Assert.Equal(sessions, o.Sessions);
-            Assert.True(o.Headless, "the session bot plays headless");
+            Assert.True(o.Headless, "without --window the bot plays headless");
+            Assert.Equal(args.Contains("--no-shop"), o.NoShop);
         }
+    }
+
+    [Fact]
+    public void WindowSessionsAreAllowedAndPlayInTheWindow()
+    {
+        LaunchOptions o = LaunchOptions.Parse(new[] { "--autoplay", "--window", "--sessions", "3" });
+        Assert.Null(o.Error);
+        Assert.Equal(3, o.Sessions);
+        Assert.False(o.Headless);
     }
 }
