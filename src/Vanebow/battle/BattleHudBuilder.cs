@@ -156,6 +156,7 @@ public static class BattleHudBuilder
 
         RectTransform guide = DimLayer(t, "g_GuidePanel");
         RectTransform guideBox = PanelBox(guide, "Box", new Vector2(900f, 700f));
+        UiKit.AddPopIn(guideBox.gameObject);
         Text guideText = Label(guideBox, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 420f), 50, TextAnchor.MiddleCenter);
         guideText.text = Util.StringTable("STR_UI_Tutorial_1") + "\n\n" + Util.StringTable("STR_UI_Tutorial_3");
         ui.BtnGuidePanelClose = MakeButton(guideBox, "BtnGuidePanelClose", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 130f),
@@ -165,6 +166,7 @@ public static class BattleHudBuilder
 
         RectTransform monsterGuide = DimLayer(t, "MonsterGuideWin");
         RectTransform mBox = PanelBox(monsterGuide, "Box", new Vector2(900f, 760f));
+        UiKit.AddPopIn(mBox.gameObject);
         Label(mBox, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(820f, 110f), 64, TextAnchor.MiddleCenter).text =
             Util.StringTable("STR_StaticUI_MonsterGuide_Title");
         ui.t_MonsterGuideName = Label(mBox, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(820f, 100f), 60, TextAnchor.MiddleCenter);
@@ -217,6 +219,7 @@ public static class BattleHudBuilder
         RectTransform rt = Stretch(Child(parent, name));
         Image dim = rt.gameObject.AddComponent<Image>();
         dim.color = Dim;
+        UiKit.AddDimFade(rt.gameObject, Dim);
         return rt;
     }
 

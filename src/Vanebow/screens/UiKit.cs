@@ -180,20 +180,28 @@ public static class UiKit
         // A plain colour (no sprite) is the cheapest full-screen quad the renderer has.
         Image img = rt.gameObject.AddComponent<Image>();
         img.raycastTarget = true;
-        AnimationPlayer anim = rt.gameObject.AddComponent<AnimationPlayer>();
-        anim.updateMode = AnimationUpdateMode.UnscaledTime;
-        anim.AddClip(new AnimationClipBuilder(DimClip, 0.18f, WrapMode.ClampForever)
-            .Color("", Interpolation.Linear, (0f, UiPalette.Dim with { a = 0f }), (0.18f, UiPalette.Dim))
-            .Build());
-        anim.clip = anim.GetClip(DimClip);
-        anim.playAutomatically = true;
-        // The close clip plays on a ghost of the layer (the layer itself is hidden at once): it fades what was drawn.
-        rt.gameObject.AddComponent<CloseAnimation>().clip = new AnimationClipBuilder(DimCloseClip, CloseLength, WrapMode.ClampForever)
-            .Color("", Interpolation.Linear, (0f, Color.White), (CloseLength, Color.White with { a = 0f }))
-            .Build();
+        AddDimFade(rt.gameObject, UiPalette.Dim);
         img.color = UiPalette.Dim;
         rt.gameObject.SetActive(false);
         return rt.gameObject;
+    }
+
+    /// <summary>
+    /// Gives a dimming layer its fade-in to <paramref name="shown"/>, played on unscaled time each time it is shown,
+    /// and the matching fade-out, which plays on a ghost of the layer (the layer itself is hidden at once).
+    /// </summary>
+    public static void AddDimFade(GameObject dim, Color shown)
+    {
+        AnimationPlayer anim = dim.AddComponent<AnimationPlayer>();
+        anim.updateMode = AnimationUpdateMode.UnscaledTime;
+        anim.AddClip(new AnimationClipBuilder(DimClip, 0.18f, WrapMode.ClampForever)
+            .Color("", Interpolation.Linear, (0f, shown with { a = 0f }), (0.18f, shown))
+            .Build());
+        anim.clip = anim.GetClip(DimClip);
+        anim.playAutomatically = true;
+        dim.AddComponent<CloseAnimation>().clip = new AnimationClipBuilder(DimCloseClip, CloseLength, WrapMode.ClampForever)
+            .Color("", Interpolation.Linear, (0f, Color.White), (CloseLength, Color.White with { a = 0f }))
+            .Build();
     }
 
     /// <summary>

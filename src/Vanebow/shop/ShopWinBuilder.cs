@@ -1,6 +1,7 @@
 using Vanebow.Art.Ui;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
+using Vanebow.Screens;
 using Vanebow.Tables;
 
 namespace Vanebow.Shop;
@@ -71,6 +72,7 @@ public static class ShopWinBuilder
         shop.BtnClose.targetGraphic = ci;
         Label(Place(close, "Caption", Vector2.Zero, Vector2.One), "CLOSE", 44, UiPalette.TextDark);
 
+        UiKit.AddPopIn(win.gameObject);
         win.gameObject.SetActive(false);
         dim.gameObject.SetActive(false);
         return shop;
@@ -94,6 +96,7 @@ public static class ShopWinBuilder
         w.BtnYes = yes.gameObject.AddComponent<Button>();
         w.BtnYes.targetGraphic = Skin(Fill(yes, Color.White), UiSprites.Button(UiButtonStyle.Green));
         Label(Place(yes, "Caption", Vector2.Zero, Vector2.One), "AD", 44, Color.White);
+        UiKit.AddPopIn(win.gameObject);
         win.gameObject.SetActive(false);
         dim.gameObject.SetActive(false);
         return w;
@@ -102,7 +105,9 @@ public static class ShopWinBuilder
     private static RectTransform Dim(Transform canvas, string name)
     {
         RectTransform dim = Place(canvas, name, Vector2.Zero, Vector2.One);
-        Fill(dim, new Color(0f, 0f, 0f, 0.6f));
+        var shade = new Color(0f, 0f, 0f, 0.6f);
+        Fill(dim, shade);
+        UiKit.AddDimFade(dim.gameObject, shade);
         return dim;
     }
 

@@ -14,8 +14,8 @@ namespace Vanebow.Tests.Screens;
 
 /// <summary>
 /// Renders window closes frame by frame in a real window and saves the frames as PNGs into the folder named by
-/// VANEBOW_SCREENS_DIR (run under a virtual display): the options window closing on the home screen and the
-/// pause window closing while the battle is still frozen. Without that variable it does nothing.
+/// VANEBOW_SCREENS_DIR (run under a virtual display): the options and shop windows closing on the home screen and
+/// the pause window closing while the battle is still frozen. Without that variable it does nothing.
 /// </summary>
 public sealed class WindowCloseShots
 {
@@ -39,6 +39,7 @@ public sealed class WindowCloseShots
         {
             RenderOptions(dir, k, log);
             RenderPause(dir, k, log);
+            RenderShop(dir, k, log);
         }
         File.WriteAllLines(Path.Combine(dir, "closing_times.txt"), log);
     }
@@ -56,6 +57,19 @@ public sealed class WindowCloseShots
                 ui?.mOptionWin?.btn_Close?.onClick.Invoke();
             }
         });
+    private static void RenderShop(string dir, int offset, List<string> log) =>
+        Render(dir, "closing_shop", offset, log, battle: false, () => UIManager.I()?.mShopWin?.GetComponent<CloseAnimation>(), f =>
+        {
+            if (f == OpenAt)
+            {
+                UIManager.I()?.mShopWin?.Birth();
+            }
+            else if (f == CloseAt)
+            {
+                UIManager.I()?.mShopWin?.BtnClose?.onClick.Invoke();
+            }
+        });
+
     private static void RenderPause(string dir, int offset, List<string> log) =>
         Render(dir, "closing_pause", offset, log, battle: true, () => UIPlayUI.I()?.g_PauseWin?.GetComponent<CloseAnimation>(), f =>
         {

@@ -18,9 +18,10 @@ public sealed class WindowCloseTest
     private static readonly int CloseFrames = (int)MathF.Ceiling(UiKit.CloseLength / BattleWorld.Dt) + 1;
 
     [Theory]
-    [InlineData(GameScenes.Home, new[] { "OKWin", "YesNoWin", "AdStartWin", "OptionWin", "StatusGuideWin", "LeaderboardWin" })]
+    [InlineData(GameScenes.Home, new[] { "OKWin", "YesNoWin", "AdStartWin", "OptionWin", "StatusGuideWin", "LeaderboardWin", "ShopWin", "LackGoldWin" })]
     [InlineData(GameScenes.Battle, new[] { "g_PauseWin", "GameoverWin", "ResultWin", "OKWin" })]
-    public void Every_window_that_pops_in_closes_with_the_matching_clip(string scene, string[] expected)
+    [InlineData(GameScenes.Training, new[] { "g_PauseWin", "ResultWin", "g_GuidePanel", "MonsterGuideWin", "Box" })]
+    public void Every_window_and_dimming_layer_that_animates_in_closes_with_the_matching_clip(string scene, string[] expected)
     {
         using var w = new BattleWorld(scene, spawner: false);
         var windows = new List<string>();
@@ -33,6 +34,7 @@ public sealed class WindowCloseTest
             }
             else if (anim.GetClip(UiKit.DimClip) != null)
             {
+                windows.Add(anim.name);
                 Assert.Equal(UiKit.DimCloseClip, anim.GetComponent<CloseAnimation>()?.clip?.name);
             }
         }
