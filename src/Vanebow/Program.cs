@@ -93,6 +93,7 @@ public static class Program
             using var startup = new GameStartup(options, dataDir);
             // Before the engine's systems, so the bot's pointer is what the UI sees in the same frame.
             AutoPlayer.InstallWindowBot(options.Seed);
+            CrowdKeeper.Install(options.Crowd);
             startup.Open();
             RaylibHost host;
             try
@@ -112,7 +113,7 @@ public static class Program
                     return 2;
                 }
                 AutoPlayer.Result r = PlayInWindow(host, options.Frames);
-                Console.Out.WriteLine(r.ToJson());
+                Console.Out.WriteLine(CrowdKeeper.WithCensus(r.ToJson()));
                 return 0;
             }
         }
@@ -143,48 +144,6 @@ public static class Program
         Debug.ConsoleEnabled = false;
         using var startup = new GameStartup(options);
         return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, openHost: WindowSessionHost.Open);
-    }
-
-    /// <summary>The window the sessions play in: the bot's input is the game's, a fixed step, no frame cap.</summary>
-    private sealed class WindowSessionHost : ISessionHost
-    {
-        private readonly RaylibHost host;
-        private readonly IInputSource input;
-
-        private WindowSessionHost(RaylibHost host, IInputSource input)
-        {
-            this.host = host;
-            this.input = input;
-            Input.Source = input;
-        }
-
-        public static ISessionHost Open(IInputSource input)
-        {
-            RaylibHost host;
-            try
-            {
-                host = new RaylibHost(new RaylibHostOptions { FixedDeltaTime = AutoPlayer.FrameDelta, Uncapped = true, QuietNativeLog = true });
-            }
-            catch (InvalidOperationException e)
-            {
-                throw new InvalidOperationException($"no window could be opened ({e.Message}); leave out --window to play headless", e);
-            }
-            return new WindowSessionHost(host, input);
-        }
-
-        public double LastRenderMs => host.LastRenderMs;
-        public int LastDrawCalls => host.LastDrawCalls;
-        public bool Closed => host.ShouldClose;
-
-        public void Step()
-        {
-            // The window's own input is read each frame too, but the game listens to the bot's, which
-            // takes its new state before the frame, as the headless host has it do at the frame's start.
-            input.BeginFrame();
-            host.StepFrame();
-        }
-
-        public void Dispose() => host.Dispose();
     }
 
     private static AutoPlayer.Result PlayInWindow(RaylibHost host, int frames)

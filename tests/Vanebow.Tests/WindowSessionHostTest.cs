@@ -1,0 +1,170 @@
+using Vanebow.Battle;
+using Vanebow.Engine.Audio;
+using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Prefs;
+using Vanebow.Scenes;
+using Vanebow.Tests.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Vanebow.Tests;
+
+/// <summary>
+/// The autoplay sessions in the real window: the same session player as headless, with the battle's render
+/// figures on each line and the saved gold adding up. Set VANEBOW_SHOTS to a folder to keep the battle shots.
+/// </summary>
+public sealed class WindowSessionHostTest : IDisposable
+{
+    // Short battles keep the test near half a minute under a software renderer.
+    private const int Frames = 300;
+
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vanebow-window-sessions-" + Guid.NewGuid().ToString("N"));
+    private readonly string previousDataPath = Application.persistentDataPath;
+    private readonly List<string> botWarnings = new();
+
+    public WindowSessionHostTest()
+    {
+        Reset();
+        Debug.ConsoleEnabled = false;
+        Debug.MessageLogged += OnLog;
+    }
+
+    private void OnLog(LogLevel level, string text)
+    {
+        if (level != LogLevel.Info && text.StartsWith("autoplay:", StringComparison.Ordinal))
+        {
+            lock (botWarnings) botWarnings.Add(text);
+        }
+    }
+
+    public void Dispose()
+    {
+        Debug.MessageLogged -= OnLog;
+        Debug.CloseLogFile();
+        Reset();
+        Preferences.UseMemory();
+        Application.persistentDataPath = previousDataPath;
+        Debug.ConsoleEnabled = true;
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temp cleaner.
+        }
+    }
+
+    private static void Reset()
+    {
+        GameHost.ResetEngine();
+        BattleReset.ForgetSingletons();
+        AudioSystem.Device = new HeadlessAudioDevice();
+    }
+
+    [DisplayFact]
+    public void TwoSessionsPlayInTheWindowWithRenderFiguresAndTheSavedGoldAddsUp()
+    {
+        string shots = Environment.GetEnvironmentVariable("VANEBOW_SHOTS") is { Length: > 0 } keep ? keep : Path.Combine(dataDir, "shots");
+        Directory.CreateDirectory(shots);
+        LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--window", "--sessions", "2", "--frames", Frames.ToString() });
+        Assert.Null(options.Error);
+        var lines = new List<string>();
+        ShootingHost? host = null;
+        List<SessionPlayer.SessionResult> run;
+        using (var startup = new GameStartup(options, dataDir))
+        {
+            run = SessionPlayer.Play(startup, options.Seed, options.Sessions, options.Frames, r => lines.Add(r.ToJson()), shop: true,
+                openHost: input => host = new ShootingHost(WindowSessionHost.Open(input), shots));
+        }
+        Reset();
+
+        Assert.Equal(2, run.Count);
+        Assert.Equal(GameScenes.Training, run[0].battle.scene);
+        Assert.Equal(GameScenes.Battle, run[1].battle.scene);
+        Assert.All(run, r =>
+        {
+            Assert.Equal(Frames, r.battle.frames);
+            Assert.True(r.battle.renderMsP50 > 0 && r.battle.renderMsP95 >= r.battle.renderMsP50 && r.battle.renderMsP99 >= r.battle.renderMsP95, "render times measured");
+            Assert.True(r.battle.drawCalls > 1, "the battle was drawn");
+            Assert.True(r.GoldBalanced, $"session {r.session}: {r.profileGold} saved, {r.goldBefore} + {r.goldEarned} - {r.goldSpent}");
+        });
+        Assert.Equal(100, run[0].goldBefore);
+        Assert.True(run[^1].goldSpent > 0, "the bot shopped in the window");
+        Assert.Equal(0, SessionPlayer.ExitCode(run));
+        using (var db = new SqlitePreferenceDatabase(dataDir))
+        {
+            Assert.Equal(run[^1].profileGold, db.Secure.GetInt("gold", -1));
+        }
+        Assert.All(lines, l => Assert.Contains("\"renderMsP95\":", l));
+        Assert.Empty(botWarnings);
+
+        Assert.NotNull(host);
+        Assert.Equal(2, host!.Shots.Count);
+        Assert.All(host.Shots, AssertDrawn);
+    }
+
+    private static void AssertDrawn(string png)
+    {
+        Assert.True(File.Exists(png), png + " was not written");
+        var image = RL.LoadImage(png);
+        try
+        {
+            var seen = new HashSet<int>();
+            for (int y = 0; y < 16; y++)
+            {
+                for (int x = 0; x < 16; x++)
+                {
+                    var c = RL.GetImageColor(image, (x * 2 + 1) * image.Width / 32, (y * 2 + 1) * image.Height / 32);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            }
+            Assert.True(seen.Count > 8, png + " looks blank");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The window host, saving one picture of each battle after its first couple of seconds.</summary>
+    private sealed class ShootingHost : ISessionHost
+    {
+        private const int ShotFrame = 150;
+
+        private readonly WindowSessionHost inner;
+        private readonly string folder;
+        private string battleScene = "";
+        private int battleFrames;
+
+        public ShootingHost(WindowSessionHost inner, string folder)
+        {
+            this.inner = inner;
+            this.folder = folder;
+        }
+
+        public List<string> Shots { get; } = new();
+
+        public double LastRenderMs => inner.LastRenderMs;
+        public int LastDrawCalls => inner.LastDrawCalls;
+        public bool Closed => inner.Closed;
+
+        public void Step()
+        {
+            string scene = SceneManager.GetActiveScene().name;
+            if (scene != battleScene)
+            {
+                battleScene = scene;
+                battleFrames = 0;
+            }
+            if (scene != GameScenes.Home && ++battleFrames == ShotFrame)
+            {
+                string path = Path.Combine(folder, $"session-{Shots.Count + 1}-{scene}.png");
+                inner.Window.RequestScreenshot(path);
+                Shots.Add(path);
+            }
+            inner.Step();
+        }
+
+        public void Dispose() => inner.Dispose();
+    }
+}
