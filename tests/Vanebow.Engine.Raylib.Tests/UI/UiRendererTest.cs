@@ -292,4 +292,51 @@ public class UiRendererTest
             atlas.Dispose();
         }
     }
+
+    [WindowFact]
+    public void AClosedWindowDrawsAsItsShrunkFadedGhostAndThenNotAtAll()
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "x" });
+        try
+        {
+            w.Host.AddPass(new UiRenderer(atlas));
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var bg = new GameObject("bg", canvas.transform).AddComponent<Image>();
+            bg.rectTransform.StretchToParent();
+            bg.color = new Color(0f, 0f, 1f);
+            var win = new GameObject("win", canvas.transform).AddComponent<Image>();
+            win.rectTransform.sizeDelta = new Vector2(800, 800);
+            win.color = new Color(1f, 0f, 0f);
+            // Held values and a long clip: the frames' real lengths under a virtual display do not matter.
+            win.gameObject.AddComponent<CloseAnimation>().clip = new Vanebow.Engine.Animation.AnimationClipBuilder("close", 600f)
+                .Scale("", Vanebow.Engine.Animation.Interpolation.Step, (0f, new Vector3(0.5f, 0.5f, 1f)))
+                .Color("", Vanebow.Engine.Animation.Interpolation.Step, (0f, new Color(1f, 1f, 1f, 0.5f)))
+                .Build();
+            w.Host.Run(frames: 3);
+
+            win.gameObject.SetActive(false);
+            string ghost = w.TempFile("ghost.png");
+            w.Host.RequestScreenshot(ghost);
+            w.Host.StepFrame();
+            Assert.True(w.Host.LastScreenshotSaved);
+            // The window spans 200 px each way from the middle (540 x 960 window, scale 0.5); its ghost half that,
+            // at half alpha over the blue.
+            var middle = WindowTestWorld.Pixel(ghost, 270, 480);
+            Assert.InRange(middle.r, 100, 160);
+            Assert.InRange(middle.b, 100, 160);
+            var outside = WindowTestWorld.Pixel(ghost, 270 + 150, 480);
+            Assert.Equal((byte)0, outside.r);
+
+            win.GetComponent<CloseAnimation>()!.Stop();
+            string gone = w.TempFile("gone.png");
+            w.Host.RequestScreenshot(gone);
+            w.Host.StepFrame();
+            Assert.Equal((0, 0, 255), ((int, int, int))WindowTestWorld.Pixel(gone, 270, 480));
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
 }
