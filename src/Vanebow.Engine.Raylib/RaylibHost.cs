@@ -46,6 +46,7 @@ public sealed class RaylibHost : IDisposable
     private Vector2 _windowedPosition;
     private float _dpi;
     private FrameTimeOverlay? _overlay;
+    private SplashScreen? _splash;
     private bool _firstFrameLogged;
 
     public RaylibHost(RaylibHostOptions? options = null)
@@ -53,7 +54,9 @@ public sealed class RaylibHost : IDisposable
         Options = options ?? new RaylibHostOptions();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (Options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        // A CPU rasteriser pays for every sample; where one is certain, do not ask for four (reopening the
+        // window without them later costs a second window at start-up).
+        if (Options.Antialias && !SoftwareGlCertain()) flags |= ConfigFlags.Msaa4xHint;
         // Raylib writes to standard output; a run whose output is a report keeps only its errors there.
         RL.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -89,6 +92,13 @@ public sealed class RaylibHost : IDisposable
             }
             Multisampled = !SoftwareGl.IsSoftwareName(renderer);
         }
+        if (Options.Splash)
+        {
+            // Something to look at while fonts, art and sounds are made.
+            _splash = new SplashScreen(Options.Title);
+            _splash.Draw(0.05f);
+            Debug.Log($"first frame after {MsSinceProcessStart()} ms (loading screen)");
+        }
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (Options.RememberPlacement) WindowPlacement.Restore();
         // The game is played with the mouse: the system cursor stays shown and free over the window.
@@ -114,7 +124,10 @@ public sealed class RaylibHost : IDisposable
             if (Options.StandardPasses)
             {
                 long passesStart = Stopwatch.GetTimestamp();
-                AddStandardPasses();
+                if (_splash is not null) FontAtlas.WhileRasterising = done => _splash.Draw(0.1f + 0.6f * done);
+                try { AddStandardPasses(); }
+                finally { FontAtlas.WhileRasterising = null; }
+                _splash?.Draw(0.75f);
                 // Start-up time is watched: say what building the renderers cost.
                 Debug.Log($"draw passes ready in {Stopwatch.GetElapsedTime(passesStart).TotalMilliseconds:0} ms");
             }
@@ -246,7 +259,27 @@ public sealed class RaylibHost : IDisposable
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
-            Debug.Log($"first frame after {MsSinceProcessStart()} ms");
+            Debug.Log(_splash is null ? $"first frame after {MsSinceProcessStart()} ms" : $"first game frame after {MsSinceProcessStart()} ms");
+            _splash?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// True when OpenGL here can only be Mesa's CPU rasteriser: it was forced, or the machine has no GPU device
+    /// node at all (containers, virtual displays).
+    /// </summary>
+    private static bool SoftwareGlCertain()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        string? forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (forced is "1" or "true") return true;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || Directory.GetFileSystemEntries("/dev/dri").Length == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -400,6 +433,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
         _passes.Clear();
+        _splash?.Dispose();
         if (Options.RememberPlacement) SavePlacement();
         if (_audio is not null)
         {

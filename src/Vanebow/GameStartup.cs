@@ -1,4 +1,5 @@
 using Vanebow.Art;
+using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
@@ -92,6 +93,9 @@ public sealed class GameStartup : IDisposable
         {
             Application.systemLanguage = Options.Language == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
         }
+
+        // A window run needs the sounds only once the scene is built; making them meanwhile halves the wait.
+        if (!Options.Headless) SoundBank.Preload();
 
         EngineSystems.RegisterDefaults();
         RegisterScenes();

@@ -14,6 +14,8 @@ public sealed record LaunchOptions
     public int Frames { get; init; }
     /// <summary>Autoplay sessions on the player's profile (0: one battle on a throw-away profile).</summary>
     public int Sessions { get; init; }
+    /// <summary>With <c>--autoplay --window</c>: monsters kept alive at the last wave level (0: the plain battle).</summary>
+    public int Crowd { get; init; }
     /// <summary>"--no-shop": the sessions go from the home screen straight into the battle, spending nothing.</summary>
     public bool NoShop { get; init; }
     public string? ScreenshotFile { get; init; }
@@ -53,6 +55,10 @@ public sealed record LaunchOptions
                     o = o with { Sessions = sessions };
                     break;
                 case "--no-shop": o = o with { NoShop = true }; break;
+                case "--crowd":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int crowd) || crowd < 1) return o with { Error = "--crowd needs a whole number of at least 1" };
+                    o = o with { Crowd = crowd };
+                    break;
                 case "--screenshot":
                     var file = Next();
                     if (file is null) return o with { Error = "--screenshot needs a file name" };
@@ -82,6 +88,7 @@ public sealed record LaunchOptions
         }
         if (o.Sessions > 0 && !o.AutoPlay) return o with { Error = "--sessions goes with --autoplay" };
         if (o.NoShop && o.Sessions == 0) return o with { Error = "--no-shop goes with --sessions" };
+        if (o.Crowd > 0 && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--crowd goes with --autoplay --window" };
         if (o.Window && o.Headless) return o with { Error = "--window and --headless exclude each other" };
         // The bot plays headless unless the window is asked for.
         if (o.AutoPlay && !o.Window) o = o with { Headless = true };
@@ -100,6 +107,8 @@ public sealed record LaunchOptions
           --sessions N               with --autoplay: N sessions on the saved profile, shopping between battles
                                      (with --window: played in the window)
           --no-shop                  with --sessions: spend no gold between battles
+          --crowd N                  with --autoplay --window: jump to the last wave level and keep
+                                     at least N monsters alive (frame-time measuring)
           --screenshot FILE          render, write a PNG of the window and exit (30 frames unless --frames)
           --scene NAME               open a scene other than "main"
           --lang ko|en               display language for this run

@@ -43,6 +43,8 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
     private readonly HashSet<int> _missing = new();
     private readonly string? _regularPath;
     private readonly string? _boldPath;
+    private byte[]? _regularData;
+    private byte[]? _boldData;
     private Face? _regular;
     private Face? _bold;
     private Face? _small;
@@ -186,12 +188,57 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
             return false;
         }
         _rebuilds++;
-        foreach (var c in _missing) _codepoints.Add(c);
+        var added = new List<int>(_missing.Count);
+        foreach (var c in _missing)
+        {
+            if (_codepoints.Add(c)) added.Add(c);
+        }
         _missing.Clear();
-        Unload();
-        Load();
+        if (added.Count == 0) return false;
+        added.Sort();
+        int[] cps = added.ToArray();
+        // Only the new characters are rasterised; the glyphs made before keep their images and are packed
+        // again with them (rasterising the whole set again costs as much as the first build).
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            Task<IntPtr> regular = Rasterise(_regularData, cps, BaseSize, true);
+            Task<IntPtr> bold = Rasterise(_boldData, cps, BaseSize, true);
+            Task<IntPtr> small = Rasterise(_regularData, cps, SmallSize, false);
+            Task<IntPtr> smallBold = Rasterise(_boldData, cps, SmallSize, false);
+            _regular = Extend(_regular, regular.Result, cps, BaseSize, true);
+            _bold = Extend(_bold, bold.Result, cps, BaseSize, true);
+            _small = Extend(_small, small.Result, cps, SmallSize, false);
+            _smallBold = Extend(_smallBold, smallBold.Result, cps, SmallSize, false);
+        }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+        if (_regular is null) UseDefaultFont();
+        Version++;
         TextMetrics.Current = this;
         return true;
+    }
+
+    /// <summary>A face with <paramref name="more"/> glyphs added; the old face's glyph images move into it.</summary>
+    private static unsafe Face? Extend(Face? face, IntPtr more, int[] cps, int size, bool sdf)
+    {
+        if (face is null || !face.ownsFont)
+        {
+            if (more != IntPtr.Zero) RL.UnloadFontData((GlyphInfo*)more, cps.Length);
+            return face;
+        }
+        if (more == IntPtr.Zero) return face;
+        int old = face.font.GlyphCount;
+        int total = old + cps.Length;
+        var all = (GlyphInfo*)RL.MemAlloc((uint)(sizeof(GlyphInfo) * total));
+        Buffer.MemoryCopy(face.font.Glyphs, all, (long)sizeof(GlyphInfo) * total, (long)sizeof(GlyphInfo) * old);
+        Buffer.MemoryCopy((void*)more, all + old, (long)sizeof(GlyphInfo) * cps.Length, (long)sizeof(GlyphInfo) * cps.Length);
+        RL.MemFree((void*)more);
+        RL.MemFree(face.font.Glyphs);
+        RL.MemFree(face.font.Recs);
+        RL.UnloadTexture(face.font.Texture);
+        Face? grown = MakeFace((IntPtr)all, total, size, sdf);
+        if (grown is null) Debug.LogWarning("font: the atlas could not be rebuilt with new characters; they show as '?'");
+        return grown;
     }
 
     private void Load()
@@ -211,18 +258,23 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         byte[]? regular = _regularPath is null ? null : ReadFont(_regularPath);
         bool hasBold = _boldPath is not null && _boldPath != _regularPath;
         byte[]? bold = hasBold && regular is not null ? ReadFont(_boldPath!) : null;
+        _regularData = regular;
+        _boldData = bold;
         if (regular is not null)
         {
             // Rasterising the glyphs (distance fields above all) is most of the start-up; the four faces are
             // independent, so they are rasterised side by side and only the GPU upload stays on this thread.
+            s_slicesQueued = 0;
+            s_slicesDone = 0;
             Task<IntPtr> regularGlyphs = Rasterise(regular, cps, BaseSize, true);
             Task<IntPtr> boldGlyphs = Rasterise(bold, cps, BaseSize, true);
             Task<IntPtr> smallGlyphs = Rasterise(regular, cps, SmallSize, false);
             Task<IntPtr> smallBoldGlyphs = Rasterise(bold, cps, SmallSize, false);
-            _regular = MakeFace(regularGlyphs.Result, cps, BaseSize, true);
-            _bold = MakeFace(boldGlyphs.Result, cps, BaseSize, true);
-            _small = MakeFace(smallGlyphs.Result, cps, SmallSize, false);
-            _smallBold = MakeFace(smallBoldGlyphs.Result, cps, SmallSize, false);
+            WaitShowingProgress(regularGlyphs, boldGlyphs, smallGlyphs, smallBoldGlyphs);
+            _regular = MakeFace(regularGlyphs.Result, cps.Length, BaseSize, true);
+            _bold = MakeFace(boldGlyphs.Result, cps.Length, BaseSize, true);
+            _small = MakeFace(smallGlyphs.Result, cps.Length, SmallSize, false);
+            _smallBold = MakeFace(smallBoldGlyphs.Result, cps.Length, SmallSize, false);
         }
         if (_regular is not null)
         {
@@ -230,63 +282,166 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         }
         else
         {
-            if (!s_fallbackLogged)
-            {
-                s_fallbackLogged = true;
-                Debug.LogWarning(_regularPath is null
-                    ? "font: no system font with Korean glyphs found (fc-match sans:lang=ko); using the default font"
-                    : $"font: could not load '{_regularPath}'; using the default font");
-            }
-            IsSdf = false;
-            // Faces of the other files are of no use without the regular one.
-            if (_bold is { ownsFont: true }) RL.UnloadFont(_bold.font);
-            if (_small is { ownsFont: true }) RL.UnloadFont(_small.font);
-            if (_smallBold is { ownsFont: true }) RL.UnloadFont(_smallBold.font);
-            _bold = null;
-            _small = null;
-            _smallBold = null;
-            _regular = FromFont(RL.GetFontDefault(), owns: false);
+            UseDefaultFont();
         }
+    }
+
+    private void UseDefaultFont()
+    {
+        if (!s_fallbackLogged)
+        {
+            s_fallbackLogged = true;
+            Debug.LogWarning(_regularPath is null
+                ? "font: no system font with Korean glyphs found (fc-match sans:lang=ko); using the default font"
+                : $"font: could not load '{_regularPath}'; using the default font");
+        }
+        IsSdf = false;
+        // Faces of the other files are of no use without the regular one.
+        if (_bold is { ownsFont: true }) RL.UnloadFont(_bold.font);
+        if (_small is { ownsFont: true }) RL.UnloadFont(_small.font);
+        if (_smallBold is { ownsFont: true }) RL.UnloadFont(_smallBold.font);
+        _bold = null;
+        _small = null;
+        _smallBold = null;
+        _regular = FromFont(RL.GetFontDefault(), owns: false);
+    }
+
+    /// <summary>
+    /// Called on this thread every few milliseconds while glyphs are rasterised, with the share of slices done
+    /// (0..1); a loading screen draws its frames from here.
+    /// </summary>
+    public static Action<float>? WhileRasterising { get; set; }
+
+    private static int s_slicesQueued;
+    private static int s_slicesDone;
+
+    private static void WaitShowingProgress(params Task[] faces)
+    {
+        Action<float>? show = WhileRasterising;
+        if (show is null) return;
+        while (!Task.WaitAll(faces, 15))
+        {
+            int queued = Volatile.Read(ref s_slicesQueued);
+            show(queued == 0 ? 0f : Math.Clamp(Volatile.Read(ref s_slicesDone) / (float)queued, 0f, 1f));
+        }
+        show(1f);
     }
 
     private static byte[]? ReadFont(string path)
     {
-        try { return File.ReadAllBytes(path); }
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"font: cannot read '{path}': {e.Message}");
             return null;
         }
+        if (!IsSfntFile(data))
+        {
+            // stb_truetype trusts the table directory it is given and reads past the buffer of a broken file.
+            Debug.LogWarning($"font: '{path}' is not a TrueType/OpenType font");
+            return null;
+        }
+        return data;
     }
 
-    /// <summary>The glyph images of one face, made on a worker (no GPU work); zero when there is no font.</summary>
+    /// <summary>A single-font TrueType/OpenType file whose table directory lies inside the file.</summary>
+    internal static bool IsSfntFile(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12) return false;
+        uint tag = ReadU32(data, 0);
+        if (tag is not (0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */ or 0x74797031u /* typ1 */)) return false;
+        int tables = (data[4] << 8) | data[5];
+        if (tables == 0 || 12L + 16L * tables > data.Length) return false;
+        for (int i = 0; i < tables; i++)
+        {
+            int entry = 12 + 16 * i;
+            long offset = ReadU32(data, entry + 8);
+            long length = ReadU32(data, entry + 12);
+            if (offset + length > data.Length) return false;
+        }
+        return true;
+    }
+
+    private static uint ReadU32(ReadOnlySpan<byte> d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
+
+    /// <summary>
+    /// The glyph images of one face, made on workers (no GPU work); zero when there is no font. Distance fields
+    /// cost milliseconds a glyph, so the code points are cut into slices rasterised side by side and joined.
+    /// </summary>
     private static Task<IntPtr> Rasterise(byte[]? data, int[] cps, int size, bool sdf)
     {
-        if (data is null) return Task.FromResult(IntPtr.Zero);
-        return Task.Run(() =>
+        if (data is null || cps.Length == 0) return Task.FromResult(IntPtr.Zero);
+        int slices = Math.Clamp(Environment.ProcessorCount, 1, 16);
+        if (!sdf) slices = Math.Min(slices, 4);
+        int per = (cps.Length + slices - 1) / slices;
+        var parts = new Task<IntPtr>[(cps.Length + per - 1) / per];
+        for (int i = 0; i < parts.Length; i++)
         {
-            unsafe
+            int start = i * per;
+            int count = Math.Min(per, cps.Length - start);
+            Interlocked.Increment(ref s_slicesQueued);
+            parts[i] = Task.Run(() =>
             {
-                fixed (byte* file = data)
-                fixed (int* points = cps)
-                {
-                    return (IntPtr)RL.LoadFontData(file, data.Length, size, points, cps.Length, sdf ? FontType.Sdf : FontType.Default);
-                }
-            }
-        });
+                try { return RasteriseSlice(data, cps, start, count, size, sdf); }
+                finally { Interlocked.Increment(ref s_slicesDone); }
+            });
+        }
+        return Task.WhenAll(parts).ContinueWith(done => JoinSlices(parts, cps, per), TaskScheduler.Default);
     }
 
-    /// <summary>Packs rasterised glyphs into an atlas texture (GPU thread): a distance field or a plain bitmap, both mipmapped.</summary>
-    private static unsafe Face? MakeFace(IntPtr glyphPtr, int[] cps, int size, bool sdf)
+    private static unsafe IntPtr RasteriseSlice(byte[] data, int[] cps, int start, int count, int size, bool sdf)
+    {
+        fixed (byte* file = data)
+        fixed (int* points = cps)
+        {
+            return (IntPtr)RL.LoadFontData(file, data.Length, size, points + start, count, sdf ? FontType.Sdf : FontType.Default);
+        }
+    }
+
+    /// <summary>One glyph array in code-point order; the slices' images move over, their arrays are freed.</summary>
+    private static unsafe IntPtr JoinSlices(Task<IntPtr>[] parts, int[] cps, int per)
+    {
+        bool complete = true;
+        foreach (var part in parts) complete &= part.IsCompletedSuccessfully && part.Result != IntPtr.Zero;
+        if (!complete)
+        {
+            foreach (var part in parts)
+            {
+                if (part.IsCompletedSuccessfully && part.Result != IntPtr.Zero)
+                {
+                    int slice = Array.IndexOf(parts, part);
+                    RL.UnloadFontData((GlyphInfo*)part.Result, Math.Min(per, cps.Length - slice * per));
+                }
+            }
+            return IntPtr.Zero;
+        }
+        if (parts.Length == 1) return parts[0].Result;
+        var all = (GlyphInfo*)RL.MemAlloc((uint)(sizeof(GlyphInfo) * cps.Length));
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int count = Math.Min(per, cps.Length - i * per);
+            Buffer.MemoryCopy((void*)parts[i].Result, all + i * per, (long)sizeof(GlyphInfo) * count, (long)sizeof(GlyphInfo) * count);
+            RL.MemFree((void*)parts[i].Result);
+        }
+        return (IntPtr)all;
+    }
+
+    /// <summary>
+    /// Packs rasterised glyphs into an atlas texture (GPU thread). The small bitmap faces are mipmapped, since
+    /// they are drawn shrunk; distance fields stay sharp when scaled without (mipmaps on a CPU renderer cost a
+    /// large part of the start-up).
+    /// </summary>
+    private static unsafe Face? MakeFace(IntPtr glyphPtr, int count, int size, bool sdf)
     {
         var glyphs = (GlyphInfo*)glyphPtr;
         if (glyphs == null) return null;
         Rectangle* recs = null;
-        Raylib_cs.Image atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, size, AtlasPadding, 1);
+        Raylib_cs.Image atlas = RL.GenImageFontAtlas(glyphs, &recs, count, size, AtlasPadding, 1);
         var font = new Font
         {
             BaseSize = size,
-            GlyphCount = cps.Length,
+            GlyphCount = count,
             GlyphPadding = AtlasPadding,
             Glyphs = glyphs,
             Recs = recs,
@@ -298,9 +453,15 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
             RL.UnloadFont(font);
             return null;
         }
-        // Mipmaps keep scaled-down glyphs smooth.
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (sdf)
+        {
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            RL.GenTextureMipmaps(ref font.Texture);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
         var face = FromFont(font, owns: true);
         face.sdf = sdf;
         return face;

@@ -34,66 +34,20 @@ public sealed class Song
         return this;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthClip Render(int sampleRate, ulong seed)
     {
-        var rng = new SynthRandom(seed);
         int frames = (int)MathF.Round(Beats * SecondsPerBeat * sampleRate);
         var mix = new float[frames * 2];
         var send = new float[frames];
-        var line = new float[frames];
-        // Repeated notes are rendered once per track and mixed as copies; drums keep a few takes so
-        // the hits do not sound stamped.
-        var cache = new Dictionary<(int midi, int gate, int velocity, int take), float[]>();
-        int maxLen = (int)((Instruments.MaxTail + 0.1f) * sampleRate);
-        foreach (var track in _tracks)
+        // Each track draws from its own stream, so the tracks render side by side (a loop is most of the
+        // sound set's making) and one track's notes never shift another's humanising.
+        var lines = new float[_tracks.Count][];
+        Parallel.For(0, _tracks.Count, t =>
+            lines[t] = RenderTrack(_tracks[t], frames, sampleRate, new SynthRandom(seed ^ ((ulong)(t + 1) * 0xD1B54A32D192ED03UL))));
+        for (int t = 0; t < _tracks.Count; t++)
         {
-            Array.Clear(line);
-            cache.Clear();
-            bool drum = Instruments.IsPercussion(track.Instrument);
-            int patternSteps = Math.Max(1, track.Pattern.Steps);
-            int songSteps = Beats * track.StepsPerBeat;
-            float stepSeconds = SecondsPerBeat / track.StepsPerBeat;
-            for (int baseStep = 0; baseStep < songSteps; baseStep += patternSteps)
-            {
-                foreach (var note in track.Pattern.Notes)
-                {
-                    int step = baseStep + note.Step;
-                    if (step >= songSteps)
-                    {
-                        continue;
-                    }
-                    float t = step * stepSeconds + rng.Bipolar() * track.Humanize;
-                    float level = 1f + 0.06f * rng.Bipolar();
-                    int take = drum ? (int)(rng.Value() * 3f) : 0;
-                    int gateSamples = (int)(note.Steps * stepSeconds * track.Legato * sampleRate);
-                    var key = (note.Midi + track.Transpose, gateSamples, (int)MathF.Round(note.Velocity * 100f), take);
-                    if (!cache.TryGetValue(key, out var rendered))
-                    {
-                        var scratch = new float[gateSamples + maxLen];
-                        Instruments.Render(track.Instrument, scratch, 0, sampleRate, key.Item1, gateSamples / (float)sampleRate,
-                            note.Velocity, rng, wrap: false);
-                        int used = scratch.Length;
-                        while (used > 0 && scratch[used - 1] == 0f)
-                        {
-                            used--;
-                        }
-                        rendered = scratch.AsSpan(0, used).ToArray();
-                        cache[key] = rendered;
-                    }
-                    int offset = (int)MathF.Round(t * sampleRate);
-                    offset = ((offset % frames) + frames) % frames;
-                    for (int i = 0; i < rendered.Length; i++)
-                    {
-                        int j = offset + i;
-                        while (j >= frames)
-                        {
-                            j -= frames;
-                        }
-                        line[j] += rendered[i] * level;
-                    }
-                }
-            }
+            Track track = _tracks[t];
+            float[] line = lines[t];
             // Constant-power pan.
             float angle = (Math.Clamp(track.Pan, -1f, 1f) + 1f) * MathF.PI / 4f;
             float gl = MathF.Cos(angle) * track.Gain * 1.414f;
@@ -126,6 +80,62 @@ public sealed class Song
         // The loop is circular, but a downbeat hit right on the first sample turns the restart into a click
         // on players that do not crossfade; starting a few milliseconds early puts the seam in a ringing tail.
         return new SynthClip(Name, Rotate(mix, (int)(SeamLeadSeconds * sampleRate)), sampleRate, 2);
+    }
+
+    /// <summary>One track's notes laid on the circular loop, mono.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float[] RenderTrack(Track track, int frames, int sampleRate, SynthRandom rng)
+    {
+        var line = new float[frames];
+        // Repeated notes are rendered once and mixed as copies; drums keep a few takes so the hits do not
+        // sound stamped.
+        var cache = new Dictionary<(int midi, int gate, int velocity, int take), float[]>();
+        int maxLen = (int)((Instruments.MaxTail + 0.1f) * sampleRate);
+        bool drum = Instruments.IsPercussion(track.Instrument);
+        int patternSteps = Math.Max(1, track.Pattern.Steps);
+        int songSteps = Beats * track.StepsPerBeat;
+        float stepSeconds = SecondsPerBeat / track.StepsPerBeat;
+        for (int baseStep = 0; baseStep < songSteps; baseStep += patternSteps)
+        {
+            foreach (var note in track.Pattern.Notes)
+            {
+                int step = baseStep + note.Step;
+                if (step >= songSteps)
+                {
+                    continue;
+                }
+                float t = step * stepSeconds + rng.Bipolar() * track.Humanize;
+                float level = 1f + 0.06f * rng.Bipolar();
+                int take = drum ? (int)(rng.Value() * 3f) : 0;
+                int gateSamples = (int)(note.Steps * stepSeconds * track.Legato * sampleRate);
+                var key = (note.Midi + track.Transpose, gateSamples, (int)MathF.Round(note.Velocity * 100f), take);
+                if (!cache.TryGetValue(key, out var rendered))
+                {
+                    var scratch = new float[gateSamples + maxLen];
+                    Instruments.Render(track.Instrument, scratch, 0, sampleRate, key.Item1, gateSamples / (float)sampleRate,
+                        note.Velocity, rng, wrap: false);
+                    int used = scratch.Length;
+                    while (used > 0 && scratch[used - 1] == 0f)
+                    {
+                        used--;
+                    }
+                    rendered = scratch.AsSpan(0, used).ToArray();
+                    cache[key] = rendered;
+                }
+                int offset = (int)MathF.Round(t * sampleRate);
+                offset = ((offset % frames) + frames) % frames;
+                for (int i = 0; i < rendered.Length; i++)
+                {
+                    int j = offset + i;
+                    while (j >= frames)
+                    {
+                        j -= frames;
+                    }
+                    line[j] += rendered[i] * level;
+                }
+            }
+        }
+        return line;
     }
 
     private const float SeamLeadSeconds = 0.012f;

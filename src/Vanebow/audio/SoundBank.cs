@@ -13,7 +13,7 @@ public static class SoundBank
 {
     public const int SampleRate = 44100;
     /// <summary>Raise whenever a recipe changes, so stale caches are rebuilt.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
     public const ulong DefaultSeed = 0x5EB0_2025UL;
     private const string StampFile = "version.txt";
 
@@ -84,6 +84,93 @@ public static class SoundBank
     public static List<AudioClip> LoadAll(string? cacheDir = null)
     {
         cacheDir ??= DefaultCacheDir();
+        Task<List<AudioClip>>? early = TakePreload(cacheDir);
+        if (early is not null)
+        {
+            try
+            {
+                return early.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                Debug.LogWarning($"---SoundBank--- : loading ahead failed ({e.Message}); loading again");
+            }
+        }
+        return ReadOrBuild(cacheDir);
+    }
+
+    /// <summary>
+    /// Starts <see cref="LoadAll"/> for <paramref name="cacheDir"/> on a worker, so a start-up spends the
+    /// minutes of making the sounds while it opens the window and builds the scene; the sound player then
+    /// takes the result. A second call while one is pending does nothing.
+    /// </summary>
+    public static void Preload(string? cacheDir = null)
+    {
+        string dir = cacheDir ?? DefaultCacheDir();
+        Preload(dir, () => ReadOrBuild(dir));
+    }
+
+    /// <summary><see cref="Preload(string?)"/> with the making given (tests hold it back).</summary>
+    internal static void Preload(string cacheDir, Func<List<AudioClip>> make)
+    {
+        lock (PreloadGate)
+        {
+            if (s_preload is not null) return;
+            s_preloadDir = cacheDir;
+            s_preload = Task.Run(make);
+        }
+    }
+
+    private static readonly object PreloadGate = new();
+    private static Task<List<AudioClip>>? s_preload;
+    private static string? s_preloadDir;
+
+    /// <summary>The early load started for the default cache folder, if any (it may still be running).</summary>
+    public static Task<List<AudioClip>>? PendingPreload()
+    {
+        string dir = DefaultCacheDir();
+        lock (PreloadGate)
+        {
+            return s_preload is not null && s_preloadDir is not null && Path.GetFullPath(s_preloadDir) == Path.GetFullPath(dir) ? s_preload : null;
+        }
+    }
+
+    /// <summary>Lets go of an early load once its result was taken, so a later player loads afresh.</summary>
+    public static void ForgetPreload(Task<List<AudioClip>> taken)
+    {
+        lock (PreloadGate)
+        {
+            if (!ReferenceEquals(s_preload, taken)) return;
+            s_preload = null;
+            s_preloadDir = null;
+        }
+    }
+
+    /// <summary>Forgets any early load (tests that leave one behind).</summary>
+    internal static void DropPreload()
+    {
+        lock (PreloadGate)
+        {
+            s_preload = null;
+            s_preloadDir = null;
+        }
+    }
+
+    /// <summary>The pending early load for this folder, taken out; one for another folder is dropped.</summary>
+    private static Task<List<AudioClip>>? TakePreload(string cacheDir)
+    {
+        lock (PreloadGate)
+        {
+            Task<List<AudioClip>>? early = s_preload;
+            bool same = s_preloadDir is not null && Path.GetFullPath(s_preloadDir) == Path.GetFullPath(cacheDir);
+            s_preload = null;
+            s_preloadDir = null;
+            return same ? early : null;
+        }
+    }
+
+    private static List<AudioClip> ReadOrBuild(string cacheDir)
+    {
         var clips = TryReadCache(cacheDir);
         if (clips is null)
         {

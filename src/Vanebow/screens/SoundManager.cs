@@ -69,7 +69,14 @@ public class SoundManager : Behaviour
     private bool duplicate;
 
     /// <summary>Where the clip list comes from when the scene did not provide one (tests swap it).</summary>
-    internal static Func<List<AudioClip>> ClipProvider { get; set; } = () => SoundBank.LoadAll();
+    private static readonly Func<List<AudioClip>> DefaultClips = () => SoundBank.LoadAll();
+
+    internal static Func<List<AudioClip>> ClipProvider { get; set; } = DefaultClips;
+
+    // The sound set still being made on a worker: cues are silent until it lands, music asked for meanwhile
+    // starts then. Waiting for it would hold the first picture of the game back by seconds.
+    private Task<List<AudioClip>>? pendingBank;
+    private Sound musicWanted = Sound._NONE;
 
     /// <summary>The live sound player: cached, else found in the loaded scenes, else created.</summary>
     public static SoundManager I()
@@ -110,12 +117,42 @@ public class SoundManager : Behaviour
         b_Sound_BGM = ReadSwitch(BgmKey);
         if (AudioClipList.Count == 0)
         {
-            AudioClipList = ClipProvider();
+            pendingBank = ReferenceEquals(ClipProvider, DefaultClips) ? SoundBank.PendingPreload() : null;
+            if (pendingBank is { IsCompleted: true }) TakeBank();
+            else if (pendingBank is null) AudioClipList = ClipProvider();
         }
-        MapClips();
+        if (pendingBank is null) MapClips();
         for (int i = 0; i < StartSources; i++)
         {
             MakeAudioSource();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (pendingBank is { IsCompleted: true })
+        {
+            TakeBank();
+            MapClips();
+            Sound music = musicWanted;
+            musicWanted = Sound._NONE;
+            if (music != Sound._NONE) Play(music, true);
+        }
+    }
+
+    private void TakeBank()
+    {
+        Task<List<AudioClip>> bank = pendingBank!;
+        pendingBank = null;
+        SoundBank.ForgetPreload(bank);
+        try
+        {
+            AudioClipList = bank.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"---SoundManager--- : the sounds made ahead failed ({e.Message}); making them now");
+            AudioClipList = ClipProvider();
         }
     }
 
@@ -153,6 +190,7 @@ public class SoundManager : Behaviour
         }
         if (!soundDic.TryGetValue(mSound, out AudioClip? clip))
         {
+            if (b_loop && pendingBank is not null) musicWanted = mSound;
             return;
         }
         if (mAudioSource.Count == 0)
@@ -209,6 +247,7 @@ public class SoundManager : Behaviour
 
     public void Stop(bool loopOnly)
     {
+        musicWanted = Sound._NONE;
         for (int i = 0; i < mAudioSource.Count; i++)
         {
             var s = mAudioSource[i];

@@ -41,7 +41,7 @@ public sealed class UiPainter
     /// </summary>
     public void Fill(Func<Vector2, float> shape, Func<Vector2, Color> paint, float softness = 0f)
     {
-        for (int y = 0; y < height; y++)
+        ForRows(y =>
         {
             for (int x = 0; x < width; x++)
             {
@@ -54,8 +54,24 @@ public sealed class UiPainter
                 }
                 Blend(y * width + x, paint(p), cov);
             }
-        }
+        });
     }
+
+    /// <summary>
+    /// Runs a row body for every row. Shapes and paints are pure functions of the point and every row writes only
+    /// its own texels, so big canvases are painted on the worker pool: the UI art is made while the game starts.
+    /// </summary>
+    private void ForRows(Action<int> row)
+    {
+        if (width * height < ParallelTexels)
+        {
+            for (int y = 0; y < height; y++) row(y);
+            return;
+        }
+        Parallel.For(0, height, row);
+    }
+
+    private const int ParallelTexels = 64 * 64;
 
     /// <summary>Paints a shape in one colour.</summary>
     public void Fill(Func<Vector2, float> shape, Color color, float softness = 0f) => Fill(shape, _ => color, softness);
@@ -70,7 +86,7 @@ public sealed class UiPainter
     /// <summary>Lets a shape cut through everything painted so far (alpha scaled by 1 − coverage).</summary>
     public void Erase(Func<Vector2, float> shape)
     {
-        for (int y = 0; y < height; y++)
+        ForRows(y =>
         {
             for (int x = 0; x < width; x++)
             {
@@ -86,7 +102,7 @@ public sealed class UiPainter
                 _b[i] *= keep;
                 _a[i] *= keep;
             }
-        }
+        });
     }
 
     /// <summary>The straight-alpha colour at a pixel.</summary>

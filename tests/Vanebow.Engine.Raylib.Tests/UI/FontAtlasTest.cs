@@ -1,0 +1,89 @@
+using Vanebow.Engine.Raylib.UI;
+
+namespace Vanebow.Engine.Raylib.Tests.UI;
+
+public class FontAtlasTest
+{
+    [WindowFact]
+    public void ARebuildForNewCharactersKeepsEveryGlyphMadeBefore()
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "abc 궁수" });
+        try
+        {
+            if (!atlas.IsSdf) return; // the default font has no Hangul to add
+            float advanceA = atlas.GetAdvance('a', false);
+            float advanceBoldGung = atlas.GetAdvance('궁', true);
+            int version = atlas.Version;
+
+            // Two new characters are met while drawing (one of them twice).
+            Assert.Equal(atlas.Regular.fallbackGlyph, atlas.GlyphIndex(atlas.Regular, '웰'));
+            atlas.GlyphIndex(atlas.BoldFace, '쌓');
+            atlas.GlyphIndex(atlas.Regular, '웰');
+            Assert.True(atlas.RebuildIfNeeded());
+
+            Assert.True(atlas.Version > version);
+            foreach (int c in new[] { 'a', 'b', 'c', '궁', '수', '웰', '쌓' })
+            {
+                Assert.NotEqual(atlas.Regular.fallbackGlyph, atlas.GlyphIndex(atlas.Regular, c));
+                Assert.NotEqual(atlas.BoldFace.fallbackGlyph, atlas.GlyphIndex(atlas.BoldFace, c));
+                Assert.NotEqual(atlas.DrawFace(false, 12f).fallbackGlyph, atlas.GlyphIndex(atlas.DrawFace(false, 12f), c));
+            }
+            Assert.Equal(advanceA, atlas.GetAdvance('a', false));
+            Assert.Equal(advanceBoldGung, atlas.GetAdvance('궁', true));
+            Assert.True(atlas.GetAdvance('웰', false) > 0f);
+            // Nothing new since: no rebuild.
+            Assert.False(atlas.RebuildIfNeeded());
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
+    [WindowFact]
+    public void TheLoadingHookHearsProgressUpToDoneWhileGlyphsAreMade()
+    {
+        using var w = new WindowTestWorld();
+        var heard = new List<float>();
+        FontAtlas.WhileRasterising = heard.Add;
+        FontAtlas atlas;
+        try
+        {
+            atlas = FontAtlas.Build(new[] { "로딩 화면 loading" });
+        }
+        finally
+        {
+            FontAtlas.WhileRasterising = null;
+        }
+        try
+        {
+            if (!atlas.IsSdf) return;
+            Assert.NotEmpty(heard);
+            Assert.Equal(1f, heard[^1]);
+            for (int i = 1; i < heard.Count; i++) Assert.True(heard[i] >= heard[i - 1], "progress never goes back");
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
+    [Fact]
+    public void OnlyWholeFontFilesReachTheRasteriser()
+    {
+        string? file = FontAtlas.FindSystemFont(false);
+        if (file is null) return; // no system font on this machine
+        byte[] font = File.ReadAllBytes(file);
+        Assert.True(FontAtlas.IsSfntFile(font));
+
+        Assert.False(FontAtlas.IsSfntFile(font.AsSpan(0, 11)), "shorter than the header");
+        Assert.False(FontAtlas.IsSfntFile(font.AsSpan(0, 200)), "tables cut off");
+        Assert.False(FontAtlas.IsSfntFile(font.AsSpan(0, font.Length / 2)), "the glyph tables cut short");
+        Assert.False(FontAtlas.IsSfntFile("this is not a font"u8));
+        byte[] manyTables = (byte[])font.Clone();
+        manyTables[4] = 0xFF;
+        manyTables[5] = 0xFF;
+        Assert.False(FontAtlas.IsSfntFile(manyTables), "a directory longer than the file");
+    }
+}
