@@ -125,8 +125,13 @@ public sealed class RaylibHost : IDisposable
             {
                 long passesStart = Stopwatch.GetTimestamp();
                 if (_splash is not null) FontAtlas.WhileRasterising = done => _splash.Draw(0.1f + 0.6f * done);
+                FontAtlas.CacheFolder = Options.CacheFolder is null ? null : Path.Combine(Options.CacheFolder, "fonts");
                 try { AddStandardPasses(); }
-                finally { FontAtlas.WhileRasterising = null; }
+                finally
+                {
+                    FontAtlas.WhileRasterising = null;
+                    FontAtlas.CacheFolder = null;
+                }
                 _splash?.Draw(0.75f);
                 // Start-up time is watched: say what building the renderers cost.
                 Debug.Log($"draw passes ready in {Stopwatch.GetElapsedTime(passesStart).TotalMilliseconds:0} ms");

@@ -22,6 +22,8 @@ public sealed record RaylibHostOptions
     public bool Uncapped { get; init; }
     /// <summary>Restore the window's size and place from the preferences and keep them there at close.</summary>
     public bool RememberPlacement { get; init; }
+    /// <summary>Folder for what the window makes once and keeps (the font's glyphs); null keeps nothing.</summary>
+    public string? CacheFolder { get; init; }
     /// <summary>Show a loading screen from the moment the window opens until the first game frame.</summary>
     public bool Splash { get; init; } = true;
     /// <summary>Only raylib's errors reach standard output (runs that print a report there).</summary>

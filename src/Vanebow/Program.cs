@@ -231,7 +231,7 @@ public static class Program
         try
         {
             // Screenshots are made at the default size and place; only played runs remember them.
-            host = new RaylibHost(new RaylibHostOptions { RememberPlacement = startup.Options.ScreenshotFile is null });
+            host = new RaylibHost(new RaylibHostOptions { RememberPlacement = startup.Options.ScreenshotFile is null, CacheFolder = Path.Combine(startup.DataPath, "cache") });
         }
         catch (InvalidOperationException e)
         {

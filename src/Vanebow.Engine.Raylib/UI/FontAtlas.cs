@@ -264,17 +264,25 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         {
             // Rasterising the glyphs (distance fields above all) is most of the start-up; the four faces are
             // independent, so they are rasterised side by side and only the GPU upload stays on this thread.
-            s_slicesQueued = 0;
-            s_slicesDone = 0;
-            Task<IntPtr> regularGlyphs = Rasterise(regular, cps, BaseSize, true);
-            Task<IntPtr> boldGlyphs = Rasterise(bold, cps, BaseSize, true);
-            Task<IntPtr> smallGlyphs = Rasterise(regular, cps, SmallSize, false);
-            Task<IntPtr> smallBoldGlyphs = Rasterise(bold, cps, SmallSize, false);
-            WaitShowingProgress(regularGlyphs, boldGlyphs, smallGlyphs, smallBoldGlyphs);
-            _regular = MakeFace(regularGlyphs.Result, cps.Length, BaseSize, true);
-            _bold = MakeFace(boldGlyphs.Result, cps.Length, BaseSize, true);
-            _small = MakeFace(smallGlyphs.Result, cps.Length, SmallSize, false);
-            _smallBold = MakeFace(smallBoldGlyphs.Result, cps.Length, SmallSize, false);
+            string? cacheFile = CacheFolder is null ? null
+                : Path.Combine(CacheFolder, FontAtlasCache.FileName(new[] { _regularPath, hasBold ? _boldPath : null }, new[] { BaseSize, SmallSize }, cps));
+            IntPtr[] glyphs;
+            if (cacheFile is null || !FontAtlasCache.TryRead(cacheFile, 4, cps.Length, out glyphs))
+            {
+                s_slicesQueued = 0;
+                s_slicesDone = 0;
+                Task<IntPtr> regularGlyphs = Rasterise(regular, cps, BaseSize, true);
+                Task<IntPtr> boldGlyphs = Rasterise(bold, cps, BaseSize, true);
+                Task<IntPtr> smallGlyphs = Rasterise(regular, cps, SmallSize, false);
+                Task<IntPtr> smallBoldGlyphs = Rasterise(bold, cps, SmallSize, false);
+                WaitShowingProgress(regularGlyphs, boldGlyphs, smallGlyphs, smallBoldGlyphs);
+                glyphs = new[] { regularGlyphs.Result, boldGlyphs.Result, smallGlyphs.Result, smallBoldGlyphs.Result };
+                if (cacheFile is not null && glyphs[0] != IntPtr.Zero) FontAtlasCache.Write(cacheFile, glyphs, cps.Length);
+            }
+            _regular = MakeFace(glyphs[0], cps.Length, BaseSize, true);
+            _bold = MakeFace(glyphs[1], cps.Length, BaseSize, true);
+            _small = MakeFace(glyphs[2], cps.Length, SmallSize, false);
+            _smallBold = MakeFace(glyphs[3], cps.Length, SmallSize, false);
         }
         if (_regular is not null)
         {
@@ -305,6 +313,12 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         _smallBold = null;
         _regular = FromFont(RL.GetFontDefault(), owns: false);
     }
+
+    /// <summary>
+    /// Folder where rasterised glyphs are kept between runs (null: made every time). Only the first start with a
+    /// given font and text set pays for the distance fields.
+    /// </summary>
+    public static string? CacheFolder { get; set; }
 
     /// <summary>
     /// Called on this thread every few milliseconds while glyphs are rasterised, with the share of slices done

@@ -86,4 +86,47 @@ public class FontAtlasTest
         manyTables[5] = 0xFF;
         Assert.False(FontAtlas.IsSfntFile(manyTables), "a directory longer than the file");
     }
+
+    [WindowFact]
+    public void GlyphsMadeOnceAreReadBackFromTheCacheAndABrokenCacheIsMadeAgain()
+    {
+        using var w = new WindowTestWorld();
+        string folder = w.TempFile("glyphs");
+        string[] texts = { "캐시 cache 궁" };
+        (float a, float gung, bool rasterised, bool sdf) BuildOnce()
+        {
+            bool rasterised = false;
+            FontAtlas.CacheFolder = folder;
+            FontAtlas.WhileRasterising = _ => rasterised = true;
+            try
+            {
+                var atlas = FontAtlas.Build(texts);
+                try { return (atlas.GetAdvance('a', false), atlas.GetAdvance('궁', true), rasterised, atlas.IsSdf); }
+                finally { atlas.Dispose(); }
+            }
+            finally
+            {
+                FontAtlas.CacheFolder = null;
+                FontAtlas.WhileRasterising = null;
+            }
+        }
+
+        var first = BuildOnce();
+        if (!first.sdf) return; // no system font: nothing is cached
+        Assert.True(first.rasterised);
+        string file = Assert.Single(Directory.GetFiles(folder, "*.bin"));
+
+        var second = BuildOnce();
+        Assert.False(second.rasterised, "read back, not made again");
+        Assert.Equal(first.a, second.a);
+        Assert.Equal(first.gung, second.gung);
+
+        // Cut in the middle of a glyph: logged, deleted and made again.
+        byte[] bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes.AsSpan(0, bytes.Length / 3).ToArray());
+        var third = BuildOnce();
+        Assert.True(third.rasterised);
+        Assert.Equal(first.gung, third.gung);
+        Assert.Equal(bytes.Length, new FileInfo(Assert.Single(Directory.GetFiles(folder, "*.bin"))).Length);
+    }
 }
