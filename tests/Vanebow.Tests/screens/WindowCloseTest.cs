@@ -158,6 +158,27 @@ public sealed class WindowCloseTest
         Assert.Equal(0, CloseAnimation.playingCount);
     }
 
+    [Fact]
+    public void The_desktop_name_question_closes_with_the_same_clip_and_escape_answers_it_once()
+    {
+        using var w = new BattleWorld(GameScenes.Home, spawner: false);
+        Vanebow.Platform.Desktop.DisplayNameWin ask = Vanebow.Platform.Desktop.DisplayNameWin.I();
+        var answers = new List<string?>();
+        ask.Ask("Archer", answers.Add);
+        w.Step(3);
+        CloseAnimation close = ask.GetComponentInChildren<CloseAnimation>(true)!;
+        Assert.Equal(UiKit.DimCloseClip, close.clip!.name);
+
+        Press(w, KeyCode.Escape);
+        Assert.False(ask.IsOpen);
+        Assert.False(close.gameObject.activeInHierarchy);
+        Assert.True(close.isPlaying);
+        Press(w, KeyCode.Escape);
+        Assert.Equal(new string?[] { null }, answers);
+        w.Step(CloseFrames);
+        Assert.False(close.isPlaying);
+    }
+
     private static void Press(BattleWorld w, KeyCode key)
     {
         w.Input.PressKey(key);

@@ -1,4 +1,5 @@
 using Vanebow.Engine.UI;
+using Vanebow.Screens;
 
 namespace Vanebow.Platform.Desktop;
 
@@ -104,10 +105,14 @@ public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
             return;
         }
         Canvas canvas = DesktopUi.MakeCanvas(transform, "PurchaseCanvas", 1100);
-        root = canvas.gameObject;
         RectTransform dim = DesktopUi.Stretch(canvas.transform, "Dim");
-        DesktopUi.Panel(dim, new Color(0f, 0f, 0f, 0.7f));
+        var shade = new Color(0f, 0f, 0f, 0.7f);
+        DesktopUi.Panel(dim, shade);
+        // The dim is what opens and closes (the canvas stays up, empty), so the close can play on its way out.
+        root = dim.gameObject;
+        UiKit.AddDimFade(root, shade);
         RectTransform box = DesktopUi.Place(dim, "Window", new Vector2(0.08f, 0.36f), new Vector2(0.92f, 0.64f), Vector2.Zero, Vector2.Zero);
+        UiKit.AddPopIn(box.gameObject);
         DesktopUi.Panel(box, new Color(0.16f, 0.15f, 0.3f, 0.98f));
         RectTransform head = DesktopUi.Place(box, "Header", new Vector2(0f, 0.8f), Vector2.One, Vector2.Zero, Vector2.Zero);
         DesktopUi.Panel(head, new Color(0.3f, 0.28f, 0.62f, 1f), blocksPointer: false);

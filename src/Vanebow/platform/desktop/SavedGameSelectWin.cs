@@ -165,12 +165,15 @@ public sealed class SavedGameSelectWin : Behaviour
         if (root is not null) return;
         Canvas canvas = UiKit.Canvas("SavedGamesCanvas", 1150);
         canvas.transform.SetParent(transform, false);
-        root = canvas.gameObject;
         RectTransform dim = UiKit.Stretch(canvas.transform, "Dim");
         Image shade = dim.gameObject.AddComponent<Image>();
         shade.color = UiPalette.Dim;
         shade.raycastTarget = true;
+        // The dim is what opens and closes (the canvas stays up, empty), so the close can play on its way out.
+        root = dim.gameObject;
+        UiKit.AddDimFade(root, UiPalette.Dim);
         RectTransform win = UiKit.Rect(dim, "Window", UiKit.Centre, Vector2.Zero, new Vector2(960f, 1380f));
+        UiKit.AddPopIn(win.gameObject);
         window = win;
         UiKit.Image(win, UiSprites.Panel(UiPanelStyle.Parchment), raycast: true);
         RectTransform band = UiKit.Rect(win, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(900f, 150f));
