@@ -113,6 +113,12 @@ public static class Program
                     return 2;
                 }
                 AutoPlayer.Result r = PlayInWindow(host, options.Frames);
+                if (options.ScreenshotFile is not null)
+                {
+                    // One more frame, outside the measured ones, to picture how the run ended.
+                    host.RequestScreenshot(options.ScreenshotFile);
+                    host.StepFrame();
+                }
                 Console.Out.WriteLine(CrowdKeeper.WithCensus(r.ToJson()));
                 return 0;
             }
