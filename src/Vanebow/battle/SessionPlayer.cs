@@ -223,16 +223,18 @@ public static class SessionPlayer
     {
         input.Taps = true;
         Settle(host, 30);
+        // The last battle's exit may have brought an interstitial up over the home screen.
+        WaitFor(host, () => !OfferTaker.CloseWatchedCard(), "the home screen's video to end");
         DismissTitle(host, input);
         UserData user = UserData.I() ?? throw new InvalidOperationException("the home scene holds no profile");
         if (shop)
         {
-            Shop(host, ledger);
+            Shop(host, input, ledger);
         }
         string scene = user.b_tuto ? HomePanel.TrainingScene : HomePanel.BattleScene;
         HomePanel? home = EngineObject.FindObjectOfType<HomePanel>(true);
         // The start button (the tutorial's caption on a fresh profile); without one the scene it would open.
-        if (!Press(home?.BtnStart) && !SceneManager.IsLoadPending)
+        if (!Press(host, input, home?.BtnStart) && !SceneManager.IsLoadPending)
         {
             Debug.LogWarning("autoplay: no start button on the home panel; loading " + scene);
             SceneManager.LoadScene(scene);
@@ -274,7 +276,7 @@ public static class SessionPlayer
         }
 
         AutoPlayer.Result battle = Snapshot(scene, times, render, drawCalls, run, allocated, measured, offers);
-        int paid = LeaveBattle(host, scene, tutorial);
+        int paid = LeaveBattle(host, input, scene, tutorial);
         ledger.Earned += paid;
         // The battle's gold as the profile got it: tripled or not, and nothing for a tutorial given up.
         battle = battle with { gold = paid };
@@ -313,17 +315,19 @@ public static class SessionPlayer
     /// Back to the home scene the way a player gets there, so the result window pays the gold. Answers the
     /// battle gold the result window paid (0 when none was paid, as when the tutorial is given up).
     /// </summary>
-    private static int LeaveBattle(ISessionHost host, string scene, bool tutorial)
+    private static int LeaveBattle(ISessionHost host, SessionInput input, string scene, bool tutorial)
     {
         int paid = 0;
+        // From here the session's taps are the input, not the aiming bot's drags.
+        input.Taps = true;
         if (SceneManager.GetActiveScene().name == scene && !SceneManager.IsLoadPending)
         {
+            WaitFor(host, () => !OfferTaker.CloseWatchedCard(), "the video to end");
             ResultWin? result = OfferTaker.ShownResult();
             if (result == null)
             {
                 // Out of frames (or the tutorial, which never ends by itself): give the battle up.
-                CloseGameover();
-                UIPlayUI.I()?.GiveUp();
+                GiveUp(host, input);
                 if (!tutorial)
                 {
                     WaitFor(host, () => OfferTaker.ShownResult() != null || SceneManager.IsLoadPending, "the result window");
@@ -334,8 +338,12 @@ public static class SessionPlayer
             if (result != null && !SceneManager.IsLoadPending)
             {
                 bool paidBefore = result.GoldPaid;
-                int due = GameManager.I()?.getGold ?? 0;
-                result.BtnExit?.onClick.Invoke();
+                // The battle's gold as it stands at the press: a video's tripling may still land before it.
+                int due = 0;
+                Action atPress = () => due = GameManager.I()?.getGold ?? 0;
+                result.BtnExit?.onClick.AddListener(atPress);
+                Press(host, input, result.BtnExit);
+                result.BtnExit?.onClick.RemoveListener(atPress);
                 if (!result.GoldPaid)
                 {
                     Debug.LogWarning("autoplay: the result window did not pay the battle's gold");
@@ -357,13 +365,47 @@ public static class SessionPlayer
         return paid;
     }
 
-    private static void CloseGameover()
+    /// <summary>
+    /// Ends the battle as a player does: declines a revive on offer (which leads to the result window), or
+    /// pauses and gives up from the pause window. Presses the pause window's give-up directly only when
+    /// neither button can be pressed.
+    /// </summary>
+    private static void GiveUp(ISessionHost host, SessionInput input)
     {
         GameoverWin? over = EngineObject.FindObjectOfType<GameoverWin>();
         if (over != null && over.gameObject.activeInHierarchy)
         {
-            // Declining the revive leads to the result window.
-            over.BtnNo?.onClick.Invoke();
+            // The window ignores presses during its first second.
+            for (int i = 0; i < 90 && over.gameObject.activeInHierarchy; i++)
+            {
+                Press(host, input, over.BtnNo);
+                Step(host);
+            }
+            return;
+        }
+        UIPlayUI? hud = UIPlayUI.I();
+        if (hud == null)
+        {
+            return;
+        }
+        // The tutorial's guides cover the pause button until they are closed.
+        if (hud.g_GuidePanel is { activeInHierarchy: true } && Press(host, input, hud.BtnGuidePanelClose))
+        {
+            Step(host);
+        }
+        if (hud.MonsterGuideWin is { activeInHierarchy: true } && Press(host, input, hud.BtnMonsterGuideClose))
+        {
+            Step(host);
+        }
+        if (hud.g_PauseWin is not { activeInHierarchy: true })
+        {
+            Press(host, input, hud.BtnPause);
+            Step(host);
+        }
+        if (!Press(host, input, hud.BtnNo_PauseWin))
+        {
+            Debug.LogWarning("autoplay: the pause window's give-up button is not shown; giving up directly");
+            hud.GiveUp();
         }
     }
 
@@ -374,7 +416,7 @@ public static class SessionPlayer
     /// costume; then closes the menu. One press per frame, as a player taps. Every purchase that went
     /// through is booked in <paramref name="ledger"/> at the table's price.
     /// </summary>
-    private static void Shop(ISessionHost host, GoldLedger ledger)
+    private static void Shop(ISessionHost host, SessionInput input, GoldLedger ledger)
     {
         UserData? user = UserData.I();
         HomePanel? home = EngineObject.FindObjectOfType<HomePanel>(true);
@@ -384,7 +426,7 @@ public static class SessionPlayer
             Debug.LogWarning("autoplay: no home panel or menu to shop in");
             return;
         }
-        if (!Press(home.BtnUpgradeWeapon))
+        if (!Press(host, input, home.BtnUpgradeWeapon))
         {
             Debug.LogWarning("autoplay: the weapon button is not shown; opening the menu directly");
             menu.Open(MenuPanel.STATE._Weapon);
@@ -394,10 +436,10 @@ public static class SessionPlayer
         Skill? skill = menu.g_Tap[1]?.GetComponent<Skill>();
         if (skill != null)
         {
-            Tab(host, menu, MenuPanel.STATE._Skill);
+            Tab(host, input, menu, MenuPanel.STATE._Skill);
             for (int i = 1; i < Skill.Tiers; i++)
             {
-                if (!Skill.TierOpen(user, i) && Skill.TierAllowed(user, i) && user.gold >= Skill.UnlockPrice(i) && Press(skill.BtnUnlock[i]))
+                if (!Skill.TierOpen(user, i) && Skill.TierAllowed(user, i) && user.gold >= Skill.UnlockPrice(i) && Press(host, input, skill.BtnUnlock[i]))
                 {
                     Step(host);
                     if (Skill.TierOpen(user, i))
@@ -406,13 +448,13 @@ public static class SessionPlayer
                     }
                 }
             }
-            PickParts(host, user, skill);
+            PickParts(host, input, user, skill);
         }
 
         Weapon? weapon = menu.g_Tap[0]?.GetComponent<Weapon>();
         if (weapon != null && !SavingForTier(user))
         {
-            Tab(host, menu, MenuPanel.STATE._Weapon);
+            Tab(host, input, menu, MenuPanel.STATE._Weapon);
             for (int guard = 0; guard < 500; guard++)
             {
                 int cheapest = CheapestAbility(user, out int price);
@@ -421,7 +463,7 @@ public static class SessionPlayer
                     break;
                 }
                 int before = Weapon.Level(user, cheapest);
-                Press(weapon.BtnUpgrade[cheapest]);
+                Press(host, input, weapon.BtnUpgrade[cheapest]);
                 Step(host);
                 if (Weapon.Level(user, cheapest) <= before)
                 {
@@ -432,8 +474,8 @@ public static class SessionPlayer
             }
         }
 
-        SelectBestCostume(host, user, menu);
-        if (!Press(menu.BtnClose))
+        SelectBestCostume(host, input, user, menu);
+        if (!Press(host, input, menu.BtnClose))
         {
             Debug.LogWarning("autoplay: the menu's close button is not shown; closing it directly");
             menu.Close();
@@ -442,13 +484,18 @@ public static class SessionPlayer
         WaitFor(host, () => !OfferTaker.CloseWatchedCard(), "the menu's video to end");
     }
 
-    private static void Tab(ISessionHost host, MenuPanel menu, MenuPanel.STATE tab)
+    private static void Tab(ISessionHost host, SessionInput input, MenuPanel menu, MenuPanel.STATE tab)
     {
         if (menu.mSTATE == tab && menu.g_Tap[(int)tab] is { activeInHierarchy: true })
         {
             return;
         }
         CustomButton? button = menu.BtnON[(int)tab];
+        if (Press(host, input, button))
+        {
+            Step(host);
+            return;
+        }
         if (button != null)
         {
             menu.Click_Item(button);
@@ -478,19 +525,81 @@ public static class SessionPlayer
         return cheapest;
     }
 
-    /// <summary>A tap on a shown, enabled button: its click and, for the game's buttons, their own click event.</summary>
-    private static bool Press(Button? button)
+    /// <summary>
+    /// A tap on a shown, enabled button, at the middle of where it is drawn, stepping frames until the
+    /// button has clicked. While that spot is covered by something else (a panel still sliding in) the bot
+    /// waits a moment, as a player would; if it stays covered, the press goes to the button's own click
+    /// events instead, with a warning.
+    /// </summary>
+    private static bool Press(ISessionHost host, SessionInput input, Button? button)
     {
         if (button == null || !button.gameObject.activeInHierarchy || !button.interactable)
         {
             return false;
         }
+        bool reachable = TapPoint(button, out Vector2 at);
+        for (int i = 0; i < CoveredFrames && !reachable; i++)
+        {
+            Step(host);
+            if (!button.gameObject.activeInHierarchy || !button.interactable) return false;
+            reachable = TapPoint(button, out at);
+        }
+        if (reachable)
+        {
+            int clicks = 0;
+            Action counted = () => clicks++;
+            button.onClick.AddListener(counted);
+            try
+            {
+                input.Tapper.Tap(at);
+                for (int i = 0; i < TapFrames && clicks == 0; i++)
+                {
+                    Step(host);
+                }
+            }
+            finally
+            {
+                button.onClick.RemoveListener(counted);
+            }
+            if (clicks > 0)
+            {
+                return true;
+            }
+        }
+        if (!button.gameObject.activeInHierarchy || !button.interactable)
+        {
+            return false;
+        }
+        Debug.LogWarning("autoplay: no tap reached '" + button.name + "'; pressing it directly");
         button.onClick.Invoke();
         if (button is CustomButton custom)
         {
             custom.onCustomClick.Invoke(custom);
         }
         return true;
+    }
+
+    // A tap is down one frame and up the next; a click arrives with the release.
+    private const int TapFrames = 4;
+
+    // How long a covered button is waited for: longer than a window's open or close animation.
+    private const int CoveredFrames = 60;
+
+    /// <summary>The middle of the button in window pixels, when a tap there would land on the button.</summary>
+    private static bool TapPoint(Button button, out Vector2 at)
+    {
+        at = default;
+        if (button.gameObject.GetComponent<RectTransform>() is not { } rect)
+        {
+            return false;
+        }
+        at = RectTransformUtility.LocalPointToScreenPoint(rect, rect.rect.center);
+        if (!(at.X >= 0f && at.Y >= 0f && at.X < Screen.width && at.Y < Screen.height))
+        {
+            return false;
+        }
+        GameObject? top = EventSystem.current.RaycastTopmost(at);
+        return top != null && (ReferenceEquals(top, button.gameObject) || top.transform.IsChildOf(button.transform));
     }
 
     private static bool SavingForTier(UserData user)
@@ -503,7 +612,7 @@ public static class SessionPlayer
     }
 
     // Every open tier holds a part: the first of the pair unless one is held already.
-    private static void PickParts(ISessionHost host, UserData user, Skill skill)
+    private static void PickParts(ISessionHost host, SessionInput input, UserData user, Skill skill)
     {
         for (int i = 0; i < Skill.Tiers; i++)
         {
@@ -512,7 +621,7 @@ public static class SessionPlayer
             {
                 continue;
             }
-            if (Press(skill.g_Default[p - 1]?.GetComponent<CustomButton>()))
+            if (Press(host, input, skill.g_Default[p - 1]?.GetComponent<CustomButton>()))
             {
                 Step(host);
             }
@@ -520,7 +629,7 @@ public static class SessionPlayer
     }
 
     // The owned costume with the highest critical plus avoid chance is worn.
-    private static void SelectBestCostume(ISessionHost host, UserData user, MenuPanel menu)
+    private static void SelectBestCostume(ISessionHost host, SessionInput input, UserData user, MenuPanel menu)
     {
         DCostumeInfo table = DataManager.I().mDCostumeInfo;
         int best = user.selCustume;
@@ -537,10 +646,10 @@ public static class SessionPlayer
         {
             return;
         }
-        Tab(host, menu, MenuPanel.STATE._Costume);
+        Tab(host, input, menu, MenuPanel.STATE._Costume);
         foreach (CostumeItem item in EngineObject.FindObjectsOfType<CostumeItem>())
         {
-            if (item.info?.ID == best && Press(item.BtnSelect))
+            if (item.info?.ID == best && Press(host, input, item.BtnSelect))
             {
                 Step(host);
                 return;
