@@ -28,6 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
 
     private readonly RenderList _list = new();
+    private readonly StillCache _still = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly RlTexture _white;
@@ -42,6 +43,11 @@ public sealed class SceneRenderer : IDisposable
     private Material _material;
     private readonly SpriteTextures _sprites;
     private bool _disposed;
+    private float _resolutionScale = 1f;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _targetFailed;
+    private int _targetW, _targetH;
 
     private readonly int _locTint, _locUvScale, _locEmissive, _locSunDir, _locSunColor, _locAmbientSky, _locAmbientGround;
     private readonly int _locViewPos, _locFogColor, _locFogRange, _locFogAmount, _locUnlit;
@@ -75,6 +81,11 @@ public sealed class SceneRenderer : IDisposable
         _material.Shader = shader;
         unsafe { _white = _material.Maps[0].Texture; }
         _sprites = new SpriteTextures();
+        if (SoftwareGl.IsSoftwareName(SoftwareGl.RendererName()))
+        {
+            _resolutionScale = SoftwareScale;
+            CacheStillScenery = true;
+        }
     }
 
     internal GpuMeshCache MeshCache => _meshes;
@@ -88,6 +99,33 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame, after culling.</summary>
     public int DrawnMeshCount { get; private set; }
 
+    /// <summary>
+    /// Size of the 3D image against the window (1: every window pixel). Below 1 the scene is drawn into a smaller
+    /// texture and stretched over the window with bilinear filtering; the UI drawn after it stays sharp. Starts at
+    /// <see cref="SoftwareScale"/> under a CPU rasteriser, where each pixel of the lit shader costs real time.
+    /// </summary>
+    public float ResolutionScale
+    {
+        get => _resolutionScale;
+        set => _resolutionScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    /// <summary>The scale a software GL renderer starts with.</summary>
+    public const float SoftwareScale = 0.5f;
+
+    /// <summary>
+    /// Keep a picture of the sky and of the scenery that stands still and draw only what moves on top of it
+    /// (see <see cref="StillCache"/>). On under a CPU rasteriser, where it saves most of the frame; a GPU draws
+    /// the whole scene every frame.
+    /// </summary>
+    public bool CacheStillScenery { get; set; }
+
+    /// <summary>Times the still picture was drawn again.</summary>
+    public int StillRebuilds => _still.Rebuilds;
+
+    /// <summary>Renderers in the still picture now.</summary>
+    public int StillCount => _still.CachedCount;
+
     public void Draw()
     {
         if (_disposed) return;
@@ -97,12 +135,11 @@ public sealed class SceneRenderer : IDisposable
             RL.ClearBackground(RlColor.Black);
             return;
         }
-        RL.ClearBackground(ToRl(cam.backgroundColor));
-        if (cam.clearFlags == CameraClearFlags.Skybox)
-        {
-            DrawSky(cam);
-            FrameStats.CountDrawCall();
-        }
+        int screenW = RL.GetScreenWidth();
+        int screenH = RL.GetScreenHeight();
+        bool offscreen = (_resolutionScale < 0.999f || CacheStillScenery) && EnsureTarget(screenW, screenH);
+        int width = offscreen ? _targetW : screenW;
+        int height = offscreen ? _targetH : screenH;
 
         _list.Collect();
         _meshes.BeginFrame();
@@ -116,22 +153,159 @@ public sealed class SceneRenderer : IDisposable
         _camRight = cam.transform.right;
         _camUp = cam.transform.up;
 
-        Begin3D(view, proj);
+        bool still = offscreen && CacheStillScenery;
+        if (still) _still.BeginFrame(FrameKeyOf(cam, view, proj, width, height));
+        var mode = GatherMeshes(still);
+        if (mode == StillCache.Mode.Rebuild && !RebuildStill(cam, view, proj, width, height)) mode = ForgetStill();
+
+        if (offscreen) RL.BeginTextureMode(_target);
         try
         {
-            SetFrameUniforms();
-            GatherMeshes();
-            DrawItems(_opaque);
-            DrawBlobShadows();
-            DrawItems(_blended);
-            DrawLines();
-            DrawParticles();
+            if (mode == StillCache.Mode.None)
+            {
+                Background(cam, width, height);
+            }
+            else
+            {
+                _still.CopyTo(_target.Id);
+                DrawnMeshCount += _still.CachedCount;
+            }
+            Begin3D(view, proj);
+            try
+            {
+                SetFrameUniforms();
+                DrawItems(_opaque, mode == StillCache.Mode.None ? ItemFilter.All : ItemFilter.NotCached);
+                DrawBlobShadows();
+                DrawItems(_blended, ItemFilter.All);
+                DrawLines();
+                DrawParticles();
+            }
+            finally
+            {
+                // Whatever went wrong, the matrix stack and GL state go back for the UI and the next frame.
+                End3D();
+            }
         }
         finally
         {
-            // Whatever went wrong, the matrix stack and GL state go back for the UI and the next frame.
-            End3D();
+            if (offscreen)
+            {
+                RL.EndTextureMode();
+                Present(screenW, screenH);
+            }
         }
+    }
+
+    private void Background(Camera cam, int width, int height)
+    {
+        RL.ClearBackground(ToRl(cam.backgroundColor));
+        if (cam.clearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(cam, width, height);
+            FrameStats.CountDrawCall();
+        }
+    }
+
+    // ---- still picture ------------------------------------------------------------------------------
+
+    private static StillCache.FrameKey FrameKeyOf(Camera cam, Matrix4x4 view, Matrix4x4 proj, int width, int height)
+    {
+        var light = Light.main;
+        var sunDir = light is not null ? light.direction : DefaultSunDirection;
+        var sun = light is not null ? light.color * light.intensity : EngineColor.Black;
+        return new StillCache.FrameKey(view, proj, width, height, cam.clearFlags, cam.backgroundColor,
+            RenderSettings.skyTopColor, RenderSettings.skyHorizonColor, RenderSettings.fog, RenderSettings.fogColor,
+            RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.ambientLight,
+            RenderSettings.ambientGroundColor, sunDir, sun);
+    }
+
+    /// <summary>Draws the sky and the settled opaque renderers into the still picture.</summary>
+    private bool RebuildStill(Camera cam, Matrix4x4 view, Matrix4x4 proj, int width, int height)
+    {
+        if (!_still.BeginRebuild(width, height)) return false;
+        var items = CollectionsMarshal.AsSpan(_opaque);
+        for (int i = 0; i < items.Length; i++)
+        {
+            items[i].cached = items[i].still;
+            if (items[i].cached) _still.MarkCached(items[i].renderer);
+        }
+        try
+        {
+            Background(cam, width, height);
+            Begin3D(view, proj);
+            try
+            {
+                SetFrameUniforms();
+                DrawItems(_opaque, ItemFilter.Cached);
+            }
+            finally
+            {
+                End3D();
+            }
+        }
+        finally
+        {
+            _still.EndRebuild();
+        }
+        // Drawn into the picture, not yet into the frame: the frame counts them when it copies the picture.
+        DrawnMeshCount = 0;
+        return true;
+    }
+
+    private StillCache.Mode ForgetStill()
+    {
+        _still.Invalidate();
+        var items = CollectionsMarshal.AsSpan(_opaque);
+        for (int i = 0; i < items.Length; i++) items[i].cached = false;
+        return StillCache.Mode.None;
+    }
+
+    // ---- reduced resolution -------------------------------------------------------------------------
+
+    /// <summary>Makes the scene texture match the window at the current scale; false when it cannot be made.</summary>
+    private bool EnsureTarget(int screenW, int screenH)
+    {
+        if (_targetFailed || screenW <= 0 || screenH <= 0) return false;
+        int w = Math.Max(1, (int)MathF.Round(screenW * _resolutionScale));
+        int h = Math.Max(1, (int)MathF.Round(screenH * _resolutionScale));
+        if (_hasTarget && w == _targetW && h == _targetH) return true;
+        ReleaseTarget();
+        var target = RL.LoadRenderTexture(w, h);
+        if (!RL.IsRenderTextureValid(target))
+        {
+            // No offscreen target here: draw at full size from now on rather than nothing.
+            _targetFailed = true;
+            Debug.LogWarning($"no {w}x{h} scene texture could be made; the scene draws at the window's size");
+            return false;
+        }
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        _target = target;
+        _hasTarget = true;
+        _targetW = w;
+        _targetH = h;
+        return true;
+    }
+
+    /// <summary>Stretches the scene texture over the window, replacing what is there (no blending).</summary>
+    private void Present(int screenW, int screenH)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first: a negative source height turns them upright.
+        var source = new Rectangle(0, 0, _targetW, -_targetH);
+        RL.DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        FrameStats.CountDrawCall();
+    }
+
+    private void ReleaseTarget()
+    {
+        if (!_hasTarget) return;
+        RL.UnloadRenderTexture(_target);
+        _target = default;
+        _hasTarget = false;
     }
 
     // ---- passes -------------------------------------------------------------------------------------
@@ -176,7 +350,7 @@ public sealed class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, _locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
     }
 
-    private void GatherMeshes()
+    private StillCache.Mode GatherMeshes(bool still)
     {
         _opaque.Clear();
         _blended.Clear();
@@ -191,16 +365,31 @@ public sealed class SceneRenderer : IDisposable
             var item = new DrawItem(r, world, box, Vector3.Distance(box.center, _camPos));
             if (r.castShadow && r.color.a > 0.01f) _shadows.Add(item);
             if (!InFrustum(box)) continue;
-            if (r.color.a < 0.999f) _blended.Add(item);
-            else _opaque.Add(item);
+            if (r.color.a < 0.999f)
+            {
+                _blended.Add(item);
+                continue;
+            }
+            if (still) item.still = _still.Track(r, world, out item.cached);
+            _opaque.Add(item);
         }
         // Same meshes one after another: the GPU buffers stay bound between them.
         CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueOrder);
         CollectionsMarshal.AsSpan(_blended).Sort(BlendedOrder);
         DrawnMeshCount = 0;
+        if (!still) return StillCache.Mode.None;
+        var mode = _still.Resolve();
+        return mode == StillCache.Mode.None ? ForgetStill() : mode;
     }
 
-    private void DrawItems(List<DrawItem> items)
+    private enum ItemFilter
+    {
+        All,
+        Cached,
+        NotCached,
+    }
+
+    private void DrawItems(List<DrawItem> items, ItemFilter filter)
     {
         if (items.Count == 0) return;
         bool blended = ReferenceEquals(items, _blended);
@@ -210,6 +399,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (filter != ItemFilter.All && item.cached != (filter == ItemFilter.Cached)) continue;
             var r = item.renderer;
             if (!_meshes.TryGet(r.mesh!, out var gpu)) continue;
             var tint = r.color;
@@ -451,10 +641,8 @@ public sealed class SceneRenderer : IDisposable
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    private void DrawSky(Camera cam)
+    private void DrawSky(Camera cam, int w, int h)
     {
-        int w = RL.GetScreenWidth();
-        int h = RL.GetScreenHeight();
         // Colour per band edge from the height of the view ray through the screen's middle column.
         var prev = SkyColor(cam.ViewportPointToRay(new Vector3(0.5f, 1f, 0)).direction.Y);
         for (int b = 0; b < SkyBands; b++)
@@ -535,6 +723,8 @@ public sealed class SceneRenderer : IDisposable
         _disposed = true;
         _meshes.Dispose();
         _textures.Dispose();
+        ReleaseTarget();
+        _still.Dispose();
         // The default texture in the material belongs to raylib; put it back before the material goes.
         SetTexture(_white);
         _sprites.Dispose();
@@ -544,7 +734,14 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- draw items ---------------------------------------------------------------------------------
 
-    private readonly record struct DrawItem(MeshRenderer renderer, Matrix4x4 world, Bounds bounds, float distance);
+    private record struct DrawItem(MeshRenderer renderer, Matrix4x4 world, Bounds bounds, float distance)
+    {
+        /// <summary>Unchanged long enough to go into the still picture.</summary>
+        public bool still;
+
+        /// <summary>In the still picture this frame: not drawn again.</summary>
+        public bool cached;
+    }
 
     private static int CompareOpaque(DrawItem x, DrawItem y)
     {
