@@ -5,8 +5,9 @@ namespace Vanebow.Battle;
 /// <summary>
 /// The aiming bot: looks at the field like a player would and plays only through a scripted pointer. It
 /// picks the nearest living monster, puts the finger down, drags away from the target (the bow shoots
-/// opposite to the drag), holds long enough for the range to reach it, and lets go. It is the input source
-/// of the frame: each frame starts by letting the bot decide, then the scripted pointer takes its new state.
+/// opposite to the drag), holds long enough for the range to reach it, and lets go. Buttons it is asked to
+/// press (<see cref="RequestTap"/>) it taps between shots. It is the input source of the frame: each frame
+/// starts by letting the bot decide, then the scripted pointer takes its new state.
 /// </summary>
 public sealed class AimBot : IInputSource
 {
@@ -22,6 +23,9 @@ public sealed class AimBot : IInputSource
     private float drawn;
     private Vector2 press;
     private int waitFrames;
+    private Vector2 tapAt;
+    private bool tapPending;
+    private int tapWait;
 
     public Vector2 PointerPosition => input.PointerPosition;
     public Vector2 PointerDelta => input.PointerDelta;
@@ -34,6 +38,27 @@ public sealed class AimBot : IInputSource
 
     /// <summary>Releases the bot made.</summary>
     public int Shots { get; private set; }
+
+    /// <summary>Taps the bot made on request.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>True while a requested tap has not been made yet.</summary>
+    public bool TapPending => tapPending;
+
+    /// <summary>
+    /// Asks for a tap at a window point, made as soon as no draw is in progress (a player lifts the finger
+    /// before tapping a button). False when a tap is already waiting.
+    /// </summary>
+    public bool RequestTap(Vector2 at)
+    {
+        if (tapPending)
+        {
+            return false;
+        }
+        tapAt = at;
+        tapPending = true;
+        return true;
+    }
 
     public void BeginFrame()
     {
@@ -50,7 +75,9 @@ public sealed class AimBot : IInputSource
             {
                 input.Release();
                 phase = Phase.Idle;
+                return;
             }
+            TapIfAsked();
             return;
         }
         press = new Vector2(Screen.width * 0.5f, Screen.height * 0.4f);
@@ -60,6 +87,10 @@ public sealed class AimBot : IInputSource
                 if (waitFrames > 0)
                 {
                     waitFrames--;
+                    return;
+                }
+                if (TapIfAsked())
+                {
                     return;
                 }
                 if (gm.mATTACKSTATE != GameManager.ATTACKSTATE._READY)
@@ -106,6 +137,26 @@ public sealed class AimBot : IInputSource
                 waitFrames = 1;
                 break;
         }
+    }
+
+    // A tap is down one frame and up the next; the frame after that the pointer is free again.
+    private bool TapIfAsked()
+    {
+        if (!tapPending)
+        {
+            return false;
+        }
+        if (tapWait > 0)
+        {
+            tapWait--;
+            return false;
+        }
+        tapPending = false;
+        input.Tap(tapAt);
+        Taps++;
+        tapWait = 2;
+        waitFrames = 2;
+        return true;
     }
 
     private void Aim(GameManager gm)

@@ -96,8 +96,12 @@ public static class AutoPlayer
     public static void InstallWindowBot(int seed)
     {
         Rng.InitState(seed);
-        GameHost.AddSystem(new AimBotDriver(new AimBot()));
+        s_windowBot = new AimBot();
+        GameHost.AddSystem(new AimBotDriver(s_windowBot));
     }
+
+    // The window run's bot, which also taps the battle's buttons for its offer taker.
+    private static AimBot? s_windowBot;
 
     /// <summary>Plays a battle scene headless and answers the outcome (tests call this directly).</summary>
     public static Result Play(int seed, int frames, string scene)
@@ -115,7 +119,7 @@ public static class AutoPlayer
         host.Step(FrameDelta);
         SceneManager.LoadSceneImmediate(scene);
 
-        var offers = new OfferTaker();
+        var offers = new OfferTaker(bot);
         var times = new double[frames];
         long allocated = 0;
         int measured = 0;
@@ -128,6 +132,7 @@ public static class AutoPlayer
             long start = Stopwatch.GetTimestamp();
             host.Step(FrameDelta);
             times[i] = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
+            AwaitAdAnswers();
             if (steady)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -164,6 +169,12 @@ public static class AutoPlayer
             ads?.adsShown ?? 0, ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW, skillUses: gm?.skillUses ?? 0);
     }
 
+    /// <summary>
+    /// Waits for the answers the house ad SDK is sending from its worker thread, so each lands at the start
+    /// of the next frame and a seed plays the same however fast the machine is (headless runs).
+    /// </summary>
+    public static void AwaitAdAnswers() => Platform.Desktop.DesktopQuor2d.getInstance().Drain();
+
     /// <summary>Sorts the first <paramref name="count"/> times and answers their mean and 99th percentile.</summary>
     public static (double mean, double p99) MeanAndP99(double[] times, int count)
     {
@@ -185,5 +196,5 @@ public static class AutoPlayer
     /// For a window run: presses what the battle offers each frame, as the headless run does; the answer
     /// is true once the battle is over.
     /// </summary>
-    public static Func<bool> NewOfferTaker() => new OfferTaker().Step;
+    public static Func<bool> NewOfferTaker() => new OfferTaker(s_windowBot).Step;
 }

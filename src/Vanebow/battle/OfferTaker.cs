@@ -6,11 +6,19 @@ namespace Vanebow.Battle;
 /// <summary>
 /// What the autoplay presses besides aiming, as a player would: the skill whenever it is charged, the revive
 /// video once when the bowman falls, then the gold tripling on the result window, and the close button of an
-/// ad card once it has been watched to the end. Counts only the videos shown since it was made, because the
-/// ad owner outlives the scenes.
+/// ad card once it has been watched to the end. With the aiming bot given, the battle's buttons are tapped
+/// by the bot's pointer where they are drawn; without it they are pressed directly. Counts only the videos
+/// shown since it was made, because the ad owner outlives the scenes.
 /// </summary>
 internal sealed class OfferTaker
 {
+    private readonly AimBot? bot;
+
+    public OfferTaker(AimBot? bot = null)
+    {
+        this.bot = bot;
+    }
+
     // Frames a result window is given to pay its video before the battle is called over anyway.
     private const int ResultFrames = 15 * 60;
 
@@ -42,7 +50,7 @@ internal sealed class OfferTaker
         {
             if (shownAtGameover < 0) shownAtGameover = shown;
             // One video for the revive; the window ignores presses during its first second.
-            if (!cardUp && shown == shownAtGameover) over.BtnYes?.onClick.Invoke();
+            if (!cardUp && shown == shownAtGameover) Press(over.BtnYes);
             return false;
         }
         if (cardUp) return false;
@@ -55,7 +63,7 @@ internal sealed class OfferTaker
         Button? tripleGold = result.BtnViewAD;
         // Tripled (or never on offer): the battle has nothing more to give.
         if (tripleGold == null || !tripleGold.interactable) return true;
-        if (shown == shownAtResult) tripleGold.onClick.Invoke();
+        if (shown == shownAtResult) Press(tripleGold);
         return false;
     }
 
@@ -92,8 +100,30 @@ internal sealed class OfferTaker
         return r != null && r.gameObject.activeInHierarchy ? r : null;
     }
 
+    /// <summary>
+    /// With the bot, a tap where the button is drawn; while something covers it (a guide, a banner) no
+    /// press at all, as a player could not reach it either. Without the bot, a direct press.
+    /// </summary>
+    private void Press(Button? button)
+    {
+        if (button == null || !button.gameObject.activeInHierarchy || !button.interactable)
+        {
+            return;
+        }
+        if (bot == null)
+        {
+            button.onClick.Invoke();
+            return;
+        }
+        if (ButtonTap.Point(button, out Vector2 at))
+        {
+            // One at a time: the next is asked for once the last has been made.
+            bot.RequestTap(at);
+        }
+    }
+
     /// <summary>Presses the skill button whenever the skill is charged in a running battle.</summary>
-    public static void PressSkillWhenCharged()
+    private void PressSkillWhenCharged()
     {
         GameManager? gm = GameManager.I();
         if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || gm.skillCoolCount > 0f || Time.timeScale == 0f)
@@ -103,7 +133,7 @@ internal sealed class OfferTaker
         Button? skill = UIPlayUI.I()?.BtnActivateSkill;
         if (skill != null && skill.gameObject.activeInHierarchy && skill.interactable)
         {
-            skill.onClick.Invoke();
+            Press(skill);
         }
     }
 }

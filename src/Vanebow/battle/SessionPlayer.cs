@@ -244,7 +244,7 @@ public static class SessionPlayer
 
         bool tutorial = scene == HomePanel.TrainingScene;
         int cap = tutorial ? Math.Min(framesPerSession, TutorialFrames) : framesPerSession;
-        var offers = new OfferTaker();
+        var offers = new OfferTaker(input.Bot);
         var times = new double[cap];
         var render = new double[cap];
         long drawCalls = 0;
@@ -537,12 +537,12 @@ public static class SessionPlayer
         {
             return false;
         }
-        bool reachable = TapPoint(button, out Vector2 at);
+        bool reachable = ButtonTap.Point(button, out Vector2 at);
         for (int i = 0; i < CoveredFrames && !reachable; i++)
         {
             Step(host);
             if (!button.gameObject.activeInHierarchy || !button.interactable) return false;
-            reachable = TapPoint(button, out at);
+            reachable = ButtonTap.Point(button, out at);
         }
         if (reachable)
         {
@@ -584,23 +584,6 @@ public static class SessionPlayer
 
     // How long a covered button is waited for: longer than a window's open or close animation.
     private const int CoveredFrames = 60;
-
-    /// <summary>The middle of the button in window pixels, when a tap there would land on the button.</summary>
-    private static bool TapPoint(Button button, out Vector2 at)
-    {
-        at = default;
-        if (button.gameObject.GetComponent<RectTransform>() is not { } rect)
-        {
-            return false;
-        }
-        at = RectTransformUtility.LocalPointToScreenPoint(rect, rect.rect.center);
-        if (!(at.X >= 0f && at.Y >= 0f && at.X < Screen.width && at.Y < Screen.height))
-        {
-            return false;
-        }
-        GameObject? top = EventSystem.current.RaycastTopmost(at);
-        return top != null && (ReferenceEquals(top, button.gameObject) || top.transform.IsChildOf(button.transform));
-    }
 
     private static bool SavingForTier(UserData user)
     {
@@ -722,9 +705,7 @@ public static class SessionPlayer
         public void Step()
         {
             host.Step(AutoPlayer.FrameDelta);
-            // The house ad SDK answers from a worker thread; waiting for its answers here lands each one
-            // at the start of the next frame, so a seed plays the same however fast the machine is.
-            Platform.Desktop.DesktopQuor2d.getInstance().Drain();
+            AutoPlayer.AwaitAdAnswers();
         }
 
         public void Dispose() => GameHost.NotifyQuit();
@@ -736,6 +717,9 @@ public static class SessionPlayer
         private readonly AimBot bot;
 
         public SessionInput(AimBot bot) => this.bot = bot;
+
+        /// <summary>The aiming bot, which also taps the battle's buttons.</summary>
+        public AimBot Bot => bot;
 
         public ScriptedInput Tapper { get; } = new();
 
