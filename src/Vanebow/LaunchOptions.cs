@@ -88,6 +88,7 @@ public sealed record LaunchOptions
         }
         if (o.Sessions > 0 && !o.AutoPlay) return o with { Error = "--sessions goes with --autoplay" };
         if (o.NoShop && o.Sessions == 0) return o with { Error = "--no-shop goes with --sessions" };
+        if (o.Sessions > 0 && o.ScreenshotFile is not null) return o with { Error = "--screenshot does not go with --sessions" };
         if (o.Crowd > 0 && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--crowd goes with --autoplay --window" };
         if (o.Window && o.Headless) return o with { Error = "--window and --headless exclude each other" };
         // The bot plays headless unless the window is asked for.

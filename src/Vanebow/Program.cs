@@ -149,7 +149,8 @@ public static class Program
     {
         Debug.ConsoleEnabled = false;
         using var startup = new GameStartup(options);
-        return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, openHost: WindowSessionHost.Open);
+        string cache = Path.Combine(startup.DataPath, "cache");
+        return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, openHost: input => WindowSessionHost.Open(input, cache));
     }
 
     private static AutoPlayer.Result PlayInWindow(RaylibHost host, int frames)

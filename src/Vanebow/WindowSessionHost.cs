@@ -18,13 +18,16 @@ public sealed class WindowSessionHost : ISessionHost
         Input.Source = input;
     }
 
-    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when none can be opened here.</summary>
-    public static WindowSessionHost Open(IInputSource input)
+    /// <summary>
+    /// Opens the window (with the font cache in <paramref name="cacheFolder"/> when given); throws
+    /// <see cref="InvalidOperationException"/> when none can be opened here.
+    /// </summary>
+    public static WindowSessionHost Open(IInputSource input, string? cacheFolder = null)
     {
         RaylibHost window;
         try
         {
-            window = new RaylibHost(new RaylibHostOptions { FixedDeltaTime = AutoPlayer.FrameDelta, Uncapped = true, QuietNativeLog = true });
+            window = new RaylibHost(new RaylibHostOptions { FixedDeltaTime = AutoPlayer.FrameDelta, Uncapped = true, QuietNativeLog = true, CacheFolder = cacheFolder });
         }
         catch (InvalidOperationException e)
         {

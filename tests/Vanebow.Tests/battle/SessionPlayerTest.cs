@@ -238,6 +238,7 @@ public sealed class SessionPlayerTest : IDisposable
     [InlineData(new[] { "--headless", "--sessions", "3" }, 3, "--sessions goes with --autoplay")]
     [InlineData(new[] { "--autoplay", "--sessions", "3", "--no-shop" }, 3, null)]
     [InlineData(new[] { "--autoplay", "--no-shop" }, 0, "--no-shop goes with --sessions")]
+    [InlineData(new[] { "--autoplay", "--window", "--sessions", "2", "--screenshot", "x.png" }, 2, "--screenshot does not go with --sessions")]
     [InlineData(new[] { "--autoplay" }, 0, null)]
     public void TheSessionsOptionIsParsed(string[] args, int sessions, string? error)
     {
