@@ -1,4 +1,5 @@
 using Vanebow.Art;
+using Vanebow.Art.Ui;
 using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
@@ -94,8 +95,13 @@ public sealed class GameStartup : IDisposable
             Application.systemLanguage = Options.Language == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
         }
 
-        // A window run needs the sounds only once the scene is built; making them meanwhile halves the wait.
-        if (!Options.Headless) SoundBank.Preload();
+        // A window run needs its sounds and UI art only once the scene is built; making them on workers while
+        // the window opens and the font is prepared shortens the wait for the first picture by seconds.
+        if (!Options.Headless)
+        {
+            SoundBank.Preload();
+            _ = UiSprites.PaintAhead();
+        }
 
         EngineSystems.RegisterDefaults();
         RegisterScenes();

@@ -71,6 +71,9 @@ public class SoundManager : Behaviour
     /// <summary>Where the clip list comes from when the scene did not provide one (tests swap it).</summary>
     private static readonly Func<List<AudioClip>> DefaultClips = () => SoundBank.LoadAll();
 
+    /// <summary>The provider the game runs with (a sound set made ahead is taken from it without waiting).</summary>
+    internal static Func<List<AudioClip>> DefaultClipProvider => DefaultClips;
+
     internal static Func<List<AudioClip>> ClipProvider { get; set; } = DefaultClips;
 
     // The sound set still being made on a worker: cues are silent until it lands, music asked for meanwhile

@@ -15,6 +15,7 @@ public sealed class SoundBankPreloadTest : IDisposable
     private readonly string savedDataPath = Application.persistentDataPath;
     private readonly string dataPath = Path.Combine(Path.GetTempPath(), "vanebow-preload-" + Guid.NewGuid().ToString("N"));
     private readonly ManualResetEventSlim release = new();
+    private readonly Func<List<AudioClip>> savedProvider = SoundManager.ClipProvider;
 
     public SoundBankPreloadTest()
     {
@@ -25,6 +26,8 @@ public sealed class SoundBankPreloadTest : IDisposable
         Preferences.UseMemory();
         AudioSystem.Device = new HeadlessAudioDevice();
         Application.persistentDataPath = dataPath;
+        // Other fixtures put back a provider of their own; this one needs the game's.
+        SoundManager.ClipProvider = SoundManager.DefaultClipProvider;
     }
 
     public void Dispose()
@@ -35,6 +38,7 @@ public sealed class SoundBankPreloadTest : IDisposable
         GameHost.ResetEngine();
         SoundManager.ForgetInstance();
         Application.persistentDataPath = savedDataPath;
+        SoundManager.ClipProvider = savedProvider;
         AudioSystem.Device = new HeadlessAudioDevice();
     }
 

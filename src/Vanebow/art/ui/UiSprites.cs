@@ -12,7 +12,29 @@ public static class UiSprites
 {
     public const int IconSize = 128;
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    // Lazy entries: a sprite being painted ahead on a worker is waited for, never painted twice.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Paints every sprite of the fixed sets (icons, panels, buttons, ribbons, shapes) on the worker pool, so a
+    /// window start builds its screens from ready textures. Screens asking for one first wait for it.
+    /// </summary>
+    public static Task PaintAhead() => Task.Run(() =>
+    {
+        var jobs = new List<Action>
+        {
+            () => _ = White, () => _ = Disc, () => _ = Glow, () => _ = Bar,
+        };
+        foreach (UiIcon icon in Enum.GetValues<UiIcon>()) jobs.Add(() => Icon(icon));
+        foreach (UiPanelStyle style in Enum.GetValues<UiPanelStyle>()) jobs.Add(() => Panel(style));
+        foreach (UiButtonStyle style in Enum.GetValues<UiButtonStyle>())
+        {
+            jobs.Add(() => Button(style));
+            jobs.Add(() => RoundButton(style));
+            jobs.Add(() => Ribbon(style));
+        }
+        Parallel.ForEach(jobs, job => job());
+    });
 
     /// <summary>A plain white sprite: tinted by the image colour (dimming layer, bars, flat fills).</summary>
     public static Sprite White => Get("White", static () =>
@@ -93,14 +115,23 @@ public static class UiSprites
 
     private static Sprite Get(string key, Func<Sprite> make)
     {
-        if (!Cache.TryGetValue(key, out Sprite? s) || s.texture.isDestroyed)
+        Lazy<Sprite> entry = Cache.GetOrAdd(key, _ => Painted(key, make));
+        Sprite s = entry.Value;
+        if (s.texture.isDestroyed)
         {
-            s = make();
-            s.name = key;
-            Cache[key] = s;
+            // Someone destroyed the shared texture: paint a fresh one for everybody after.
+            Lazy<Sprite> fresh = Painted(key, make);
+            s = Cache.AddOrUpdate(key, fresh, (_, current) => ReferenceEquals(current, entry) ? fresh : current).Value;
         }
         return s;
     }
+
+    private static Lazy<Sprite> Painted(string key, Func<Sprite> make) => new(() =>
+    {
+        Sprite s = make();
+        s.name = key;
+        return s;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static Sprite PaintPanel(UiPanelStyle style)
     {
