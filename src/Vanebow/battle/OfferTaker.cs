@@ -71,23 +71,26 @@ internal sealed class OfferTaker
     /// True while an ad card is up. A card whose countdown has ended is closed with its close button, as a
     /// player who watched it would (headless the presenter closes it by itself; in the window nobody else does).
     /// </summary>
-    public static bool CloseWatchedCard()
+    private bool CloseWatchedCard()
     {
         Platform.IAdPresenter presenter = Platform.PlatformServices.AdPresenter;
         if (!presenter.IsCardUp)
         {
             return false;
         }
-        if (presenter is Platform.Desktop.DesktopAdPresenter desktop && desktop.Remaining <= 0f)
-        {
-            Transform? close = desktop.transform.FindDeep(CardCloseButton);
-            Button? button = close?.gameObject.GetComponent<Button>();
-            if (button != null && button.gameObject.activeInHierarchy && button.interactable)
-            {
-                button.onClick.Invoke();
-            }
-        }
+        Press(WatchedCardClose());
         return presenter.IsCardUp;
+    }
+
+    /// <summary>The close button of an ad card watched to the end, when one is up.</summary>
+    public static Button? WatchedCardClose()
+    {
+        if (Platform.PlatformServices.AdPresenter is not Platform.Desktop.DesktopAdPresenter { IsCardUp: true, Remaining: <= 0f } desktop)
+        {
+            return null;
+        }
+        Button? button = desktop.transform.FindDeep(CardCloseButton)?.gameObject.GetComponent<Button>();
+        return button != null && button.gameObject.activeInHierarchy && button.interactable ? button : null;
     }
 
     // The card's close button in the desktop ad view.

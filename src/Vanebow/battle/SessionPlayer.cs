@@ -224,7 +224,7 @@ public static class SessionPlayer
         input.Taps = true;
         Settle(host, 30);
         // The last battle's exit may have brought an interstitial up over the home screen.
-        WaitFor(host, () => !OfferTaker.CloseWatchedCard(), "the home screen's video to end");
+        WaitForCard(host, input, "the home screen's video to end");
         DismissTitle(host, input);
         UserData user = UserData.I() ?? throw new InvalidOperationException("the home scene holds no profile");
         if (shop)
@@ -322,7 +322,7 @@ public static class SessionPlayer
         input.Taps = true;
         if (SceneManager.GetActiveScene().name == scene && !SceneManager.IsLoadPending)
         {
-            WaitFor(host, () => !OfferTaker.CloseWatchedCard(), "the video to end");
+            WaitForCard(host, input, "the video to end");
             ResultWin? result = OfferTaker.ShownResult();
             if (result == null)
             {
@@ -334,7 +334,7 @@ public static class SessionPlayer
                 }
                 result = OfferTaker.ShownResult();
             }
-            WaitFor(host, () => !OfferTaker.CloseWatchedCard(), "the video to end");
+            WaitForCard(host, input, "the video to end");
             if (result != null && !SceneManager.IsLoadPending)
             {
                 bool paidBefore = result.GoldPaid;
@@ -481,7 +481,7 @@ public static class SessionPlayer
             menu.Close();
         }
         Settle(host, 30);
-        WaitFor(host, () => !OfferTaker.CloseWatchedCard(), "the menu's video to end");
+        WaitForCard(host, input, "the menu's video to end");
     }
 
     private static void Tab(ISessionHost host, SessionInput input, MenuPanel menu, MenuPanel.STATE tab)
@@ -669,6 +669,20 @@ public static class SessionPlayer
             Step(host);
         }
         if (!done()) throw new InvalidOperationException("autoplay: timed out waiting for " + what);
+    }
+
+    /// <summary>Waits while an ad card is up, tapping its close button once it has been watched to the end.</summary>
+    private static void WaitForCard(ISessionHost host, SessionInput input, string what)
+    {
+        for (int i = 0; i < WaitFrames; i++)
+        {
+            if (!Platform.PlatformServices.AdPresenter.IsCardUp) return;
+            if (!Press(host, input, OfferTaker.WatchedCardClose()))
+            {
+                Step(host);
+            }
+        }
+        if (Platform.PlatformServices.AdPresenter.IsCardUp) throw new InvalidOperationException("autoplay: timed out waiting for " + what);
     }
 
     private static void Step(ISessionHost host)
