@@ -29,6 +29,7 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly RenderList _list = new();
     private readonly StillCache _still = new();
+    private readonly MeshBatcher _batcher = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly RlTexture _white;
@@ -43,6 +44,7 @@ public sealed class SceneRenderer : IDisposable
     private Material _material;
     private readonly SpriteTextures _sprites;
     private bool _disposed;
+    private readonly bool _vertexLit;
     private float _resolutionScale = 1f;
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -55,6 +57,7 @@ public sealed class SceneRenderer : IDisposable
     // Per-frame values the passes share.
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _near;
+    private float _pixelsPerUnit;
     private float _shadowStrength;
     private Vector3 _sunDir;
     private Vector3 _shadowTone;
@@ -62,7 +65,11 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("SceneRenderer needs an open window");
-        var shader = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        bool software = SoftwareGl.IsSoftwareName(SoftwareGl.RendererName());
+        _vertexLit = software;
+        var shader = _vertexLit
+            ? RL.LoadShaderFromMemory(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment)
+            : RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the scene shader did not compile");
         _locTint = RL.GetShaderLocation(shader, "tint");
         _locUvScale = RL.GetShaderLocation(shader, "uvScale");
@@ -81,10 +88,12 @@ public sealed class SceneRenderer : IDisposable
         _material.Shader = shader;
         unsafe { _white = _material.Maps[0].Texture; }
         _sprites = new SpriteTextures();
-        if (SoftwareGl.IsSoftwareName(SoftwareGl.RendererName()))
+        if (software)
         {
             _resolutionScale = SoftwareScale;
             CacheStillScenery = true;
+            BatchSmallMeshes = true;
+            SimplifySmallMeshes = true;
         }
     }
 
@@ -120,6 +129,18 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool CacheStillScenery { get; set; }
 
+    /// <summary>
+    /// Draw small opaque meshes of the same look as a few merged draws (see <see cref="MeshBatcher"/>). On under a
+    /// CPU rasteriser, where every draw has a high fixed cost.
+    /// </summary>
+    public bool BatchSmallMeshes { get; set; }
+
+    /// <summary>
+    /// With <see cref="BatchSmallMeshes"/>: meshes a few pixels high on screen use a clustered version, the
+    /// coarser the smaller (see <see cref="MeshSimplifier"/>). On under a CPU rasteriser.
+    /// </summary>
+    public bool SimplifySmallMeshes { get; set; }
+
     /// <summary>Times the still picture was drawn again.</summary>
     public int StillRebuilds => _still.Rebuilds;
 
@@ -150,6 +171,7 @@ public sealed class SceneRenderer : IDisposable
         _camPos = cam.transform.position;
         _camForward = cam.transform.forward;
         _near = cam.nearClipPlane;
+        _pixelsPerUnit = MathF.Abs(proj.M22) * height * 0.5f;
         _camRight = cam.transform.right;
         _camUp = cam.transform.up;
 
@@ -395,23 +417,24 @@ public sealed class SceneRenderer : IDisposable
         bool blended = ReferenceEquals(items, _blended);
         Rlgl.DrawRenderBatchActive();
         if (blended) Rlgl.DisableDepthMask();
-        var shader = _material.Shader;
+        bool batching = BatchSmallMeshes && !blended;
+        if (batching) _batcher.BeginFrame();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (filter != ItemFilter.All && item.cached != (filter == ItemFilter.Cached)) continue;
             var r = item.renderer;
+            if (batching)
+            {
+                var look = new MeshBatcher.Look(r.texture, r.texture is not null ? r.textureTiling : Vector2.One, r.emissive, r.unlit, r.receiveFog);
+                if (_batcher.TryAdd(r.mesh!, item.world, r.color, look, SimplifySmallMeshes ? MeshBatcher.LevelFor(ScreenRadius(item)) : -1, _camPos))
+                {
+                    DrawnMeshCount++;
+                    continue;
+                }
+            }
             if (!_meshes.TryGet(r.mesh!, out var gpu)) continue;
-            var tint = r.color;
-            RL.SetShaderValue(shader, _locTint, new Vector4(tint.r, tint.g, tint.b, tint.a), ShaderUniformDataType.Vec4);
-            RL.SetShaderValue(shader, _locEmissive, Rgb(r.emissive), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, _locUnlit, r.unlit ? 1f : 0f, ShaderUniformDataType.Float);
-            RL.SetShaderValue(shader, _locFogAmount, RenderSettings.fog && r.receiveFog ? 1f : 0f, ShaderUniformDataType.Float);
-            var tex = _white;
-            if (r.texture is not null && _textures.TryGet(r.texture, out var gpuTex)) tex = gpuTex;
-            SetTexture(tex);
-            var tiling = r.texture is not null ? r.textureTiling : Vector2.One;
-            RL.SetShaderValue(shader, _locUvScale, tiling, ShaderUniformDataType.Vec2);
+            ApplyLook(r.color, r.emissive, r.unlit, r.receiveFog, r.texture, r.textureTiling);
             // A mirroring transform (a negative scale) turns the winding around; cull the other side for it.
             bool mirrored = item.world.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(CullFront);
@@ -420,8 +443,40 @@ public sealed class SceneRenderer : IDisposable
             if (mirrored) Rlgl.SetCullFace(CullBack);
             DrawnMeshCount++;
         }
+        if (batching) DrawBatches();
         if (blended) Rlgl.EnableDepthMask();
     }
+
+    private void DrawBatches()
+    {
+        var identity = GpuSpace.ToRaylib(Matrix4x4.Identity);
+        for (int i = 0; i < _batcher.Count; i++)
+        {
+            var gpu = _batcher.Upload(i, out var look);
+            // The tints are in the vertex colours already.
+            ApplyLook(EngineColor.White, look.emissive, look.unlit, look.fog, look.texture, look.tiling);
+            RL.DrawMesh(gpu, _material, identity);
+            FrameStats.CountDrawCall();
+        }
+    }
+
+    /// <summary>Sets the per-draw uniforms and the texture for a renderer's look.</summary>
+    private void ApplyLook(EngineColor tint, EngineColor emissive, bool unlit, bool receiveFog, Vanebow.Engine.Rendering.Texture2D? texture, Vector2 tiling)
+    {
+        var shader = _material.Shader;
+        RL.SetShaderValue(shader, _locTint, new Vector4(tint.r, tint.g, tint.b, tint.a), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, _locEmissive, Rgb(emissive), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, _locFogAmount, RenderSettings.fog && receiveFog ? 1f : 0f, ShaderUniformDataType.Float);
+        var tex = _white;
+        if (texture is not null && _textures.TryGet(texture, out var gpuTex)) tex = gpuTex;
+        SetTexture(tex);
+        RL.SetShaderValue(shader, _locUvScale, texture is not null ? tiling : Vector2.One, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Radius of the item's bounds on screen, in pixels of the image being drawn.</summary>
+    private float ScreenRadius(in DrawItem item) =>
+        item.bounds.extents.Length() / MathF.Max(item.distance, _near) * _pixelsPerUnit;
 
     private unsafe void SetTexture(RlTexture tex) => _material.Maps[0].Texture = tex;
 
@@ -725,6 +780,7 @@ public sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         ReleaseTarget();
         _still.Dispose();
+        _batcher.Dispose();
         // The default texture in the material belongs to raylib; put it back before the material goes.
         SetTexture(_white);
         _sprites.Dispose();

@@ -70,4 +70,72 @@ internal static class ShaderSources
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;
+
+    // The same light per vertex, for CPU rasterisers: the fragments only mix the texture with what the vertices
+    // worked out, which is most of the cost there. On models a few pixels high the difference does not show.
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec4 tint;
+        uniform vec2 uvScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform float fogAmount;
+        uniform float unlit;
+        out vec2 fragTexCoord;
+        out vec4 fragScale;
+        out vec3 fragAdd;
+        out float fragFog;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = colDiffuse * vertexColor * tint;
+            vec3 toSun = -sunDir;
+            vec3 toEye = normalize(viewPos - position);
+            float ndl = dot(n, toSun);
+            float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            diffuse = diffuse * diffuse * (3.0 - 2.0 * diffuse);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 halfway = normalize(toSun + toEye);
+            float spec = pow(max(dot(n, halfway), 0.0), 24.0) * 0.12 * step(0.0, ndl);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.22;
+            vec3 scale = mix(base.rgb * (ambient + sunColor * diffuse), base.rgb, unlit);
+            fragAdd = (sunColor * spec + rim * mix(ambientSky, sunColor, 0.5)) * (1.0 - unlit);
+            fragScale = vec4(scale, base.a);
+            fragTexCoord = vertexTexCoord * uvScale;
+            float dist = length(viewPos - position);
+            fragFog = fogAmount * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragScale;
+        in vec3 fragAdd;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 emissive;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec3 color = texel.rgb * fragScale.rgb + fragAdd + emissive;
+            finalColor = vec4(mix(color, fogColor, fragFog), texel.a * fragScale.a);
+        }
+        """;
 }

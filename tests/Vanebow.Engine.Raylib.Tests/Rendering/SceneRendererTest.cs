@@ -361,6 +361,8 @@ public class SceneRendererTest : IClassFixture<SceneWindowFixture>
     public void MeshesUploadOncePerVersion()
     {
         using var w = Open();
+        // Merged draws take small meshes through the batch buffers instead of their own GPU copies.
+        w.Renderer.BatchSmallMeshes = false;
         var s = Build();
         w.Step(3);
         int uploads = w.Renderer.MeshUploads;
@@ -377,6 +379,7 @@ public class SceneRendererTest : IClassFixture<SceneWindowFixture>
     public void UnusedMeshesAreReleased()
     {
         using var w = Open();
+        w.Renderer.BatchSmallMeshes = false;
         var s = Build();
         w.Step(2);
         var cache = w.Renderer.MeshCache;
