@@ -118,9 +118,9 @@ internal sealed class OfferTaker
             button.onClick.Invoke();
             return;
         }
-        if (ButtonTap.Point(button, out Vector2 at))
+        // One at a time: the next is asked for once the last has been made.
+        if (!bot.TapPending && ButtonTap.Point(button, out Vector2 at))
         {
-            // One at a time: the next is asked for once the last has been made.
             bot.RequestTap(at);
         }
     }

@@ -20,8 +20,9 @@ namespace Vanebow.Battle;
 /// <see cref="AimBot"/> play, takes the video offers and leaves the result window by its home button so the
 /// battle's gold is paid. The profile is saved after every session, so a later run continues from there.
 /// The same sessions play headless or in the window (<see cref="ISessionHost"/>); either way the bot acts
-/// only through its pointer and the shown buttons. Gold is accounted for: what the battles paid, what the
-/// shop took, and the gold read back from the saved profile must add up, or the run fails.
+/// only through the pointer: it taps the shown buttons where they are drawn and aims by dragging. Gold is
+/// accounted for: what the battles paid, what the shop took, and the gold read back from the saved profile
+/// must add up, or the run fails.
 /// </summary>
 public static class SessionPlayer
 {
