@@ -151,6 +151,72 @@ public sealed class SessionPlayerTest : IDisposable
     }
 
     [Fact]
+    public void AProfileThatCannotBeSavedFailsTheRun()
+    {
+        Directory.CreateDirectory(dataDir);
+        string blocked = Path.Combine(dataDir, "a-file");
+        File.WriteAllText(blocked, "not a folder");
+        LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--sessions", "1", "--frames", "300", "--no-shop" });
+        int code;
+        using (var startup = new GameStartup(options, blocked))
+        {
+            code = SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: false);
+        }
+        Reset();
+
+        // The gold stayed in memory, so nothing says it was kept: the run must not report success.
+        Assert.Equal(1, code);
+        Assert.Equal("not a folder", File.ReadAllText(blocked));
+    }
+
+    [Fact]
+    public void AWindowClosedDuringTheRunEndsItWithAFailureAndKeepsWhatWasSaved()
+    {
+        LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--sessions", "3", "--frames", "600" });
+        int code;
+        ClosingHost? host = null;
+        using (var startup = new GameStartup(options, dataDir))
+        {
+            // Closed in the second session, after the first was saved.
+            code = SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: true,
+                openHost: input => host = new ClosingHost(input, closeAtFrame: 1500));
+        }
+        Reset();
+
+        Assert.Equal(1, code);
+        Assert.True(host!.Frames >= 1500);
+        using var db = new SqlitePreferenceDatabase(dataDir);
+        Assert.Equal(1, db.Plain.GetInt(SessionPlayer.SessionKey, 0));
+        Assert.True(db.Secure.GetInt("gold", -1) >= 0, "the first session's gold is saved");
+    }
+
+    /// <summary>A headless host whose window "closes" after a number of frames.</summary>
+    private sealed class ClosingHost : ISessionHost
+    {
+        private readonly GameHost host;
+        private readonly int closeAtFrame;
+
+        public ClosingHost(IInputSource input, int closeAtFrame)
+        {
+            host = new GameHost(input, headless: true);
+            this.closeAtFrame = closeAtFrame;
+        }
+
+        public int Frames { get; private set; }
+        public double LastRenderMs => 0;
+        public int LastDrawCalls => 0;
+        public bool Closed => Frames >= closeAtFrame;
+
+        public void Step()
+        {
+            host.Step(AutoPlayer.FrameDelta);
+            Frames++;
+        }
+
+        public void Dispose() => GameHost.NotifyQuit();
+    }
+
+    [Fact]
     public void TheSameSeedOnTheSameStartingProfilePlaysTheSameSessions()
     {
         string other = dataDir + "-again";
