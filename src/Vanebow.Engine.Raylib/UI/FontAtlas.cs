@@ -136,6 +136,19 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
     /// <summary>The file fontconfig matches for Korean sans text (bold face if asked), or null.</summary>
     public static string? FindSystemFont(bool bold)
     {
+        // Asking fontconfig starts a process; the answer does not change while the game runs.
+        ref string? known = ref bold ? ref s_boldFile : ref s_regularFile;
+        if (known is not null) return known.Length == 0 ? null : known;
+        string? file = AskFontconfig(bold);
+        known = file ?? "";
+        return file;
+    }
+
+    private static string? s_regularFile;
+    private static string? s_boldFile;
+
+    private static string? AskFontconfig(bool bold)
+    {
         try
         {
             var psi = new ProcessStartInfo("fc-match")
