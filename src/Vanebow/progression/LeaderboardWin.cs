@@ -133,7 +133,7 @@ public sealed class LeaderboardWin : Behaviour
 
     protected override void Update()
     {
-        if (IsShown && Input.GetKeyDown(KeyCode.Escape))
+        if (IsShown && Input.GetKeyDown(KeyCode.Escape) && !BackKeyClaim.Held)
         {
             Close(deferPanel: true);
         }

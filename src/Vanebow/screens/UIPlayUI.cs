@@ -146,7 +146,7 @@ public sealed class UIPlayUI : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape))
+        if (!Input.GetKeyDown(KeyCode.Escape) || BackKeyClaim.Held)
         {
             return;
         }

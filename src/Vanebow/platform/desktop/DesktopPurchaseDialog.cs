@@ -49,6 +49,7 @@ public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
         }
         Build();
         pending = answer;
+        BackKeyClaim.Take(this);
         title!.text = product.metadata.localizedTitle;
         price!.text = product.metadata.localizedPriceString;
         root!.SetActive(true);
@@ -72,6 +73,7 @@ public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
     {
         Action<bool>? a = pending;
         pending = null;
+        BackKeyClaim.Release(this);
         a?.Invoke(false);
         if (ReferenceEquals(_instance, this))
         {
@@ -87,6 +89,7 @@ public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
             return;
         }
         pending = null;
+        BackKeyClaim.Release(this);
         root?.SetActive(false);
         try
         {

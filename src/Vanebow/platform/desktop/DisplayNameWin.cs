@@ -46,6 +46,7 @@ public sealed class DisplayNameWin : Behaviour
         }
         Build();
         pending = answer;
+        BackKeyClaim.Take(this);
         typed = suggested;
         Show();
         root!.SetActive(true);
@@ -85,6 +86,7 @@ public sealed class DisplayNameWin : Behaviour
     {
         Action<string?>? a = pending;
         pending = null;
+        BackKeyClaim.Release(this);
         a?.Invoke(null);
         if (ReferenceEquals(_instance, this))
         {
@@ -97,6 +99,7 @@ public sealed class DisplayNameWin : Behaviour
         Action<string?>? a = pending;
         if (a is null) return;
         pending = null;
+        BackKeyClaim.Release(this);
         root?.SetActive(false);
         a(value);
     }

@@ -68,6 +68,7 @@ public sealed class SavedGameSelectWin : Behaviour
         Build();
         service = owner;
         pending = done;
+        BackKeyClaim.Take(this);
         allowCreate = create;
         allowDelete = delete;
         maxShown = Math.Clamp(maxDisplayed, 0, MaxRows);
@@ -116,6 +117,7 @@ public sealed class SavedGameSelectWin : Behaviour
     {
         Action<SelectUIStatus, SavedGameMetadata?>? a = pending;
         pending = null;
+        BackKeyClaim.Release(this);
         a?.Invoke(SelectUIStatus.UserClosedUI, null);
         if (ReferenceEquals(_instance, this))
         {
@@ -128,6 +130,7 @@ public sealed class SavedGameSelectWin : Behaviour
         Action<SelectUIStatus, SavedGameMetadata?>? a = pending;
         if (a is null) return;
         pending = null;
+        BackKeyClaim.Release(this);
         root?.SetActive(false);
         try
         {
