@@ -36,6 +36,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _blended = new(64);
     private readonly List<DrawItem> _shadows = new(128);
+    private readonly List<ParticleSystem> _particleOrder = new(64);
     // Cached delegates: sorting a span with them allocates nothing (List.Sort(IComparer) makes a delegate per call).
     private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
     private static readonly Comparison<DrawItem> BlendedOrder = CompareBlended;
@@ -474,9 +475,12 @@ public sealed class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, _locUvScale, texture is not null ? tiling : Vector2.One, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Radius of the item's bounds on screen, in pixels of the image being drawn.</summary>
-    private float ScreenRadius(in DrawItem item) =>
-        item.bounds.extents.Length() / MathF.Max(item.distance, _near) * _pixelsPerUnit;
+    /// <summary>Half the longest side of the item's bounds on screen, in pixels of the image being drawn.</summary>
+    private float ScreenRadius(in DrawItem item)
+    {
+        var e = item.bounds.extents;
+        return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) / MathF.Max(item.distance, _near) * _pixelsPerUnit;
+    }
 
     private unsafe void SetTexture(RlTexture tex) => _material.Maps[0].Texture = tex;
 
@@ -603,19 +607,25 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Every live particle as a camera-facing sprite (or a streak along its velocity).</summary>
     private void DrawParticles()
     {
-        var systems = _list.particleSystems;
+        var systems = SystemsByLook();
         if (systems.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        int lastLook = -1;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            // Blend or texture changes start a new batch, so each system is one draw call at most.
-            Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(_sprites.Particle(ps.textureKind).Id);
-            // Counted as one: a system whose sprites overflow the batch costs one more.
-            FrameStats.CountDrawCall();
+            // Blend or texture changes start a new batch: systems of one look in a row share a draw.
+            int look = LookOf(ps);
+            if (look != lastLook)
+            {
+                lastLook = look;
+                Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+                Rlgl.SetTexture(_sprites.Particle(ps.textureKind).Id);
+                // Counted as one: sprites that overflow the batch cost one more.
+                FrameStats.CountDrawCall();
+            }
             Rlgl.Begin((int)DrawMode.Quads);
             var toWorld = ps.simulationToWorld;
             bool local = !toWorld.IsIdentity;
@@ -647,6 +657,24 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static int LookOf(ParticleSystem ps) => (int)ps.textureKind * 2 + (ps.additive ? 1 : 0);
+
+    /// <summary>The frame's particle systems grouped by look, in their scene order within a look (a stable sort).</summary>
+    private List<ParticleSystem> SystemsByLook()
+    {
+        var systems = _list.particleSystems;
+        _particleOrder.Clear();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            int look = LookOf(ps);
+            int at = _particleOrder.Count;
+            while (at > 0 && LookOf(_particleOrder[at - 1]) > look) at--;
+            _particleOrder.Insert(at, ps);
+        }
+        return _particleOrder;
     }
 
     private void Sprite(Vector3 p, float half, float rotationDegrees)

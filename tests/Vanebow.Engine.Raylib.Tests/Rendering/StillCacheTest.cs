@@ -1,0 +1,106 @@
+using Vanebow.Engine.Raylib.Rendering;
+using Vanebow.Engine.Rendering;
+using Camera = Vanebow.Engine.Rendering.Camera;
+using Color = Vanebow.Engine.Color;
+using Light = Vanebow.Engine.Rendering.Light;
+using RlColor = Raylib_cs.Color;
+
+namespace Vanebow.Engine.Raylib.Tests.Rendering;
+
+/// <summary>
+/// The kept picture of what stands still: once things settle they are drawn from it, and whatever changes
+/// afterwards (a pictured object moving, the camera moving) shows at once, never a stale frame.
+/// </summary>
+public class StillCacheTest : IClassFixture<SceneWindowFixture>
+{
+    private static readonly Color Grass = new(0.3f, 0.6f, 0.25f);
+    private static readonly Color Brick = new(0.9f, 0.2f, 0.15f);
+
+    private readonly SceneWindowFixture _window;
+
+    public StillCacheTest(SceneWindowFixture window) => _window = window;
+
+    private SceneWindow Open()
+    {
+        var w = new SceneWindow(_window);
+        w.Renderer.CacheStillScenery = true;
+        return w;
+    }
+
+    private static (Camera cam, MeshRenderer crate) Build()
+    {
+        RenderSettings.Reset();
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        camGo.transform.position = new Vector3(0, 6, -10);
+        camGo.transform.LookAt(new Vector3(0, 0, 4), Vec.Up);
+        new GameObject("Sun").AddComponent<Light>().transform.eulerAngles = new Vector3(50, -30, 0);
+        var ground = new GameObject("ground").AddComponent<MeshRenderer>();
+        ground.mesh = new MeshBuilder().AddQuad(Vector3.Zero, new Vector2(40, 40), Grass).Build("ground");
+        var crateGo = new GameObject("crate");
+        crateGo.transform.position = new Vector3(-2f, 0.75f, 3f);
+        var crate = crateGo.AddComponent<MeshRenderer>();
+        crate.mesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(1.5f, 1.5f, 1.5f), Brick).Build("crate");
+        return (cam, crate);
+    }
+
+    private static bool Reddish(RlColor c) => c.R > c.G + 60 && c.R > c.B + 60;
+
+    [WindowFact]
+    public void SettledSceneryIsPicturedAndAMoveShowsAtOnce()
+    {
+        using var w = Open();
+        var (cam, crate) = Build();
+        w.Step(StillCache.SettleFrames + 5);
+        Assert.True(w.Renderer.StillCount >= 2, $"{w.Renderer.StillCount} renderers pictured");
+        int rebuilds = w.Renderer.StillRebuilds;
+        var oldAt = cam.WorldToScreenPoint(crate.transform.position);
+        var newAt = cam.WorldToScreenPoint(new Vector3(2.5f, 0.75f, 3f));
+
+        crate.transform.position = new Vector3(2.5f, 0.75f, 3f);
+        using var frame = w.Capture();
+
+        Assert.True(Reddish(frame.AtScreen(newAt)), $"crate not at its new place: {frame.AtScreen(newAt)}");
+        Assert.False(Reddish(frame.AtScreen(oldAt)), $"stale crate at its old place: {frame.AtScreen(oldAt)}");
+        // The picture was dropped; it is made again once the crate has stood still for a while.
+        w.Step(StillCache.SettleFrames + 2);
+        Assert.True(w.Renderer.StillRebuilds > rebuilds);
+        using var later = w.Capture();
+        Assert.True(Reddish(later.AtScreen(newAt)), $"pictured crate lost: {later.AtScreen(newAt)}");
+    }
+
+    [WindowFact]
+    public void PictureMatchesTheFullyDrawnFrame()
+    {
+        using var w = Open();
+        var (cam, crate) = Build();
+        w.Step(StillCache.SettleFrames + 5);
+        using var cached = w.Capture();
+        Assert.True(w.Renderer.StillCount >= 2);
+
+        w.Renderer.CacheStillScenery = false;
+        using var drawn = w.Capture();
+
+        var at = cam.WorldToScreenPoint(crate.transform.position);
+        Assert.Equal(drawn.AtScreen(at), cached.AtScreen(at));
+        Assert.Equal(drawn.AtScreen(w.Width / 2f, w.Height * 0.9f), cached.AtScreen(w.Width / 2f, w.Height * 0.9f));
+        Assert.Equal(drawn.AtScreen(w.Width / 2f, 5f), cached.AtScreen(w.Width / 2f, 5f));
+    }
+
+    [WindowFact]
+    public void MovingCameraDropsThePicture()
+    {
+        using var w = Open();
+        var (cam, crate) = Build();
+        w.Step(StillCache.SettleFrames + 5);
+        Assert.True(w.Renderer.StillCount >= 2);
+
+        cam.transform.position += new Vector3(1f, 0, 0);
+        w.Step();
+
+        Assert.Equal(0, w.Renderer.StillCount);
+        using var frame = w.Capture();
+        Assert.True(Reddish(frame.AtScreen(cam.WorldToScreenPoint(crate.transform.position))));
+    }
+}
