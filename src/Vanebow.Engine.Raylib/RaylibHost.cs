@@ -60,6 +60,15 @@ public sealed class RaylibHost : IDisposable
         // Raylib writes to standard output; a run whose output is a report keeps only its errors there.
         RL.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        // Asking fontconfig for the faces starts processes; let that happen while the window opens.
+        if (Options.Splash || Options.StandardPasses)
+        {
+            _ = Task.Run(() =>
+            {
+                FontAtlas.FindSystemFont(true);
+                FontAtlas.FindSystemFont(false);
+            });
+        }
         IntPtr probe = IntPtr.Zero;
         if (X11Display.Applies)
         {

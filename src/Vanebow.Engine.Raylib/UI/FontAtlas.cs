@@ -136,16 +136,14 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
     /// <summary>The file fontconfig matches for Korean sans text (bold face if asked), or null.</summary>
     public static string? FindSystemFont(bool bold)
     {
-        // Asking fontconfig starts a process; the answer does not change while the game runs.
-        ref string? known = ref bold ? ref s_boldFile : ref s_regularFile;
-        if (known is not null) return known.Length == 0 ? null : known;
-        string? file = AskFontconfig(bold);
-        known = file ?? "";
-        return file;
+        // Asking fontconfig starts a process; the answer does not change while the game runs, and a second
+        // caller (the window asks ahead on a worker) waits for the first instead of asking again.
+        Lazy<string?> answer = bold ? s_boldFile : s_regularFile;
+        return answer.Value;
     }
 
-    private static string? s_regularFile;
-    private static string? s_boldFile;
+    private static readonly Lazy<string?> s_regularFile = new(() => AskFontconfig(false), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<string?> s_boldFile = new(() => AskFontconfig(true), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static string? AskFontconfig(bool bold)
     {
