@@ -454,8 +454,7 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
 
     /// <summary>
     /// Packs rasterised glyphs into an atlas texture (GPU thread). The small bitmap faces are mipmapped, since
-    /// they are drawn shrunk; distance fields stay sharp when scaled without (mipmaps on a CPU renderer cost a
-    /// large part of the start-up).
+    /// they are drawn shrunk; distance fields stay sharp when scaled without.
     /// </summary>
     private static unsafe Face? MakeFace(IntPtr glyphPtr, int count, int size, bool sdf)
     {
@@ -463,6 +462,9 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         if (glyphs == null) return null;
         Rectangle* recs = null;
         Raylib_cs.Image atlas = RL.GenImageFontAtlas(glyphs, &recs, count, size, AtlasPadding, 1);
+        // The bitmap faces are drawn shrunk and need mipmaps. Made here on the CPU they take milliseconds; asking
+        // a software OpenGL to make them costs a few hundred the first time.
+        if (!sdf) RL.ImageMipmaps(ref atlas);
         var font = new Font
         {
             BaseSize = size,
@@ -484,8 +486,7 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         }
         else
         {
-            RL.GenTextureMipmaps(ref font.Texture);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            RL.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         }
         var face = FromFont(font, owns: true);
         face.sdf = sdf;
