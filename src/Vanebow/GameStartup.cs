@@ -101,6 +101,7 @@ public sealed class GameStartup : IDisposable
         {
             SoundBank.Preload();
             _ = UiSprites.PaintAhead();
+            _ = Progression.CostumePortrait.PaintAhead(CharacterParts.Count);
         }
 
         EngineSystems.RegisterDefaults();
