@@ -10,6 +10,7 @@ public static class BackKeyClaim
 {
     private static readonly List<Behaviour> s_owners = new();
     private static int s_releasedFrame = -1;
+    private static Behaviour? s_releasedBy;
 
     public static void Take(Behaviour owner)
     {
@@ -18,7 +19,9 @@ public static class BackKeyClaim
 
     public static void Release(Behaviour owner)
     {
-        if (s_owners.Remove(owner)) s_releasedFrame = Time.frameCount;
+        if (!s_owners.Remove(owner)) return;
+        s_releasedFrame = Time.frameCount;
+        s_releasedBy = owner;
     }
 
     /// <summary>True while a dialog holds the back key (owners that no longer exist do not count).</summary>
@@ -30,7 +33,8 @@ public static class BackKeyClaim
             {
                 if (!s_owners[i].IsAlive) s_owners.RemoveAt(i);
             }
-            return s_owners.Count > 0 || s_releasedFrame == Time.frameCount;
+            // The frame count starts again with a new engine world; a release from the old one does not count.
+            return s_owners.Count > 0 || (s_releasedFrame == Time.frameCount && s_releasedBy is { IsAlive: true });
         }
     }
 }
