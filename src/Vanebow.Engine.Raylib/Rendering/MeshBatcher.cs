@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Vanebow.Engine.Rendering;
 using EngineColor = Vanebow.Engine.Color;
@@ -47,7 +48,6 @@ internal sealed class MeshBatcher : IDisposable
         public int version = -1;
         public BatchSource? full;
         public readonly BatchSource?[] reduced = new BatchSource?[ClusterCells.Length];
-        public int lastUsed;
     }
 
     private sealed class Batch
@@ -58,11 +58,10 @@ internal sealed class MeshBatcher : IDisposable
         public int triangles;
     }
 
-    private readonly Dictionary<EngineMesh, Sources> _sources = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _evict = new();
+    // Kept as long as the mesh lives: a monster kind that comes back waves later must not be laid out again.
+    private readonly ConditionalWeakTable<EngineMesh, Sources> _sources = new();
     private readonly List<Batch> _batches = new();
     private int _used;
-    private int _frame;
     private bool _disposed;
 
     /// <summary>Batches filled this frame.</summary>
@@ -75,8 +74,6 @@ internal sealed class MeshBatcher : IDisposable
     {
         _used = 0;
         ReducedThisFrame = 0;
-        _frame++;
-        if (_frame % 600 == 0) Evict();
     }
 
     /// <summary>
@@ -90,7 +87,7 @@ internal sealed class MeshBatcher : IDisposable
         if (src is null || src.TriangleCount == 0) return src is not null;
         var batch = BatchFor(look, src.VertexCount, src.TriangleCount);
         if (batch is null) return false;
-        if (!ReferenceEquals(src, _sources[mesh].full)) ReducedThisFrame++;
+        if (level >= 0 && src.TriangleCount < mesh.triangleCount) ReducedThisFrame++;
         Append(batch, src, world, tint, eye);
         return true;
     }
@@ -119,7 +116,6 @@ internal sealed class MeshBatcher : IDisposable
             s = new Sources();
             _sources.Add(mesh, s);
         }
-        s.lastUsed = _frame;
         if (s.version != mesh.version)
         {
             s.version = mesh.version;
@@ -218,17 +214,6 @@ internal sealed class MeshBatcher : IDisposable
         uint g = (uint)Math.Clamp((int)(((rgba >> 8) & 255) * tint.g + 0.5f), 0, 255);
         uint b = (uint)Math.Clamp((int)(((rgba >> 16) & 255) * tint.b + 0.5f), 0, 255);
         return r | g << 8 | b << 16 | (rgba & 0xFF000000u);
-    }
-
-    private void Evict()
-    {
-        _evict.Clear();
-        foreach (var pair in _sources)
-        {
-            if (_frame - pair.Value.lastUsed > 600) _evict.Add(pair.Key);
-        }
-        for (int i = 0; i < _evict.Count; i++) _sources.Remove(_evict[i]);
-        _evict.Clear();
     }
 
     public void Dispose()
