@@ -3,6 +3,7 @@ using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Scenes;
+using Vanebow.Tests.Battle;
 using Vanebow.Tests.Platform;
 using RL = Raylib_cs.Raylib;
 
@@ -17,66 +18,26 @@ public sealed class WindowSessionHostTest : IDisposable
     // Short battles keep the test near half a minute under a software renderer.
     private const int Frames = 300;
 
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vanebow-window-sessions-" + Guid.NewGuid().ToString("N"));
-    private readonly string previousDataPath = Application.persistentDataPath;
-    private readonly List<string> botWarnings = new();
+    private readonly SessionRunWorld world = new("vanebow-window-sessions-");
 
-    public WindowSessionHostTest()
-    {
-        Reset();
-        Debug.ConsoleEnabled = false;
-        Debug.MessageLogged += OnLog;
-    }
-
-    private void OnLog(LogLevel level, string text)
-    {
-        if (level != LogLevel.Info && text.StartsWith("autoplay:", StringComparison.Ordinal))
-        {
-            lock (botWarnings) botWarnings.Add(text);
-        }
-    }
-
-    public void Dispose()
-    {
-        Debug.MessageLogged -= OnLog;
-        Debug.CloseLogFile();
-        Reset();
-        Preferences.UseMemory();
-        Application.persistentDataPath = previousDataPath;
-        Debug.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temp cleaner.
-        }
-    }
-
-    private static void Reset()
-    {
-        GameHost.ResetEngine();
-        BattleReset.ForgetSingletons();
-        AudioSystem.Device = new HeadlessAudioDevice();
-    }
+    public void Dispose() => world.Dispose();
 
     [DisplayFact]
     public void TwoSessionsPlayInTheWindowWithRenderFiguresAndTheSavedGoldAddsUp()
     {
-        string shots = Environment.GetEnvironmentVariable("VANEBOW_SHOTS") is { Length: > 0 } keep ? keep : Path.Combine(dataDir, "shots");
+        string shots = Environment.GetEnvironmentVariable("VANEBOW_SHOTS") is { Length: > 0 } keep ? keep : Path.Combine(world.DataDir, "shots");
         Directory.CreateDirectory(shots);
         LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--window", "--sessions", "2", "--frames", Frames.ToString() });
         Assert.Null(options.Error);
         var lines = new List<string>();
         ShootingHost? host = null;
         List<SessionPlayer.SessionResult> run;
-        using (var startup = new GameStartup(options, dataDir))
+        using (var startup = new GameStartup(options, world.DataDir))
         {
             run = SessionPlayer.Play(startup, options.Seed, options.Sessions, options.Frames, r => lines.Add(r.ToJson()), shop: true,
                 openHost: input => host = new ShootingHost(WindowSessionHost.Open(input), shots));
         }
-        Reset();
+        SessionRunWorld.Reset();
 
         Assert.Equal(2, run.Count);
         Assert.Equal(GameScenes.Training, run[0].battle.scene);
@@ -91,12 +52,12 @@ public sealed class WindowSessionHostTest : IDisposable
         Assert.Equal(100, run[0].goldBefore);
         Assert.True(run[^1].goldSpent > 0, "the bot shopped in the window");
         Assert.Equal(0, SessionPlayer.ExitCode(run));
-        using (var db = new SqlitePreferenceDatabase(dataDir))
+        using (var db = new SqlitePreferenceDatabase(world.DataDir))
         {
             Assert.Equal(run[^1].profileGold, db.Secure.GetInt("gold", -1));
         }
         Assert.All(lines, l => Assert.Contains("\"renderMsP95\":", l));
-        Assert.Empty(botWarnings);
+        Assert.Empty(world.BotWarnings);
 
         Assert.NotNull(host);
         Assert.Equal(2, host!.Shots.Count);

@@ -13,50 +13,9 @@ public sealed class SessionPlayerTest : IDisposable
     // Short sessions keep the test quick; the tutorial and the battles still reach their result or give up.
     private const int Frames = 2400;
 
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vanebow-sessions-" + Guid.NewGuid().ToString("N"));
-    private readonly string previousDataPath = Application.persistentDataPath;
-    private readonly List<string> botWarnings = new();
+    private readonly SessionRunWorld world = new("vanebow-sessions-");
 
-    public SessionPlayerTest()
-    {
-        Reset();
-        Debug.ConsoleEnabled = false;
-        Debug.MessageLogged += OnLog;
-    }
-
-    private void OnLog(LogLevel level, string text)
-    {
-        // The bot's own complaints: a button it could not press, a gold payment that did not happen.
-        if (level != LogLevel.Info && text.StartsWith("autoplay:", StringComparison.Ordinal))
-        {
-            lock (botWarnings) botWarnings.Add(text);
-        }
-    }
-
-    public void Dispose()
-    {
-        Debug.MessageLogged -= OnLog;
-        Debug.CloseLogFile();
-        Reset();
-        Preferences.UseMemory();
-        Application.persistentDataPath = previousDataPath;
-        Debug.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temp cleaner.
-        }
-    }
-
-    private static void Reset()
-    {
-        GameHost.ResetEngine();
-        BattleReset.ForgetSingletons();
-        AudioSystem.Device = new HeadlessAudioDevice();
-    }
+    public void Dispose() => world.Dispose();
 
     private List<SessionPlayer.SessionResult> Run(int sessions, bool shop = true, Action<SessionPlayer.SessionResult>? report = null, string? folder = null)
     {
@@ -64,9 +23,9 @@ public sealed class SessionPlayerTest : IDisposable
         if (!shop) args.Add("--no-shop");
         LaunchOptions options = LaunchOptions.Parse(args);
         Assert.Null(options.Error);
-        using var startup = new GameStartup(options, folder ?? dataDir);
+        using var startup = new GameStartup(options, folder ?? world.DataDir);
         List<SessionPlayer.SessionResult> results = SessionPlayer.Play(startup, options.Seed, options.Sessions, options.Frames, report, shop: !options.NoShop);
-        Reset();
+        SessionRunWorld.Reset();
         return results;
     }
 
@@ -79,7 +38,7 @@ public sealed class SessionPlayerTest : IDisposable
     // A profile past the tutorial with gold in hand, as a player's after some battles.
     private void SeedProfile(int gold)
     {
-        using var db = new SqlitePreferenceDatabase(dataDir);
+        using var db = new SqlitePreferenceDatabase(world.DataDir);
         db.Secure.SetInt("gold", gold);
         db.Secure.SetString("b_tuto", "False");
         Assert.True(db.Save());
@@ -105,7 +64,7 @@ public sealed class SessionPlayerTest : IDisposable
         Assert.Equal(run.Sum(r => r.battle.gold), run[^1].goldEarned);
         Assert.True(run.Skip(existingProfile ? 0 : 1).All(r => r.battle.gold > 0), "every battle paid gold");
         SessionPlayer.SessionResult last = run[^1];
-        Assert.Equal(SavedGold(dataDir), last.profileGold);
+        Assert.Equal(SavedGold(world.DataDir), last.profileGold);
         if (shop)
         {
             Assert.True(last.goldSpent > 0, "the shop took gold");
@@ -115,10 +74,10 @@ public sealed class SessionPlayerTest : IDisposable
         {
             Assert.All(run, r => Assert.Equal(0, r.goldSpent));
             Assert.All(run, r => Assert.Equal(1, r.weaponTotalLv));
-            Assert.Equal(before + run.Sum(r => r.battle.gold), SavedGold(dataDir));
+            Assert.Equal(before + run.Sum(r => r.battle.gold), SavedGold(world.DataDir));
         }
         Assert.Equal(0, SessionPlayer.ExitCode(run));
-        Assert.Empty(botWarnings);
+        Assert.Empty(world.BotWarnings);
     }
 
     [Fact]
@@ -153,8 +112,8 @@ public sealed class SessionPlayerTest : IDisposable
     [Fact]
     public void AProfileThatCannotBeSavedFailsTheRun()
     {
-        Directory.CreateDirectory(dataDir);
-        string blocked = Path.Combine(dataDir, "a-file");
+        Directory.CreateDirectory(world.DataDir);
+        string blocked = Path.Combine(world.DataDir, "a-file");
         File.WriteAllText(blocked, "not a folder");
         LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--sessions", "1", "--frames", "300", "--no-shop" });
         int code;
@@ -162,7 +121,7 @@ public sealed class SessionPlayerTest : IDisposable
         {
             code = SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: false);
         }
-        Reset();
+        SessionRunWorld.Reset();
 
         // The gold stayed in memory, so nothing says it was kept: the run must not report success.
         Assert.Equal(1, code);
@@ -175,17 +134,17 @@ public sealed class SessionPlayerTest : IDisposable
         LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--sessions", "3", "--frames", "600" });
         int code;
         ClosingHost? host = null;
-        using (var startup = new GameStartup(options, dataDir))
+        using (var startup = new GameStartup(options, world.DataDir))
         {
             // Closed in the second session, after the first was saved.
             code = SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: true,
                 openHost: input => host = new ClosingHost(input, closeAtFrame: 1500));
         }
-        Reset();
+        SessionRunWorld.Reset();
 
         Assert.Equal(1, code);
         Assert.True(host!.Frames >= 1500);
-        using var db = new SqlitePreferenceDatabase(dataDir);
+        using var db = new SqlitePreferenceDatabase(world.DataDir);
         Assert.Equal(1, db.Plain.GetInt(SessionPlayer.SessionKey, 0));
         Assert.True(db.Secure.GetInt("gold", -1) >= 0, "the first session's gold is saved");
     }
@@ -219,7 +178,7 @@ public sealed class SessionPlayerTest : IDisposable
     [Fact]
     public void TheSameSeedOnTheSameStartingProfilePlaysTheSameSessions()
     {
-        string other = dataDir + "-again";
+        string other = world.DataDir + "-again";
         try
         {
             List<SessionPlayer.SessionResult> a = Run(2);
@@ -263,7 +222,7 @@ public sealed class SessionPlayerTest : IDisposable
         Assert.True(first[^1].profileGold >= 0);
 
         // The purchases and the tutorial's end are in the data folder's database, not in memory.
-        using (var db = new SqlitePreferenceDatabase(dataDir))
+        using (var db = new SqlitePreferenceDatabase(world.DataDir))
         {
             int levels = db.Secure.GetInt("weaponCrLv", 1) + db.Secure.GetInt("weaponExLv", 1) + db.Secure.GetInt("weaponPrLv", 1) - 2;
             Assert.Equal(first[^1].weaponTotalLv, levels);
@@ -277,7 +236,7 @@ public sealed class SessionPlayerTest : IDisposable
         Assert.Equal(GameScenes.Battle, next.battle.scene);
         Assert.True(next.weaponTotalLv >= first[^1].weaponTotalLv, "the weapon level carried over");
         // Everything went through the shown buttons and the result window paid each battle's gold.
-        Assert.Empty(botWarnings);
+        Assert.Empty(world.BotWarnings);
     }
 
     [Fact]
