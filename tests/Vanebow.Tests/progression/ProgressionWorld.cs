@@ -27,6 +27,10 @@ public sealed class ProgressionWorld : IDisposable
         Board = new LocalLeaderboard(boardDir);
         Games = new LocalGamesService(Board) { LocalPlayerId = "me" };
         PlatformServices.GamesService = Games;
+        // The store's receipts go beside the board: whatever data folder an earlier test left behind (deleted,
+        // locked by another run) must not decide whether the store starts.
+        Store = new DesktopStore(() => new DesktopReceiptLedger(boardDir));
+        PlatformServices.Store = Store;
         before?.Invoke(Profile);
         Ui = UIManager.BuildHomeCanvas(standInHomePanel: false);
         Home = HomePanels.Build();
@@ -54,6 +58,9 @@ public sealed class ProgressionWorld : IDisposable
 
     public LocalGamesService Games { get; }
 
+    /// <summary>The desktop store the world starts with (a test may put another one in place before the build).</summary>
+    public DesktopStore Store { get; }
+
     public List<string> Lines => Screen.Tables.Lines;
 
     public void Step(int frames = 1) => Screen.Step(frames);
@@ -65,6 +72,8 @@ public sealed class ProgressionWorld : IDisposable
     {
         Screen.Dispose();
         Board.Dispose();
+        Store.Ledger?.Dispose();
+        if (ReferenceEquals(PlatformServices.Store, Store)) PlatformServices.Store = new DesktopStore();
         ResourceCon.ForgetInstance();
         InAppPurchaser.ResetForTests();
         try
