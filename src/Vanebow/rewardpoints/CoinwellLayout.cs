@@ -33,7 +33,8 @@ internal static class CoinwellLayout
         panel.anchoredPosition = new Vector2(0f, -PanelHeight);
         UiKit.Image(panel, UiSprites.Panel(UiPanelStyle.Parchment), raycast: true);
 
-        RectTransform band = UiKit.Rect(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(760f, 150f));
+        // Inside the panel's rectangle: the panel hides at minus its height, and nothing may peek over the screen edge.
+        RectTransform band = UiKit.Rect(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(760f, 150f));
         UiKit.Image(band, UiSprites.Ribbon(UiButtonStyle.Gold));
         UiKit.Label(UiKit.Stretch(band, "Caption", 110f, 36f, 110f, 20f), "코인웰 포인트", 60, UiPalette.TextLight);
         CustomButton close = UiKit.IconButton(panel, "BtnClose", UiIcon.Close, UiButtonStyle.Red, new Vector2(1f, 1f), new Vector2(-90f, -90f), 120f);

@@ -37,6 +37,20 @@ public class CoinwellTests : IDisposable
     }
 
     [Fact]
+    public void The_hidden_panel_has_nothing_over_the_screen_edge()
+    {
+        Coinwell cw = Panel(SystemLanguage.English);
+        var corners = new Vector3[4];
+        cw.rectTransform!.GetWorldCorners(corners);
+        float edge = corners[1].Y;
+        foreach (RectTransform part in cw.rectTransform.GetComponentsInChildren<RectTransform>(true))
+        {
+            part.GetWorldCorners(corners);
+            Assert.True(corners[1].Y <= edge + 0.01f, $"{part.name} reaches {corners[1].Y - edge:0.#} above the hidden panel's top");
+        }
+    }
+
+    [Fact]
     public void Not_korean_hides_the_button_and_the_panel_never_opens()
     {
         Coinwell cw = Panel(SystemLanguage.English);
