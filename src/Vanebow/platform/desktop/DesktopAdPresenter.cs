@@ -40,12 +40,9 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
         {
             return _instance;
         }
-        var go = new GameObject("AdPresenter");
-        DontDestroyOnLoad(go);
-        go.AddComponent<RectTransform>();
-        _instance = go.AddComponent<DesktopAdPresenter>();
-        _instance.SetView(go.AddComponent<DesktopAdView>());
-        return _instance;
+        DesktopAdPresenter made = DesktopUi.Persistent(ref _instance, "AdPresenter");
+        made.SetView(made.gameObject.AddComponent<DesktopAdView>());
+        return made;
     }
 
     public bool IsCardUp => card is not null;

@@ -20,18 +20,7 @@ public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
     /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
     internal static void ForgetInstance() => _instance = null;
 
-    public static DesktopPurchaseDialog I()
-    {
-        if (_instance != null && _instance.IsAlive)
-        {
-            return _instance;
-        }
-        var go = new GameObject("PurchaseDialog");
-        go.AddComponent<RectTransform>();
-        DontDestroyOnLoad(go);
-        _instance = go.AddComponent<DesktopPurchaseDialog>();
-        return _instance;
-    }
+    public static DesktopPurchaseDialog I() => DesktopUi.Persistent(ref _instance, "PurchaseDialog");
 
     public bool IsOpen => pending is not null;
 

@@ -5,6 +5,23 @@ namespace Vanebow.Platform.Desktop;
 /// <summary>Small builders for the desktop services' own windows (ad cards, banner, purchase dialog).</summary>
 internal static class DesktopUi
 {
+    /// <summary>
+    /// The live instance of a desktop window kept across scene loads: the cached one while it exists, else a new
+    /// one on its own UI object.
+    /// </summary>
+    public static T Persistent<T>(ref T? cached, string objectName) where T : Behaviour, new()
+    {
+        if (cached != null && cached.IsAlive)
+        {
+            return cached;
+        }
+        var go = new GameObject(objectName);
+        go.AddComponent<RectTransform>();
+        EngineObject.DontDestroyOnLoad(go);
+        cached = go.AddComponent<T>();
+        return cached;
+    }
+
     public static Canvas MakeCanvas(Transform parent, string name, int order)
     {
         var go = new GameObject(name);

@@ -20,18 +20,7 @@ public sealed class DisplayNameWin : Behaviour
     private Text? nameText;
     private string typed = "";
 
-    public static DisplayNameWin I()
-    {
-        if (_instance != null && _instance.IsAlive)
-        {
-            return _instance;
-        }
-        var go = new GameObject("DisplayNamePrompt");
-        go.AddComponent<RectTransform>();
-        DontDestroyOnLoad(go);
-        _instance = go.AddComponent<DisplayNameWin>();
-        return _instance;
-    }
+    public static DisplayNameWin I() => DesktopUi.Persistent(ref _instance, "DisplayNamePrompt");
 
     public bool IsOpen => pending is not null;
 

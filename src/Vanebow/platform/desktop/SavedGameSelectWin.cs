@@ -33,18 +33,7 @@ public sealed class SavedGameSelectWin : Behaviour
     /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
     internal static void ForgetInstance() => _instance = null;
 
-    public static SavedGameSelectWin I()
-    {
-        if (_instance != null && _instance.IsAlive)
-        {
-            return _instance;
-        }
-        var go = new GameObject("SavedGameSelect");
-        go.AddComponent<RectTransform>();
-        DontDestroyOnLoad(go);
-        _instance = go.AddComponent<SavedGameSelectWin>();
-        return _instance;
-    }
+    public static SavedGameSelectWin I() => DesktopUi.Persistent(ref _instance, "SavedGameSelect");
 
     public bool IsOpen => pending is not null;
 
