@@ -14,31 +14,19 @@ public static class CostumePortrait
 
     private readonly record struct Layer(Func<Vector2, float> Shape, Color Color);
 
-    // Lazy entries: a portrait painted ahead on a worker is waited for, never painted twice.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<Sprite>> s_cache = new();
+    private static readonly SpriteCache<int> s_cache = new();
 
     /// <summary>The portrait of costume <paramref name="costumeId"/>, painted once.</summary>
-    public static Sprite For(int costumeId)
-    {
-        Lazy<Sprite> entry = s_cache.GetOrAdd(costumeId, Painted);
-        Sprite s = entry.Value;
-        if (s.texture.isDestroyed)
-        {
-            Lazy<Sprite> fresh = Painted(costumeId);
-            s = s_cache.AddOrUpdate(costumeId, fresh, (_, current) => ReferenceEquals(current, entry) ? fresh : current).Value;
-        }
-        return s;
-    }
-
-    /// <summary>Paints the portraits of costumes 1 to <paramref name="count"/> on the worker pool (a window start).</summary>
-    public static Task PaintAhead(int count) => Task.Run(() => Parallel.For(1, count + 1, id => For(id)));
-
-    private static Lazy<Sprite> Painted(int costumeId) => new(() =>
+    public static Sprite For(int costumeId) => s_cache.Get(costumeId, () =>
     {
         Sprite s = Sprite.Create(Paint(CharacterParts.ForCostume(costumeId)));
         s.name = "CostumePortrait_" + costumeId;
         return s;
-    }, LazyThreadSafetyMode.ExecutionAndPublication);
+    });
+
+    /// <summary>Paints the portraits of costumes 1 to <paramref name="count"/> on the worker pool (a window start).</summary>
+    public static Task PaintAhead(int count) => Task.Run(() => Parallel.For(1, count + 1, id => For(id)));
+
 
     private static Engine.Rendering.Texture2D Paint(CostumeLook look)
     {

@@ -12,8 +12,7 @@ public static class UiSprites
 {
     public const int IconSize = 128;
 
-    // Lazy entries: a sprite being painted ahead on a worker is waited for, never painted twice.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> Cache = new(StringComparer.Ordinal);
+    private static readonly SpriteCache<string> Cache = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Paints every sprite of the fixed sets (icons, panels, buttons, ribbons, shapes) on the worker pool, so a
@@ -113,25 +112,12 @@ public static class UiSprites
         return Sprite.Create(p.ToTexture("UiBar"), new Rect(0, 0, 64, 32), new Vector2(0.5f, 0.5f), new Vector4(16, 15, 16, 15));
     });
 
-    private static Sprite Get(string key, Func<Sprite> make)
-    {
-        Lazy<Sprite> entry = Cache.GetOrAdd(key, _ => Painted(key, make));
-        Sprite s = entry.Value;
-        if (s.texture.isDestroyed)
-        {
-            // Someone destroyed the shared texture: paint a fresh one for everybody after.
-            Lazy<Sprite> fresh = Painted(key, make);
-            s = Cache.AddOrUpdate(key, fresh, (_, current) => ReferenceEquals(current, entry) ? fresh : current).Value;
-        }
-        return s;
-    }
-
-    private static Lazy<Sprite> Painted(string key, Func<Sprite> make) => new(() =>
+    private static Sprite Get(string key, Func<Sprite> make) => Cache.Get(key, () =>
     {
         Sprite s = make();
         s.name = key;
         return s;
-    }, LazyThreadSafetyMode.ExecutionAndPublication);
+    });
 
     private static Sprite PaintPanel(UiPanelStyle style)
     {
