@@ -431,12 +431,11 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         foreach (var part in parts) complete &= part.IsCompletedSuccessfully && part.Result != IntPtr.Zero;
         if (!complete)
         {
-            foreach (var part in parts)
+            for (int i = 0; i < parts.Length; i++)
             {
-                if (part.IsCompletedSuccessfully && part.Result != IntPtr.Zero)
+                if (parts[i].IsCompletedSuccessfully && parts[i].Result != IntPtr.Zero)
                 {
-                    int slice = Array.IndexOf(parts, part);
-                    RL.UnloadFontData((GlyphInfo*)part.Result, Math.Min(per, cps.Length - slice * per));
+                    RL.UnloadFontData((GlyphInfo*)parts[i].Result, Math.Min(per, cps.Length - i * per));
                 }
             }
             return IntPtr.Zero;

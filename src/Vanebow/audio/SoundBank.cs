@@ -101,7 +101,7 @@ public static class SoundBank
 
     /// <summary>
     /// Starts <see cref="LoadAll"/> for <paramref name="cacheDir"/> on a worker, so a start-up spends the
-    /// minutes of making the sounds while it opens the window and builds the scene; the sound player then
+    /// seconds of making the sounds while it opens the window and builds the scene; the sound player then
     /// takes the result. A second call while one is pending does nothing.
     /// </summary>
     public static void Preload(string? cacheDir = null)
@@ -115,15 +115,19 @@ public static class SoundBank
     {
         lock (PreloadGate)
         {
-            if (s_preload is not null) return;
-            s_preloadDir = cacheDir;
-            s_preload = Task.Run(make);
+            if (s_early is not null) return;
+            s_early = new EarlyLoad(Path.GetFullPath(cacheDir), Task.Run(make));
         }
     }
 
+    /// <summary>An early load and the cache folder it reads and writes (a full path).</summary>
+    private sealed record EarlyLoad(string Folder, Task<List<AudioClip>> Clips)
+    {
+        public bool For(string cacheDir) => Folder == Path.GetFullPath(cacheDir);
+    }
+
     private static readonly object PreloadGate = new();
-    private static Task<List<AudioClip>>? s_preload;
-    private static string? s_preloadDir;
+    private static EarlyLoad? s_early;
 
     /// <summary>The early load started for the default cache folder, if any (it may still be running).</summary>
     public static Task<List<AudioClip>>? PendingPreload()
@@ -131,7 +135,7 @@ public static class SoundBank
         string dir = DefaultCacheDir();
         lock (PreloadGate)
         {
-            return s_preload is not null && s_preloadDir is not null && Path.GetFullPath(s_preloadDir) == Path.GetFullPath(dir) ? s_preload : null;
+            return s_early is not null && s_early.For(dir) ? s_early.Clips : null;
         }
     }
 
@@ -140,9 +144,7 @@ public static class SoundBank
     {
         lock (PreloadGate)
         {
-            if (!ReferenceEquals(s_preload, taken)) return;
-            s_preload = null;
-            s_preloadDir = null;
+            if (ReferenceEquals(s_early?.Clips, taken)) s_early = null;
         }
     }
 
@@ -151,8 +153,7 @@ public static class SoundBank
     {
         lock (PreloadGate)
         {
-            s_preload = null;
-            s_preloadDir = null;
+            s_early = null;
         }
     }
 
@@ -161,11 +162,9 @@ public static class SoundBank
     {
         lock (PreloadGate)
         {
-            Task<List<AudioClip>>? early = s_preload;
-            bool same = s_preloadDir is not null && Path.GetFullPath(s_preloadDir) == Path.GetFullPath(cacheDir);
-            s_preload = null;
-            s_preloadDir = null;
-            return same ? early : null;
+            EarlyLoad? early = s_early;
+            s_early = null;
+            return early is not null && early.For(cacheDir) ? early.Clips : null;
         }
     }
 
