@@ -1,0 +1,304 @@
+using Raylib_cs;
+using Vanebow.Engine.Particles;
+using Vanebow.Engine.Rendering;
+using Camera = Vanebow.Engine.Rendering.Camera;
+using EngineColor = Vanebow.Engine.Color;
+using Light = Vanebow.Engine.Rendering.Light;
+
+namespace Vanebow.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The scene's camera-facing quads, drawn through raylib's immediate-mode batch: blob shadows on the ground,
+/// line renderers as strips and particles as sprites or streaks. Runs inside the scene's 3D pass, after the
+/// opaque meshes. <see cref="BeginFrame"/> takes the frame's camera; <see cref="AddCaster"/> the renderers that
+/// cast a blob.
+/// </summary>
+internal sealed class SpritePass : IDisposable
+{
+    private const float ShadowLift = 0.015f;
+
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
+
+    /// <summary>A renderer that casts a blob, with its world bounds this frame.</summary>
+    private readonly record struct Caster(MeshRenderer renderer, Bounds bounds);
+
+    private readonly RenderList _list;
+    private readonly Frustum _frustum;
+    private readonly SpriteTextures _sprites = new();
+    private readonly List<Caster> _casters = new(128);
+    private readonly List<ParticleSystem> _particleOrder = new(64);
+
+    private Vector3 _camPos, _camRight, _camUp, _camForward;
+    private float _near;
+    private float _shadowStrength;
+    private Vector3 _sunDir;
+    private Vector3 _shadowTone;
+
+    public SpritePass(RenderList list, Frustum frustum)
+    {
+        _list = list;
+        _frustum = frustum;
+    }
+
+    public void BeginFrame(Camera cam)
+    {
+        _casters.Clear();
+        _camPos = cam.transform.position;
+        _camForward = cam.transform.forward;
+        _camRight = cam.transform.right;
+        _camUp = cam.transform.up;
+        _near = cam.nearClipPlane;
+    }
+
+    public void AddCaster(MeshRenderer renderer, Bounds bounds) => _casters.Add(new Caster(renderer, bounds));
+
+    public void DrawBlobShadows()
+    {
+        var blobs = _list.blobShadows;
+        if (_casters.Count == 0 && blobs.Count == 0) return;
+        var light = Light.main;
+        _shadowStrength = light is not null ? Mathf.Clamp01(light.shadowStrength) : 0.5f;
+        _sunDir = light is not null ? light.direction : DefaultSunDirection;
+        _shadowTone = ShadowTone();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(_sprites.Blob.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < _casters.Count; i++)
+        {
+            var item = _casters[i];
+            var box = item.bounds;
+            var ext = box.extents;
+            float radius = item.renderer.shadowRadius > 0 ? item.renderer.shadowRadius : MathF.Max(0.05f, MathF.Max(ext.X, ext.Z) * 1.2f);
+            float surface = RenderSettings.ShadowSurface(box.min.Y, item.renderer.shadowGroundHeight);
+            if (box.max.Y < surface) continue;
+            Blob(box.center, box.min.Y, surface, radius, 0f, item.renderer.color.a);
+        }
+        for (int i = 0; i < blobs.Count; i++)
+        {
+            var b = blobs[i];
+            var p = b.transform.position + b.offset;
+            Blob(p, p.Y, RenderSettings.ShadowSurface(p.Y, b.groundHeight), b.radius, b.fadeHeight, Mathf.Clamp01(b.opacity));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        FrameStats.CountDrawCall();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One shadow disc on the surface at height ground below centre; bottom is the caster's lowest point.</summary>
+    private void Blob(Vector3 centre, float bottom, float ground, float radius, float fadeHeight, float opacity)
+    {
+        float plane = ground + ShadowLift;
+        float height = MathF.Max(0f, bottom - ground);
+        // Lifted objects cast a fainter shadow; fog swallows distant ones.
+        float fadeAt = fadeHeight > 0f ? fadeHeight : radius * 5f + 1f;
+        float fade = Mathf.Clamp01(1f - height / fadeAt);
+        float alpha = _shadowStrength * fade * opacity * (1f - RenderSettings.FogFactor(Vector3.Distance(centre, _camPos)));
+        if (alpha <= 0.004f) return;
+        // Nudge the blob away from the sun so the light's direction reads on the ground.
+        var lean = new Vector2(_sunDir.X, _sunDir.Z) * (MathF.Max(0f, centre.Y - ground) * 0.35f);
+        float leanLength = lean.Length();
+        if (leanLength > radius * 0.6f) lean *= radius * 0.6f / leanLength;
+        float x = centre.X + lean.X, z = centre.Z + lean.Y;
+        if (!_frustum.Contains(new Bounds(new Vector3(x, plane, z), new Vector3(radius * 2f, 0.01f, radius * 2f)))) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4f(_shadowTone.X, _shadowTone.Y, _shadowTone.Z, alpha);
+        Rlgl.Normal3f(0, 1, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - radius, plane, z - radius);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - radius, plane, z + radius);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + radius, plane, z + radius);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + radius, plane, z - radius);
+    }
+
+    public void DrawLines()
+    {
+        var lines = _list.lines;
+        if (lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            int n = line.positionCount;
+            int segments = line.loop ? n : n - 1;
+            for (int s = 0; s < segments; s++)
+            {
+                int j = (s + 1) % n;
+                var p0 = line.GetWorldPosition(s);
+                var p1 = line.GetWorldPosition(j);
+                float t0 = n > 1 ? (float)s / (n - 1) : 0f;
+                float t1 = line.loop && j == 0 ? 1f : (float)j / (n - 1);
+                Segment(p0, p1, line.WidthAt(t0), line.WidthAt(t1), line.ColorAt(t0), line.ColorAt(t1));
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        FrameStats.CountDrawCall();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A strip quad that turns its flat side to the camera.</summary>
+    private void Segment(Vector3 p0, Vector3 p1, float w0, float w1, EngineColor c0, EngineColor c1)
+    {
+        var along = p1 - p0;
+        if (along.LengthSquared() < 1e-12f) return;
+        var side0 = SideOf(along, p0) * (w0 * 0.5f);
+        var side1 = SideOf(along, p1) * (w1 * 0.5f);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4f(c0.r, c0.g, c0.b, c0.a);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p0.X - side0.X, p0.Y - side0.Y, p0.Z - side0.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p0.X + side0.X, p0.Y + side0.Y, p0.Z + side0.Z);
+        Rlgl.Color4f(c1.r, c1.g, c1.b, c1.a);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p1.X + side1.X, p1.Y + side1.Y, p1.Z + side1.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p1.X - side1.X, p1.Y - side1.Y, p1.Z - side1.Z);
+    }
+
+    private Vector3 SideOf(Vector3 along, Vector3 at)
+    {
+        var side = Vector3.Cross(along, _camPos - at);
+        if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(along, _camUp);
+        if (side.LengthSquared() < 1e-12f) side = _camRight;
+        return Vector3.Normalize(side);
+    }
+
+    /// <summary>Every live particle as a camera-facing sprite (or a streak along its velocity).</summary>
+    public void DrawParticles()
+    {
+        var systems = SystemsByLook();
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        int lastLook = -1;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            // Blend or texture changes start a new batch: systems of one look in a row share a draw.
+            int look = LookOf(ps);
+            if (look != lastLook)
+            {
+                lastLook = look;
+                Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+                Rlgl.SetTexture(_sprites.Particle(ps.textureKind).Id);
+                // Counted as one: sprites that overflow the batch cost one more.
+                FrameStats.CountDrawCall();
+            }
+            Rlgl.Begin((int)DrawMode.Quads);
+            var toWorld = ps.simulationToWorld;
+            bool local = !toWorld.IsIdentity;
+            bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
+            var particles = ps.Particles;
+            for (int k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                if (p.size <= 0f || p.color.a <= 0.002f) continue;
+                var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                float fade = 1f - RenderSettings.FogFactor(Vector3.Distance(pos, _camPos));
+                var c = p.color;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4f(c.r, c.g, c.b, c.a * fade);
+                if (stretched)
+                {
+                    var vel = local ? Vector3.TransformNormal(p.velocity, toWorld) : p.velocity;
+                    Streak(pos, vel, p.size, ps.lengthScale);
+                }
+                else
+                {
+                    Sprite(pos, p.size * 0.5f, p.rotation);
+                }
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static int LookOf(ParticleSystem ps) => (int)ps.textureKind * 2 + (ps.additive ? 1 : 0);
+
+    /// <summary>The frame's particle systems grouped by look, in their scene order within a look (a stable sort).</summary>
+    private List<ParticleSystem> SystemsByLook()
+    {
+        var systems = _list.particleSystems;
+        _particleOrder.Clear();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            int look = LookOf(ps);
+            int at = _particleOrder.Count;
+            while (at > 0 && LookOf(_particleOrder[at - 1]) > look) at--;
+            _particleOrder.Insert(at, ps);
+        }
+        return _particleOrder;
+    }
+
+    private void Sprite(Vector3 p, float half, float rotationDegrees)
+    {
+        // Slide the sprite along its eye ray towards the camera by its own size, shrinking it to match: it looks
+        // the same but is depth-tested at its front, so a puff resting on the ground is not cut in half by it.
+        float depth = Vector3.Dot(p - _camPos, _camForward);
+        float slide = MathF.Min(half * 2f, depth - _near * 2f);
+        if (slide > 0f)
+        {
+            float k = (depth - slide) / depth;
+            p = _camPos + (p - _camPos) * k;
+            half *= k;
+        }
+        Vector3 r = _camRight, u = _camUp;
+        if (rotationDegrees != 0f)
+        {
+            float a = rotationDegrees * Mathf.Deg2Rad;
+            float cs = MathF.Cos(a), sn = MathF.Sin(a);
+            (r, u) = (r * cs + u * sn, u * cs - r * sn);
+        }
+        r *= half;
+        u *= half;
+        Rlgl.TexCoord2f(0, 0); Vertex(p - r + u);
+        Rlgl.TexCoord2f(0, 1); Vertex(p - r - u);
+        Rlgl.TexCoord2f(1, 1); Vertex(p + r - u);
+        Rlgl.TexCoord2f(1, 0); Vertex(p + r + u);
+    }
+
+    private void Streak(Vector3 p, Vector3 velocity, float size, float lengthScale)
+    {
+        float speed = velocity.Length();
+        if (speed < 1e-4f)
+        {
+            Sprite(p, size * 0.5f, 0f);
+            return;
+        }
+        var dir = velocity / speed;
+        var head = p + dir * (size * 0.5f);
+        var tail = p - dir * (size * 0.5f + speed * lengthScale);
+        var side = SideOf(dir, p) * (size * 0.5f);
+        Rlgl.TexCoord2f(0, 0); Vertex(tail - side);
+        Rlgl.TexCoord2f(0, 1); Vertex(tail + side);
+        Rlgl.TexCoord2f(1, 1); Vertex(head + side);
+        Rlgl.TexCoord2f(1, 0); Vertex(head - side);
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+
+    private static Vector3 ShadowTone()
+    {
+        // A shadow tinted towards the sky's blue reads softer than pure black.
+        var a = RenderSettings.ambientLight;
+        return new Vector3(a.r * 0.15f, a.g * 0.17f, a.b * 0.25f);
+    }
+
+    public void Dispose() => _sprites.Dispose();
+}
