@@ -63,6 +63,16 @@ internal sealed class MeshBatcher : IDisposable
     private readonly List<Batch> _batches = new();
     private int _used;
     private bool _disposed;
+    private readonly bool _withOffsets;
+
+    /// <param name="clipOffsets">
+    /// Give every vertex a second texture coordinate holding <see cref="ClipOffset"/> as it was when its mesh was
+    /// added: the impostor bake shader moves each mesh's picture to its own place in an atlas with it.
+    /// </param>
+    public MeshBatcher(bool clipOffsets = false) => _withOffsets = clipOffsets;
+
+    /// <summary>With clip offsets on: the offset the meshes added from now on carry.</summary>
+    public Vector2 ClipOffset { get; set; }
 
     /// <summary>Batches filled this frame.</summary>
     public int Count => _used;
@@ -89,6 +99,7 @@ internal sealed class MeshBatcher : IDisposable
         if (batch is null) return false;
         if (level >= 0 && src.TriangleCount < mesh.triangleCount) ReducedThisFrame++;
         Append(batch, src, world, tint, eye);
+        if (_withOffsets) batch.gpu.TexCoords2As<Vector2>().Slice(batch.vertices - src.VertexCount, src.VertexCount).Fill(ClipOffset);
         return true;
     }
 
@@ -102,6 +113,7 @@ internal sealed class MeshBatcher : IDisposable
         RL.UpdateMeshBuffer<Vector3>(gpu, RlMesh.VboIdIndexNormals, gpu.NormalsAs<Vector3>()[..b.vertices], 0);
         RL.UpdateMeshBuffer<uint>(gpu, RlMesh.VboIdIndexColors, gpu.ColorsAs<uint>()[..b.vertices], 0);
         RL.UpdateMeshBuffer<Vector2>(gpu, RlMesh.VboIdIndexTexCoords, gpu.TexCoordsAs<Vector2>()[..b.vertices], 0);
+        if (_withOffsets) RL.UpdateMeshBuffer<Vector2>(gpu, RlMesh.VboIdIndexTexCoords2, gpu.TexCoords2As<Vector2>()[..b.vertices], 0);
         RL.UpdateMeshBuffer<ushort>(gpu, RlMesh.VboIdIndexIndices, gpu.IndicesAs<ushort>()[..(b.triangles * 3)], 0);
         // Raylib draws TriangleCount * 3 indices of an indexed mesh: the copy says how many are filled.
         gpu.TriangleCount = b.triangles;
@@ -136,7 +148,7 @@ internal sealed class MeshBatcher : IDisposable
             var b = _batches[i];
             if (b.look == look && b.vertices + vertices <= BatchVertices && b.triangles + triangles <= BatchTriangles) return b;
         }
-        if (_used == _batches.Count) _batches.Add(NewBatch());
+        if (_used == _batches.Count) _batches.Add(NewBatch(_withOffsets));
         var fresh = _batches[_used++];
         fresh.look = look;
         fresh.vertices = 0;
@@ -144,10 +156,11 @@ internal sealed class MeshBatcher : IDisposable
         return fresh;
     }
 
-    private static Batch NewBatch()
+    private static Batch NewBatch(bool withOffsets)
     {
         var gpu = new RlMesh(BatchVertices, BatchTriangles);
         gpu.AllocVertices();
+        if (withOffsets) gpu.AllocTexCoords2();
         gpu.AllocNormals();
         gpu.AllocColors();
         gpu.AllocTexCoords();

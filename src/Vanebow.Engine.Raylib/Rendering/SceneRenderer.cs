@@ -6,7 +6,6 @@ using EngineColor = Vanebow.Engine.Color;
 using Light = Vanebow.Engine.Rendering.Light;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace Vanebow.Engine.Raylib.Rendering;
 
@@ -28,9 +27,14 @@ public sealed class SceneRenderer : IDisposable
     private readonly RenderList _list = new();
     private readonly StillCache _still = new();
     private readonly MeshBatcher _batcher = new();
+    private readonly ImpostorAtlas _impostors = new();
+    private readonly Action<SceneShader, MeshBatcher.Look> _applyBatchLook;
+    private readonly Dictionary<Transform, int> _groupOf = new();
+    private ModelGroup[] _groups = new ModelGroup[64];
+    private int _groupCount;
+    private int[] _nextInGroup = new int[256];
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
-    private readonly RlTexture _white;
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _blended = new(64);
     // Cached delegates: sorting a span with them allocates nothing (List.Sort(IComparer) makes a delegate per call).
@@ -39,7 +43,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Frustum _frustum = new();
     private readonly SpritePass _spritePass;
 
-    private Material _material;
+    private readonly SceneShader _shader;
     private bool _disposed;
     private readonly bool _vertexLit;
     private float _resolutionScale = 1f;
@@ -48,8 +52,6 @@ public sealed class SceneRenderer : IDisposable
     private bool _targetFailed;
     private int _targetW, _targetH;
 
-    private readonly int _locTint, _locUvScale, _locEmissive, _locSunDir, _locSunColor, _locAmbientSky, _locAmbientGround;
-    private readonly int _locViewPos, _locFogColor, _locFogRange, _locFogAmount, _locUnlit;
 
     // Per-frame values the passes share.
     private Vector3 _camPos;
@@ -61,26 +63,9 @@ public sealed class SceneRenderer : IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("SceneRenderer needs an open window");
         bool software = SoftwareGl.IsSoftwareName(SoftwareGl.RendererName());
         _vertexLit = software;
-        var shader = _vertexLit
-            ? RL.LoadShaderFromMemory(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment)
-            : RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the scene shader did not compile");
-        _locTint = RL.GetShaderLocation(shader, "tint");
-        _locUvScale = RL.GetShaderLocation(shader, "uvScale");
-        _locEmissive = RL.GetShaderLocation(shader, "emissive");
-        _locSunDir = RL.GetShaderLocation(shader, "sunDir");
-        _locSunColor = RL.GetShaderLocation(shader, "sunColor");
-        _locAmbientSky = RL.GetShaderLocation(shader, "ambientSky");
-        _locAmbientGround = RL.GetShaderLocation(shader, "ambientGround");
-        _locViewPos = RL.GetShaderLocation(shader, "viewPos");
-        _locFogColor = RL.GetShaderLocation(shader, "fogColor");
-        _locFogRange = RL.GetShaderLocation(shader, "fogRange");
-        _locFogAmount = RL.GetShaderLocation(shader, "fogAmount");
-        _locUnlit = RL.GetShaderLocation(shader, "unlit");
-        // The material owns the shader from here on: unloading the material unloads it.
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = shader;
-        unsafe { _white = _material.Maps[0].Texture; }
+        _shader = _vertexLit
+            ? new SceneShader(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment)
+            : new SceneShader(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _spritePass = new SpritePass(_list, _frustum);
         if (software)
         {
@@ -88,7 +73,9 @@ public sealed class SceneRenderer : IDisposable
             CacheStillScenery = true;
             BatchSmallMeshes = true;
             SimplifySmallMeshes = true;
+            ImpostorCrowds = true;
         }
+        _applyBatchLook = ApplyBatchLook;
     }
 
     internal GpuMeshCache MeshCache => _meshes;
@@ -135,6 +122,19 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool SimplifySmallMeshes { get; set; }
 
+    /// <summary>
+    /// With <see cref="BatchSmallMeshes"/> and a reduced-size image: models of several parts a few dozen pixels
+    /// across show as pictures of themselves drawn every few frames (see <see cref="ImpostorAtlas"/>). On under a
+    /// CPU rasteriser, where a crowd's triangles are most of the frame.
+    /// </summary>
+    public bool ImpostorCrowds { get; set; }
+
+    /// <summary>Models shown as pictures in the last frame.</summary>
+    public int ImpostorCount { get; private set; }
+
+    /// <summary>Pictures of models drawn in the last frame.</summary>
+    public int ImpostorBakes { get; private set; }
+
     /// <summary>Times the still picture was drawn again.</summary>
     public int StillRebuilds => _still.Rebuilds;
 
@@ -171,6 +171,10 @@ public sealed class SceneRenderer : IDisposable
         if (still) _still.BeginFrame(FrameKeyOf(cam, view, proj, width, height));
         var mode = GatherMeshes(still);
         if (mode == StillCache.Mode.Rebuild && !RebuildStill(cam, view, proj, width, height)) mode = ForgetStill();
+        bool impostors = offscreen && BatchSmallMeshes && ImpostorCrowds && PlanImpostors(width, height, view, proj);
+        if (impostors) _impostors.Bake(view, proj, _camPos, _applyBatchLook);
+        ImpostorCount = impostors ? _impostors.ShownThisFrame : 0;
+        ImpostorBakes = impostors ? _impostors.BakedThisFrame : 0;
 
         if (offscreen) RL.BeginTextureMode(_target);
         try
@@ -189,6 +193,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 SetFrameUniforms();
                 DrawItems(_opaque, mode == StillCache.Mode.None ? ItemFilter.All : ItemFilter.NotCached);
+                if (impostors) _impostors.DrawQuads(view);
                 _spritePass.DrawBlobShadows();
                 DrawItems(_blended, ItemFilter.All);
                 _spritePass.DrawLines();
@@ -324,7 +329,7 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- passes -------------------------------------------------------------------------------------
 
-    private static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    internal static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -337,7 +342,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void End3D()
+    internal static void End3D()
     {
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
@@ -349,20 +354,7 @@ public sealed class SceneRenderer : IDisposable
         RL.EndMode3D();
     }
 
-    private void SetFrameUniforms()
-    {
-        var shader = _material.Shader;
-        var light = Light.main;
-        var sunDir = light is not null ? light.direction : DefaultSunDirection;
-        var sun = light is not null ? light.color * light.intensity : new EngineColor(0.9f, 0.86f, 0.8f);
-        RL.SetShaderValue(shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, _locSunColor, Rgb(sun), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, _locAmbientSky, Rgb(RenderSettings.ambientLight), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, _locAmbientGround, Rgb(RenderSettings.ambientGroundColor), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, _locViewPos, _camPos, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, _locFogColor, Rgb(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, _locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
-    }
+    private void SetFrameUniforms() => _shader.SetFrame(_camPos);
 
     private StillCache.Mode GatherMeshes(bool still)
     {
@@ -414,11 +406,15 @@ public sealed class SceneRenderer : IDisposable
         {
             var item = items[i];
             if (filter != ItemFilter.All && item.cached != (filter == ItemFilter.Cached)) continue;
+            if (item.impostor)
+            {
+                DrawnMeshCount++;
+                continue;
+            }
             var r = item.renderer;
             if (batching)
             {
-                var look = new MeshBatcher.Look(r.texture, r.texture is not null ? r.textureTiling : Vector2.One, r.emissive, r.unlit, r.receiveFog);
-                if (_batcher.TryAdd(r.mesh!, item.world, r.color, look, SimplifySmallMeshes ? MeshBatcher.LevelFor(ScreenRadius(item)) : -1, _camPos))
+                if (_batcher.TryAdd(r.mesh!, item.world, r.color, LookOf(r), LevelOf(item), _camPos))
                 {
                     DrawnMeshCount++;
                     continue;
@@ -429,7 +425,7 @@ public sealed class SceneRenderer : IDisposable
             // A mirroring transform (a negative scale) turns the winding around; cull the other side for it.
             bool mirrored = item.world.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(CullFront);
-            RL.DrawMesh(gpu, _material, GpuSpace.ToRaylib(item.world));
+            RL.DrawMesh(gpu, _shader.Material, GpuSpace.ToRaylib(item.world));
             FrameStats.CountDrawCall();
             if (mirrored) Rlgl.SetCullFace(CullBack);
             DrawnMeshCount++;
@@ -444,25 +440,97 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _batcher.Count; i++)
         {
             var gpu = _batcher.Upload(i, out var look);
-            // The tints are in the vertex colours already.
-            ApplyLook(EngineColor.White, look.emissive, look.unlit, look.fog, look.texture, look.tiling);
-            RL.DrawMesh(gpu, _material, identity);
+            ApplyBatchLook(_shader, look);
+            RL.DrawMesh(gpu, _shader.Material, identity);
             FrameStats.CountDrawCall();
         }
     }
 
     /// <summary>Sets the per-draw uniforms and the texture for a renderer's look.</summary>
-    private void ApplyLook(EngineColor tint, EngineColor emissive, bool unlit, bool receiveFog, Vanebow.Engine.Rendering.Texture2D? texture, Vector2 tiling)
+    private void ApplyLook(EngineColor tint, EngineColor emissive, bool unlit, bool receiveFog, Vanebow.Engine.Rendering.Texture2D? texture, Vector2 tiling) =>
+        ApplyLook(_shader, tint, emissive, unlit, receiveFog, texture, tiling);
+
+    private void ApplyLook(SceneShader shader, EngineColor tint, EngineColor emissive, bool unlit, bool receiveFog, Vanebow.Engine.Rendering.Texture2D? texture, Vector2 tiling)
     {
-        var shader = _material.Shader;
-        RL.SetShaderValue(shader, _locTint, new Vector4(tint.r, tint.g, tint.b, tint.a), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shader, _locEmissive, Rgb(emissive), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, _locFogAmount, RenderSettings.fog && receiveFog ? 1f : 0f, ShaderUniformDataType.Float);
-        var tex = _white;
+        var tex = shader.White;
         if (texture is not null && _textures.TryGet(texture, out var gpuTex)) tex = gpuTex;
-        SetTexture(tex);
-        RL.SetShaderValue(shader, _locUvScale, texture is not null ? tiling : Vector2.One, ShaderUniformDataType.Vec2);
+        shader.ApplyLook(tint, emissive, unlit, receiveFog, tex, texture is not null ? tiling : Vector2.One);
+    }
+
+    // The tints of merged meshes are in their vertex colours already.
+    private void ApplyBatchLook(SceneShader shader, MeshBatcher.Look look) =>
+        ApplyLook(shader, EngineColor.White, look.emissive, look.unlit, look.fog, look.texture, look.tiling);
+
+    private static MeshBatcher.Look LookOf(MeshRenderer r) =>
+        new(r.texture, r.texture is not null ? r.textureTiling : Vector2.One, r.emissive, r.unlit, r.receiveFog);
+
+    private int LevelOf(in DrawItem item) => SimplifySmallMeshes ? MeshBatcher.LevelFor(ScreenRadius(item)) : -1;
+
+    // ---- impostors ----------------------------------------------------------------------------------
+
+    /// <summary>The opaque parts under one top-level transform this frame, chained through _nextInGroup.</summary>
+    private struct ModelGroup
+    {
+        public Transform root;
+        public Bounds bounds;
+        public int first;
+        public int count;
+        public int signature;
+    }
+
+    /// <summary>
+    /// Groups the frame's opaque parts by their top-level transform and offers each group of several parts to the
+    /// impostor atlas; parts it takes are marked and, when their picture is due, added to its bake. True when at
+    /// least one group shows as a picture.
+    /// </summary>
+    private bool PlanImpostors(int width, int height, Matrix4x4 view, Matrix4x4 proj)
+    {
+        if (!_impostors.BeginFrame(width, height, view * proj)) return false;
+        var items = CollectionsMarshal.AsSpan(_opaque);
+        if (_nextInGroup.Length < items.Length) _nextInGroup = new int[items.Length * 2];
+        _groupOf.Clear();
+        _groupCount = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            var r = item.renderer;
+            var mesh = r.mesh!;
+            if (item.cached || mesh.vertexCount == 0 || mesh.vertexCount > MeshBatcher.MaxSourceVertices) continue;
+            var root = r.transform.root;
+            if (ReferenceEquals(root, r.transform)) continue;
+            if (!_groupOf.TryGetValue(root, out int g))
+            {
+                g = _groupCount++;
+                if (g == _groups.Length) Array.Resize(ref _groups, g * 2);
+                _groups[g] = new ModelGroup { root = root, bounds = item.bounds, first = -1 };
+                _groupOf[root] = g;
+            }
+            ref var group = ref _groups[g];
+            group.bounds.Encapsulate(item.bounds);
+            _nextInGroup[i] = group.first;
+            group.first = i;
+            group.count++;
+            // Summed, so the order the parts come in does not matter.
+            group.signature += HashCode.Combine(mesh.id, mesh.version, r.color, r.emissive, r.unlit, r.receiveFog, r.texture, r.textureTiling);
+        }
+        for (int g = 0; g < _groupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            if (group.count < 2) continue;
+            var placement = _impostors.Offer(group.root, group.bounds, group.signature);
+            if (placement == ImpostorAtlas.Placement.None) continue;
+            for (int i = group.first; i >= 0; i = _nextInGroup[i])
+            {
+                ref var item = ref items[i];
+                item.impostor = true;
+                if (placement == ImpostorAtlas.Placement.Bake)
+                {
+                    var r = item.renderer;
+                    _impostors.AddToBake(r.mesh!, item.world, r.color, LookOf(r), LevelOf(item), _camPos);
+                }
+            }
+        }
+        return _impostors.ShownThisFrame > 0;
     }
 
     /// <summary>Half the longest side of the item's bounds on screen, in pixels of the image being drawn.</summary>
@@ -471,8 +539,6 @@ public sealed class SceneRenderer : IDisposable
         var e = item.bounds.extents;
         return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) / MathF.Max(item.distance, _near) * _pixelsPerUnit;
     }
-
-    private unsafe void SetTexture(RlTexture tex) => _material.Maps[0].Texture = tex;
 
     private void DrawSky(Camera cam, int w, int h)
     {
@@ -506,8 +572,6 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- helpers ------------------------------------------------------------------------------------
 
-    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
-
     internal static RlColor ToRl(EngineColor c) =>
         new(GpuMeshCache.ToByte(c.r), GpuMeshCache.ToByte(c.g), GpuMeshCache.ToByte(c.b), GpuMeshCache.ToByte(c.a));
 
@@ -520,11 +584,9 @@ public sealed class SceneRenderer : IDisposable
         ReleaseTarget();
         _still.Dispose();
         _batcher.Dispose();
-        // The default texture in the material belongs to raylib; put it back before the material goes.
-        SetTexture(_white);
+        _impostors.Dispose();
         _spritePass.Dispose();
-        RL.UnloadMaterial(_material);
-        _material = default;
+        _shader.Dispose();
     }
 
     // ---- draw items ---------------------------------------------------------------------------------
@@ -536,6 +598,9 @@ public sealed class SceneRenderer : IDisposable
 
         /// <summary>In the still picture this frame: not drawn again.</summary>
         public bool cached;
+
+        /// <summary>Shown as part of a model's picture this frame: not drawn as a mesh.</summary>
+        public bool impostor;
     }
 
     private static int CompareOpaque(DrawItem x, DrawItem y)

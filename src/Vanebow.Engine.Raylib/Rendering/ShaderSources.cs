@@ -138,4 +138,39 @@ internal static class ShaderSources
             finalColor = vec4(mix(color, fogColor, fragFog), texel.a * fragScale.a);
         }
         """;
+
+    // The vertex-lit shader for drawing a group's picture into its place in the impostor atlas: the clip position
+    // is scaled and moved per vertex (the offset rides in the second texture coordinate), so one draw can put many
+    // groups, each seen exactly as the scene camera sees it, into tiles of their own.
+    public static readonly string ImpostorBakeVertex = VertexLitVertex
+        .Replace("in vec4 vertexColor;", "in vec4 vertexColor;\nin vec2 vertexTexCoord2;\nuniform vec2 clipScale;")
+        .Replace("gl_Position = mvp * vec4(vertexPosition, 1.0);",
+            "vec4 clip = mvp * vec4(vertexPosition, 1.0);\n    gl_Position = vec4(clip.xy * clipScale + vertexTexCoord2 * clip.w, clip.zw);");
+
+    public const string ImpostorVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Tiles are cleared to transparent: what is not the group is dropped, so the quads write depth like meshes.
+    public const string ImpostorFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            if (texel.a < 0.5) discard;
+            finalColor = vec4(texel.rgb, 1.0);
+        }
+        """;
 }

@@ -1,0 +1,154 @@
+using Vanebow.Engine.Rendering;
+using Camera = Vanebow.Engine.Rendering.Camera;
+using Color = Vanebow.Engine.Color;
+using Light = Vanebow.Engine.Rendering.Light;
+using RlColor = Raylib_cs.Color;
+
+namespace Vanebow.Engine.Raylib.Tests.Rendering;
+
+/// <summary>
+/// Small figures of several parts shown as pictures of themselves: they must look like the figures drawn as meshes,
+/// follow them when they move, flash at once when hit, and hide behind what stands in front of them.
+/// </summary>
+public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
+{
+    private static readonly Color Body = new(0.85f, 0.25f, 0.20f);
+    private static readonly Color Head = new(0.95f, 0.85f, 0.30f);
+    private static readonly Color Hat = new(0.20f, 0.30f, 0.85f);
+    private static readonly Color Floor = new(0.25f, 0.55f, 0.30f);
+
+    private readonly SceneWindowFixture _window;
+
+    public ImpostorAtlasTest(SceneWindowFixture window) => _window = window;
+
+    private sealed class Scene
+    {
+        public Camera camera = null!;
+        public readonly List<Transform> figures = new();
+        public readonly List<MeshRenderer> bodies = new();
+        public Transform wall = null!;
+    }
+
+    private static Scene Build()
+    {
+        var s = new Scene();
+        RenderSettings.Reset();
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        s.camera = camGo.AddComponent<Camera>();
+        s.camera.clearFlags = CameraClearFlags.SolidColor;
+        s.camera.backgroundColor = new Color(0.55f, 0.70f, 0.90f);
+        s.camera.fieldOfView = 50f;
+        camGo.transform.position = new Vector3(0, 9, -12);
+        camGo.transform.LookAt(new Vector3(0, 0, 8), Vec.Up);
+        new GameObject("Sun").AddComponent<Light>().transform.eulerAngles = new Vector3(50, -30, 0);
+
+        var floor = new GameObject("floor").AddComponent<MeshRenderer>();
+        floor.mesh = new MeshBuilder().AddQuad(Vector3.Zero, new Vector2(40, 60), Floor).Build("floor");
+        floor.transform.position = new Vector3(0, 0, 10);
+
+        var body = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(0.5f, 0.8f, 0.4f), Color.White).Build("body");
+        var head = new MeshBuilder().AddSphere(Vector3.Zero, 0.22f, Head, 12, 8).Build("head");
+        var hat = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(0.36f, 0.14f, 0.36f), Hat).Build("hat");
+        for (int i = 0; i < 12; i++)
+        {
+            var root = new GameObject("figure " + i).transform;
+            root.position = new Vector3(-5f + (i % 6) * 2f, 0f, 8f + (i / 6) * 4f);
+            var b = Part(root, "body", body, new Vector3(0, 0.4f, 0));
+            b.color = Body;
+            Part(root, "head", head, new Vector3(0, 1.02f, 0));
+            Part(root, "hat", hat, new Vector3(0, 1.28f, 0));
+            s.figures.Add(root);
+            s.bodies.Add(b);
+        }
+        // A wall between the camera and figure 7 (second row, second from the left).
+        var wall = new GameObject("wall").AddComponent<MeshRenderer>();
+        wall.mesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(1.6f, 3f, 0.3f), new Color(0.5f, 0.5f, 0.5f)).Build("wall");
+        wall.transform.position = new Vector3(-3f, 1.5f, 10.5f);
+        s.wall = wall.transform;
+        return s;
+    }
+
+    private static MeshRenderer Part(Transform root, string name, Mesh mesh, Vector3 local)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root, false);
+        go.transform.localPosition = local;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        return r;
+    }
+
+    private static RlColor BodyAt(ScenePixels frame, Camera cam, Transform figure) =>
+        frame.AtScreen(cam.WorldToScreenPoint(figure.position + new Vector3(0, 0.4f, 0)));
+
+    private static bool Reddish(RlColor c) => c.R > c.G + 60 && c.R > c.B + 60;
+
+    [WindowFact]
+    public void PicturesLookLikeTheMeshes()
+    {
+        using var w = new SceneWindow(_window);
+        var s = Build();
+        w.Renderer.ImpostorCrowds = false;
+        w.Step(2);
+        using var meshes = w.Capture();
+        w.Renderer.ImpostorCrowds = true;
+        w.Step(2);
+        using var pictures = w.Capture();
+
+        Assert.Equal(12, w.Renderer.ImpostorCount);
+        int differing = 0, total = 0;
+        for (int y = 0; y < meshes.Height; y += 2)
+        {
+            for (int x = 0; x < meshes.Width; x += 2)
+            {
+                var a = meshes.AtScreen(x, y);
+                var b = pictures.AtScreen(x, y);
+                total++;
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) differing++;
+            }
+        }
+        // The same triangles through the same projection: only edge pixels may round differently.
+        Assert.True(differing < total / 200, $"{differing} of {total} pixels differ");
+        for (int i = 0; i < s.figures.Count; i++)
+        {
+            var c = BodyAt(pictures, s.camera, s.figures[i]);
+            if (i == 7) Assert.False(Reddish(c), $"figure 7 behind the wall shows through: {c}");
+            else Assert.True(Reddish(c), $"figure {i}: {c}");
+        }
+    }
+
+    [WindowFact]
+    public void MovedAndHitFiguresShowAtOnce()
+    {
+        using var w = new SceneWindow(_window);
+        var s = Build();
+        w.Renderer.ImpostorCrowds = true;
+        w.Step(3);
+        var from = s.figures[0].position;
+        s.figures[0].position = from + new Vector3(0.9f, 0, 0);
+        s.bodies[2].emissive = new Color(1f, 1f, 1f);
+        using var frame = w.Capture();
+
+        Assert.True(w.Renderer.ImpostorCount >= 11, $"{w.Renderer.ImpostorCount} pictures");
+        Assert.True(Reddish(BodyAt(frame, s.camera, s.figures[0])), "the moved figure is not where it went");
+        var old = frame.AtScreen(s.camera.WorldToScreenPoint(from + new Vector3(-0.2f, 0.4f, 0)));
+        Assert.False(Reddish(old), $"the moved figure still shows where it was: {old}");
+        var flashed = BodyAt(frame, s.camera, s.figures[2]);
+        Assert.True(flashed.R > 240 && flashed.G > 200 && flashed.B > 200, $"the hit flash does not show: {flashed}");
+    }
+
+    [WindowFact]
+    public void FigureNearTheCameraIsDrawnAsMeshes()
+    {
+        using var w = new SceneWindow(_window);
+        var s = Build();
+        w.Renderer.ImpostorCrowds = true;
+        s.wall.gameObject.SetActive(false);
+        // Two metres in front of the camera: far more than a picture's largest size on screen.
+        s.figures[5].position = new Vector3(0, 6.5f, -9f);
+        using var frame = w.Capture();
+
+        Assert.Equal(11, w.Renderer.ImpostorCount);
+        Assert.True(Reddish(BodyAt(frame, s.camera, s.figures[5])), "the near figure does not show");
+    }
+}
