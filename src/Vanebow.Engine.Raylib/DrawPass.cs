@@ -6,13 +6,16 @@ public sealed class DrawPass : IDrawPass
     private readonly Action _draw;
     private IDisposable? _owner;
 
-    public DrawPass(Action draw, IDisposable? owner = null)
+    public DrawPass(Action draw, IDisposable? owner = null, bool coversWindow = false)
     {
         _draw = draw ?? throw new ArgumentNullException(nameof(draw));
         _owner = owner;
+        CoversWindow = coversWindow;
     }
 
     public void Draw() => _draw();
+
+    public bool CoversWindow { get; }
 
     public void Dispose()
     {

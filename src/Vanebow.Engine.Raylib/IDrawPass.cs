@@ -7,4 +7,10 @@ namespace Vanebow.Engine.Raylib;
 public interface IDrawPass : IDisposable
 {
     void Draw();
+
+    /// <summary>
+    /// True when every Draw writes every pixel of the window; drawn first, it spares the host clearing the frame
+    /// (under a CPU rasteriser a clear of the whole window is a real cost).
+    /// </summary>
+    bool CoversWindow => false;
 }

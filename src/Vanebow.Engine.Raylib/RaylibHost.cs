@@ -244,7 +244,8 @@ public sealed class RaylibHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         FrameStats.BeginFrame();
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
+        bool covered = _passes.Count > 0 && _passes[0].CoversWindow;
+        if (!covered) RL.ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < _passes.Count; i++)
         {
             try
@@ -255,6 +256,8 @@ public sealed class RaylibHost : IDisposable
             {
                 // A broken pass must not leave the frame half open; report it and keep drawing the others.
                 Debug.LogError($"draw pass {_passes[i].GetType().Name} failed: {e}");
+                // What the covering pass did not draw would be last frame's pixels.
+                if (i == 0 && covered) RL.ClearBackground(Raylib_cs.Color.Black);
             }
         }
         AfterPasses?.Invoke();
@@ -329,7 +332,7 @@ public sealed class RaylibHost : IDisposable
     private void AddStandardPasses()
     {
         var scene = new SceneRenderer();
-        AddPass(new DrawPass(scene.Draw, scene));
+        AddPass(new DrawPass(scene.Draw, scene, coversWindow: true));
         AddPass(new UiRenderer());
         _overlay = new FrameTimeOverlay();
     }

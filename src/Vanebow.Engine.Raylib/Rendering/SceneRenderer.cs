@@ -13,7 +13,7 @@ namespace Vanebow.Engine.Raylib.Rendering;
 /// Draws the 3D scene seen by <see cref="Camera.main"/> into the current frame: background (sky gradient or the
 /// camera's colour), opaque meshes with the lit shader, blob shadows, blended meshes back to front, line
 /// renderers and particles. Call <see cref="Draw"/> once per frame between BeginDrawing and EndDrawing, before
-/// the UI. Needs an open window; dispose it before the window closes. It owns every GPU resource it makes.
+/// the UI; it writes every pixel of the window, so nothing needs clearing before it. Needs an open window; dispose it before the window closes. It owns every GPU resource it makes.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
