@@ -33,12 +33,14 @@ public sealed class SceneRenderer : IDisposable
     private ModelGroup[] _groups = new ModelGroup[64];
     private int _groupCount;
     private int[] _nextInGroup = new int[256];
+    // Draw order of _opaque (indices into it) and the keys it was sorted by.
+    private long[] _opaqueKeys = new long[256];
+    private int[] _opaqueOrder = new int[256];
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _blended = new(64);
     // Cached delegates: sorting a span with them allocates nothing (List.Sort(IComparer) makes a delegate per call).
-    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
     private static readonly Comparison<DrawItem> BlendedOrder = CompareBlended;
     private readonly Frustum _frustum = new();
     private readonly SpritePass _spritePass;
@@ -46,6 +48,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly SceneShader _shader;
     private bool _disposed;
     private readonly bool _vertexLit;
+    // Under Mesa's CPU rasteriser a framebuffer blit stretches the image for a little less than a textured quad.
+    private readonly bool _blitPresent;
     private float _resolutionScale = 1f;
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -74,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
             BatchSmallMeshes = true;
             SimplifySmallMeshes = true;
             ImpostorCrowds = true;
+            _blitPresent = true;
         }
         _applyBatchLook = ApplyBatchLook;
     }
@@ -310,6 +315,11 @@ public sealed class SceneRenderer : IDisposable
     private void Present(int screenW, int screenH)
     {
         Rlgl.DrawRenderBatchActive();
+        if (_blitPresent && LinearBlit.TryStretch(_target.Id, _targetW, _targetH, screenW, screenH))
+        {
+            FrameStats.CountDrawCall();
+            return;
+        }
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: a negative source height turns them upright.
         var source = new Rectangle(0, 0, _targetW, -_targetH);
@@ -379,7 +389,7 @@ public sealed class SceneRenderer : IDisposable
             _opaque.Add(item);
         }
         // Same meshes one after another: the GPU buffers stay bound between them.
-        CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueOrder);
+        SortOpaque();
         CollectionsMarshal.AsSpan(_blended).Sort(BlendedOrder);
         DrawnMeshCount = 0;
         if (!still) return StillCache.Mode.None;
@@ -402,9 +412,9 @@ public sealed class SceneRenderer : IDisposable
         if (blended) Rlgl.DisableDepthMask();
         bool batching = BatchSmallMeshes && !blended;
         if (batching) _batcher.BeginFrame();
-        for (int i = 0; i < items.Count; i++)
+        for (int k = 0; k < items.Count; k++)
         {
-            var item = items[i];
+            var item = items[blended ? k : _opaqueOrder[k]];
             if (filter != ItemFilter.All && item.cached != (filter == ItemFilter.Cached)) continue;
             if (item.impostor)
             {
@@ -603,10 +613,26 @@ public sealed class SceneRenderer : IDisposable
         public bool impostor;
     }
 
-    private static int CompareOpaque(DrawItem x, DrawItem y)
+    /// <summary>
+    /// Orders the opaque items by sorting order, then mesh, into _opaqueOrder: sorting plain keys is much cheaper
+    /// than moving the items themselves.
+    /// </summary>
+    private void SortOpaque()
     {
-        int c = x.renderer.sortingOrder.CompareTo(y.renderer.sortingOrder);
-        return c != 0 ? c : x.renderer.mesh!.id.CompareTo(y.renderer.mesh!.id);
+        int n = _opaque.Count;
+        if (_opaqueKeys.Length < n)
+        {
+            _opaqueKeys = new long[n * 2];
+            _opaqueOrder = new int[n * 2];
+        }
+        var items = CollectionsMarshal.AsSpan(_opaque);
+        for (int i = 0; i < n; i++)
+        {
+            var r = items[i].renderer;
+            _opaqueKeys[i] = ((long)r.sortingOrder << 32) | (uint)r.mesh!.id;
+            _opaqueOrder[i] = i;
+        }
+        Array.Sort(_opaqueKeys, _opaqueOrder, 0, n);
     }
 
     private static int CompareBlended(DrawItem x, DrawItem y)
