@@ -24,7 +24,10 @@ internal sealed class ImpostorAtlas : IDisposable
     public const int Strips = 4;
 
     /// <summary>Models wider or taller than this many pixels of the scene image are drawn as meshes.</summary>
-    public const int MaxPixels = 48;
+    public const int MaxPixels = 72;
+
+    /// <summary>Pictures taller than this are drawn again every other frame: their pose shows more.</summary>
+    private const int LargePixels = 40;
 
     private const int AtlasSize = 1024;
     private const int StripHeight = AtlasSize / Strips;
@@ -40,6 +43,7 @@ internal sealed class ImpostorAtlas : IDisposable
         public float depth;
         public int signature;
         public int seen;
+        public int baked;
     }
 
     private struct Quad
@@ -135,7 +139,8 @@ internal sealed class ImpostorAtlas : IDisposable
             _slots[root] = slot;
         }
         slot.seen = _frame;
-        bool fresh = slot.strip >= 0 && slot.signature == signature && MathF.Abs(depth / slot.depth - 1f) < RescaleAt;
+        bool fresh = slot.strip >= 0 && slot.signature == signature && MathF.Abs(depth / slot.depth - 1f) < RescaleAt
+            && (slot.h <= LargePixels || _frame - slot.baked < 2);
         if (fresh)
         {
             AddQuad(slot, anchor - slot.anchor, ndcZ);
@@ -156,6 +161,7 @@ internal sealed class ImpostorAtlas : IDisposable
         slot.anchor = anchor;
         slot.depth = depth;
         slot.signature = signature;
+        slot.baked = _frame;
         // Clip-space offset that carries the scene image's pixel (px, py) onto the tile's corner (see the bake shader).
         _batcher.ClipOffset = new Vector2(
             (_targetW + 2f * (tx - px)) / AtlasSize - 1f,

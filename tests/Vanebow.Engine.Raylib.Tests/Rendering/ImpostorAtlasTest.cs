@@ -151,4 +151,21 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
         Assert.Equal(11, w.Renderer.ImpostorCount);
         Assert.True(Reddish(BodyAt(frame, s.camera, s.figures[5])), "the near figure does not show");
     }
+
+    [WindowFact]
+    public void FramesThatRedrawPicturesAllocateNothing()
+    {
+        using var w = new SceneWindow(_window);
+        Build();
+        w.Renderer.ImpostorCrowds = true;
+        w.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Two rounds of the strips: every picture is drawn again at least twice.
+        for (int i = 0; i < 8; i++) w.Renderer.Draw();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(w.Renderer.ImpostorCount > 0);
+        Assert.Equal(0, allocated);
+    }
 }
