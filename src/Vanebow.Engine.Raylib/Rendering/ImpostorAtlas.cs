@@ -11,17 +11,19 @@ namespace Vanebow.Engine.Raylib.Rendering;
 /// quad each instead of hundreds of triangles. Under a CPU rasteriser every submitted triangle costs time however
 /// small it is; a crowd of sixty is most of the frame. Each picture is drawn with the scene camera's own projection,
 /// cropped to the model's rectangle on the scene image, so it has the same pixels the model would have there; the
-/// quad follows the model's root every frame and the picture is drawn again at least every <see cref="Strips"/>
-/// frames (the pose), at once when a part's look changes (a hit flash) and when the model comes much nearer.
+/// quad follows the model's root every frame and the picture is drawn again every few frames (the pose), when a
+/// part's look changes (a hit flash) and when the model comes much nearer.
 /// <para>
-/// The atlas is cut into <see cref="Strips"/> horizontal strips; a frame draws its new pictures into one strip,
-/// clearing it first, so every picture lives exactly until its strip comes round again.
+/// New pictures are drawn after the scene image is finished and shown from the next frame on: a CPU rasteriser
+/// would otherwise stop the frame until the atlas is drawn, the moment a quad reads it. A model without a picture
+/// yet is drawn as meshes for that frame. The atlas is cut into <see cref="Strips"/> horizontal strips; a frame
+/// draws its new pictures into one strip, clearing it first, so a picture lives until its strip comes round again.
 /// </para>
 /// </summary>
 internal sealed class ImpostorAtlas : IDisposable
 {
-    /// <summary>Frames a picture is shown before it must be drawn again.</summary>
-    public const int Strips = 4;
+    /// <summary>Strips of the atlas: a picture is shown for at most this many frames, one of them while its next is drawn.</summary>
+    public const int Strips = 5;
 
     /// <summary>Models wider or taller than this many pixels of the scene image are drawn as meshes.</summary>
     public const int MaxPixels = 72;
@@ -29,21 +31,30 @@ internal sealed class ImpostorAtlas : IDisposable
     /// <summary>Pictures taller than this are drawn again every other frame: their pose shows more.</summary>
     private const int LargePixels = 40;
 
-    private const int AtlasSize = 1024;
+    private const int AtlasSize = 512;
     private const int StripHeight = AtlasSize / Strips;
     // A model nearer or farther than this (as a share of its distance at the picture) is drawn again.
     private const float RescaleAt = 0.06f;
 
-    private sealed class Slot
+    /// <summary>One picture: its tile, where the model was on the scene image when it was drawn, and its look.</summary>
+    private struct Picture
     {
-        public int strip = -1;
+        public int strip;
         public int tx, ty, w, h;
         public int px, py;
         public Vector2 anchor;
         public float depth;
         public int signature;
-        public int seen;
         public int baked;
+    }
+
+    private sealed class Slot
+    {
+        public Picture shown;
+        public Picture next;
+        public bool hasShown;
+        public bool hasNext;
+        public int seen;
     }
 
     private struct Quad
@@ -60,8 +71,11 @@ internal sealed class ImpostorAtlas : IDisposable
         /// <summary>The model shows as its picture from an earlier frame.</summary>
         Shown,
 
-        /// <summary>The model shows as its picture; add its meshes with <see cref="AddToBake"/> so it is drawn now.</summary>
-        Bake,
+        /// <summary>The model shows as its picture; add its meshes with <see cref="AddToBake"/> for its next one.</summary>
+        ShownAndBake,
+
+        /// <summary>Draw the model's meshes, and add them with <see cref="AddToBake"/> for its first picture.</summary>
+        DrawnAndBake,
     }
 
     private readonly Dictionary<Transform, Slot> _slots = new();
@@ -110,10 +124,18 @@ internal sealed class ImpostorAtlas : IDisposable
         _targetW = targetW;
         _targetH = targetH;
         _viewProj = viewProj;
+        int cleared = (_frame - 1) % Strips;
         foreach (var (root, slot) in _slots)
         {
-            // Pictures in the strip about to be cleared are gone; so is every picture when the image size changed.
-            if (slot.strip == _strip || resized) slot.strip = -1;
+            if (slot.hasNext)
+            {
+                slot.shown = slot.next;
+                slot.hasShown = true;
+                slot.hasNext = false;
+            }
+            // The strip cleared at the end of the last frame took the older pictures in it; a changed image size
+            // takes every picture.
+            if (resized || (slot.shown.strip == cleared && slot.shown.baked != _frame - 1)) slot.hasShown = false;
             if (_frame - slot.seen > Strips * 2)
             {
                 _slots.Remove(root);
@@ -135,49 +157,51 @@ internal sealed class ImpostorAtlas : IDisposable
         if (!_slots.TryGetValue(root, out var slot))
         {
             slot = _spare.Count > 0 ? _spare.Pop() : new Slot();
-            slot.strip = -1;
+            slot.hasShown = slot.hasNext = false;
             _slots[root] = slot;
         }
         slot.seen = _frame;
-        bool fresh = slot.strip >= 0 && slot.signature == signature && MathF.Abs(depth / slot.depth - 1f) < RescaleAt
-            && (slot.h <= LargePixels || _frame - slot.baked < 2);
-        if (fresh)
+        bool shown = slot.hasShown;
+        if (shown)
         {
-            AddQuad(slot, anchor - slot.anchor, ndcZ);
-            return Placement.Shown;
+            ref readonly var pic = ref slot.shown;
+            AddQuad(pic, anchor - pic.anchor, ndcZ);
+            // Due: its strip is cleared at the end of this frame, its look changed, it came nearer, or it is big.
+            bool due = pic.strip == _strip || pic.signature != signature || MathF.Abs(depth / pic.depth - 1f) >= RescaleAt
+                || (pic.h > LargePixels && _frame - pic.baked >= 2);
+            if (!due) return Placement.Shown;
         }
-        if (!Allocate(w, h, out int tx, out int ty))
+        if (!Allocate(w, h, out int tx, out int ty)) return shown ? Placement.Shown : Placement.None;
+        slot.next = new Picture
         {
-            slot.strip = -1;
-            return Placement.None;
-        }
-        slot.strip = _strip;
-        slot.tx = tx;
-        slot.ty = ty;
-        slot.w = w;
-        slot.h = h;
-        slot.px = px;
-        slot.py = py;
-        slot.anchor = anchor;
-        slot.depth = depth;
-        slot.signature = signature;
-        slot.baked = _frame;
+            strip = _strip,
+            tx = tx,
+            ty = ty,
+            w = w,
+            h = h,
+            px = px,
+            py = py,
+            anchor = anchor,
+            depth = depth,
+            signature = signature,
+            baked = _frame,
+        };
+        slot.hasNext = true;
         // Clip-space offset that carries the scene image's pixel (px, py) onto the tile's corner (see the bake shader).
         _batcher.ClipOffset = new Vector2(
             (_targetW + 2f * (tx - px)) / AtlasSize - 1f,
             (_targetH + 2f * (ty - py)) / AtlasSize - 1f);
-        AddQuad(slot, Vector2.Zero, ndcZ);
         BakedThisFrame++;
-        return Placement.Bake;
+        return shown ? Placement.ShownAndBake : Placement.DrawnAndBake;
     }
 
-    /// <summary>Adds one part of the model last offered with <see cref="Placement.Bake"/>.</summary>
+    /// <summary>Adds one part of the model last offered with a placement that bakes.</summary>
     public bool AddToBake(EngineMesh mesh, in Matrix4x4 world, EngineColor tint, in MeshBatcher.Look look, int level, Vector3 eye) =>
         _batcher.TryAdd(mesh, world, tint, look, level, eye);
 
     /// <summary>
-    /// Draws this frame's new pictures into the atlas. Call outside any other render target, before the scene
-    /// image is drawn; <paramref name="applyLook"/> sets a batch's look on the bake shader.
+    /// Draws this frame's new pictures into the atlas for the frames after it. Call outside any other render
+    /// target, after the scene image is finished; <paramref name="applyLook"/> sets a batch's look on the bake shader.
     /// </summary>
     public void Bake(Matrix4x4 view, Matrix4x4 proj, Vector3 eye, Action<SceneShader, MeshBatcher.Look> applyLook)
     {
@@ -257,20 +281,20 @@ internal sealed class ImpostorAtlas : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void AddQuad(Slot slot, Vector2 shift, float ndcZ)
+    private void AddQuad(in Picture pic, Vector2 shift, float ndcZ)
     {
         if (_quadCount == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
         _quads[_quadCount++] = new Quad
         {
-            x0 = slot.px + shift.X,
-            y0 = slot.py + shift.Y,
-            x1 = slot.px + slot.w + shift.X,
-            y1 = slot.py + slot.h + shift.Y,
+            x0 = pic.px + shift.X,
+            y0 = pic.py + shift.Y,
+            x1 = pic.px + pic.w + shift.X,
+            y1 = pic.py + pic.h + shift.Y,
             z = ndcZ,
-            tx = slot.tx,
-            ty = slot.ty,
-            w = slot.w,
-            h = slot.h,
+            tx = pic.tx,
+            ty = pic.ty,
+            w = pic.w,
+            h = pic.h,
         };
     }
 

@@ -177,7 +177,6 @@ public sealed class SceneRenderer : IDisposable
         var mode = GatherMeshes(still);
         if (mode == StillCache.Mode.Rebuild && !RebuildStill(cam, view, proj, width, height)) mode = ForgetStill();
         bool impostors = offscreen && BatchSmallMeshes && ImpostorCrowds && PlanImpostors(width, height, view, proj);
-        if (impostors) _impostors.Bake(view, proj, _camPos, _applyBatchLook);
         ImpostorCount = impostors ? _impostors.ShownThisFrame : 0;
         ImpostorBakes = impostors ? _impostors.BakedThisFrame : 0;
 
@@ -218,6 +217,8 @@ public sealed class SceneRenderer : IDisposable
                 Present(screenW, screenH);
             }
         }
+        // Next frame's pictures, once this frame's image no longer reads the atlas.
+        if (impostors) _impostors.Bake(view, proj, _camPos, _applyBatchLook);
     }
 
     private void Background(Camera cam, int width, int height)
@@ -491,7 +492,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Groups the frame's opaque parts by their top-level transform and offers each group of several parts to the
     /// impostor atlas; parts it takes are marked and, when their picture is due, added to its bake. True when at
-    /// least one group shows as a picture.
+    /// least one group shows as a picture or has one drawn.
     /// </summary>
     private bool PlanImpostors(int width, int height, Matrix4x4 view, Matrix4x4 proj)
     {
@@ -529,18 +530,20 @@ public sealed class SceneRenderer : IDisposable
             if (group.count < 2) continue;
             var placement = _impostors.Offer(group.root, group.bounds, group.signature);
             if (placement == ImpostorAtlas.Placement.None) continue;
+            bool shown = placement != ImpostorAtlas.Placement.DrawnAndBake;
+            bool bake = placement != ImpostorAtlas.Placement.Shown;
             for (int i = group.first; i >= 0; i = _nextInGroup[i])
             {
                 ref var item = ref items[i];
-                item.impostor = true;
-                if (placement == ImpostorAtlas.Placement.Bake)
+                item.impostor = shown;
+                if (bake)
                 {
                     var r = item.renderer;
                     _impostors.AddToBake(r.mesh!, item.world, r.color, LookOf(r), LevelOf(item), _camPos);
                 }
             }
         }
-        return _impostors.ShownThisFrame > 0;
+        return _impostors.ShownThisFrame > 0 || _impostors.BakedThisFrame > 0;
     }
 
     /// <summary>Half the longest side of the item's bounds on screen, in pixels of the image being drawn.</summary>

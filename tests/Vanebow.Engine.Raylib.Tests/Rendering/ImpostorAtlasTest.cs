@@ -118,7 +118,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
-    public void MovedAndHitFiguresShowAtOnce()
+    public void MovedFiguresFollowAtOnceAndHitsShowTheNextFrame()
     {
         using var w = new SceneWindow(_window);
         var s = Build();
@@ -127,14 +127,33 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
         var from = s.figures[0].position;
         s.figures[0].position = from + new Vector3(0.9f, 0, 0);
         s.bodies[2].emissive = new Color(1f, 1f, 1f);
-        using var frame = w.Capture();
+        using var moved = w.Capture();
 
-        Assert.True(w.Renderer.ImpostorCount >= 11, $"{w.Renderer.ImpostorCount} pictures");
-        Assert.True(Reddish(BodyAt(frame, s.camera, s.figures[0])), "the moved figure is not where it went");
-        var old = frame.AtScreen(s.camera.WorldToScreenPoint(from + new Vector3(-0.2f, 0.4f, 0)));
+        Assert.Equal(12, w.Renderer.ImpostorCount);
+        Assert.True(Reddish(BodyAt(moved, s.camera, s.figures[0])), "the moved figure is not where it went");
+        var old = moved.AtScreen(s.camera.WorldToScreenPoint(from + new Vector3(-0.2f, 0.4f, 0)));
         Assert.False(Reddish(old), $"the moved figure still shows where it was: {old}");
-        var flashed = BodyAt(frame, s.camera, s.figures[2]);
+
+        // The flashed look is drawn after the frame that met it and shows from the one after.
+        using var next = w.Capture();
+        var flashed = BodyAt(next, s.camera, s.figures[2]);
         Assert.True(flashed.R > 240 && flashed.G > 200 && flashed.B > 200, $"the hit flash does not show: {flashed}");
+    }
+
+    [WindowFact]
+    public void FiguresShowInTheirFirstFrameBeforeTheyHavePictures()
+    {
+        using var w = new SceneWindow(_window);
+        var s = Build();
+        w.Renderer.ImpostorCrowds = true;
+        using var first = w.Capture();
+
+        Assert.Equal(0, w.Renderer.ImpostorCount);
+        Assert.Equal(12, w.Renderer.ImpostorBakes);
+        for (int i = 0; i < s.figures.Count; i++)
+        {
+            if (i != 7) Assert.True(Reddish(BodyAt(first, s.camera, s.figures[i])), $"figure {i} missing in its first frame");
+        }
     }
 
     [WindowFact]
@@ -146,6 +165,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
         s.wall.gameObject.SetActive(false);
         // Two metres in front of the camera: far more than a picture's largest size on screen.
         s.figures[5].position = new Vector3(0, 6.5f, -9f);
+        w.Step(2);
         using var frame = w.Capture();
 
         Assert.Equal(11, w.Renderer.ImpostorCount);
