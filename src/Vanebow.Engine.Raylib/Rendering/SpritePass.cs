@@ -8,8 +8,9 @@ using Light = Vanebow.Engine.Rendering.Light;
 namespace Vanebow.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The scene's camera-facing quads, drawn through raylib's immediate-mode batch: blob shadows on the ground,
-/// line renderers as strips and particles as sprites or streaks. Runs inside the scene's 3D pass, after the
+/// The scene's camera-facing quads: blob shadows on the ground and particles as sprites or streaks, written into
+/// kept vertex buffers (<see cref="SpriteBuffer"/>) and drawn one run per texture and blend; line renderers as
+/// strips through raylib's immediate-mode batch (they are few). Runs inside the scene's 3D pass, after the
 /// opaque meshes. <see cref="BeginFrame"/> takes the frame's camera; <see cref="AddCaster"/> the renderers that
 /// cast a blob.
 /// </summary>
@@ -25,11 +26,14 @@ internal sealed class SpritePass : IDisposable
     private readonly RenderList _list;
     private readonly Frustum _frustum;
     private readonly SpriteTextures _sprites = new();
+    private readonly SpriteBuffer _buffer = new();
     private readonly List<Caster> _casters = new(128);
     private readonly List<ParticleSystem> _particleOrder = new(64);
 
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _near;
+    private float _projectionScale;
+    private float _pixelsPerUnit;
     private float _shadowStrength;
     private Vector3 _sunDir;
     private Vector3 _shadowTone;
@@ -48,6 +52,8 @@ internal sealed class SpritePass : IDisposable
         _camRight = cam.transform.right;
         _camUp = cam.transform.up;
         _near = cam.nearClipPlane;
+        _projectionScale = MathF.Abs(cam.projectionMatrix.M22);
+        _buffer.BeginFrame();
     }
 
     public void AddCaster(MeshRenderer renderer, Bounds bounds) => _casters.Add(new Caster(renderer, bounds));
@@ -60,12 +66,9 @@ internal sealed class SpritePass : IDisposable
         _shadowStrength = light is not null ? Mathf.Clamp01(light.shadowStrength) : 0.5f;
         _sunDir = light is not null ? light.direction : DefaultSunDirection;
         _shadowTone = ShadowTone();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        BeginSprites();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.SetTexture(_sprites.Blob.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
+        _buffer.BeginRun(_sprites.Blob.Id);
         for (int i = 0; i < _casters.Count; i++)
         {
             var item = _casters[i];
@@ -82,12 +85,8 @@ internal sealed class SpritePass : IDisposable
             var p = b.transform.position + b.offset;
             Blob(p, p.Y, RenderSettings.ShadowSurface(p.Y, b.groundHeight), b.radius, b.fadeHeight, Mathf.Clamp01(b.opacity));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        FrameStats.CountDrawCall();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        _buffer.EndRun();
+        EndSprites();
     }
 
     /// <summary>One shadow disc on the surface at height ground below centre; bottom is the caster's lowest point.</summary>
@@ -104,15 +103,12 @@ internal sealed class SpritePass : IDisposable
         var lean = new Vector2(_sunDir.X, _sunDir.Z) * (MathF.Max(0f, centre.Y - ground) * 0.35f);
         float leanLength = lean.Length();
         if (leanLength > radius * 0.6f) lean *= radius * 0.6f / leanLength;
-        float x = centre.X + lean.X, z = centre.Z + lean.Y;
-        if (!_frustum.Contains(new Bounds(new Vector3(x, plane, z), new Vector3(radius * 2f, 0.01f, radius * 2f)))) return;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4f(_shadowTone.X, _shadowTone.Y, _shadowTone.Z, alpha);
-        Rlgl.Normal3f(0, 1, 0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - radius, plane, z - radius);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - radius, plane, z + radius);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + radius, plane, z + radius);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + radius, plane, z - radius);
+        var at = new Vector3(centre.X + lean.X, plane, centre.Z + lean.Y);
+        if (!_frustum.Contains(new Bounds(at, new Vector3(radius * 2f, 0.01f, radius * 2f)))) return;
+        uint rgba = Pack(_shadowTone.X, _shadowTone.Y, _shadowTone.Z, alpha);
+        if (rgba >> 24 == 0) return;
+        // The texture's top edge lies towards -Z, as the sprite's always has.
+        Quad(at, new Vector3(radius, 0f, 0f), new Vector3(0f, 0f, -radius), rgba);
     }
 
     public void DrawLines()
@@ -177,24 +173,20 @@ internal sealed class SpritePass : IDisposable
     {
         var systems = SystemsByLook();
         if (systems.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        BeginSprites();
         int lastLook = -1;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            // Blend or texture changes start a new batch: systems of one look in a row share a draw.
+            // Systems of one look in a row share a draw.
             int look = LookOf(ps);
             if (look != lastLook)
             {
+                _buffer.EndRun();
                 lastLook = look;
                 Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
-                Rlgl.SetTexture(_sprites.Particle(ps.textureKind).Id);
-                // Counted as one: sprites that overflow the batch cost one more.
-                FrameStats.CountDrawCall();
+                _buffer.BeginRun(_sprites.Particle(ps.textureKind).Id);
             }
-            Rlgl.Begin((int)DrawMode.Quads);
             var toWorld = ps.simulationToWorld;
             bool local = !toWorld.IsIdentity;
             bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
@@ -206,25 +198,23 @@ internal sealed class SpritePass : IDisposable
                 var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
                 float fade = 1f - RenderSettings.FogFactor(Vector3.Distance(pos, _camPos));
                 var c = p.color;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Color4f(c.r, c.g, c.b, c.a * fade);
+                uint rgba = Pack(c.r, c.g, c.b, c.a * fade);
+                // No alpha adds nothing under either blend.
+                if (rgba >> 24 == 0) continue;
                 if (stretched)
                 {
                     var vel = local ? Vector3.TransformNormal(p.velocity, toWorld) : p.velocity;
-                    Streak(pos, vel, p.size, ps.lengthScale);
+                    Streak(pos, vel, p.size, ps.lengthScale, rgba);
                 }
                 else
                 {
-                    Sprite(pos, p.size * 0.5f, p.rotation);
+                    Sprite(pos, p.size * 0.5f, p.rotation, rgba);
                 }
             }
-            Rlgl.End();
         }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        _buffer.EndRun();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        EndSprites();
     }
 
     private static int LookOf(ParticleSystem ps) => (int)ps.textureKind * 2 + (ps.additive ? 1 : 0);
@@ -245,7 +235,7 @@ internal sealed class SpritePass : IDisposable
         return _particleOrder;
     }
 
-    private void Sprite(Vector3 p, float half, float rotationDegrees)
+    private void Sprite(Vector3 p, float half, float rotationDegrees, uint rgba)
     {
         // Slide the sprite along its eye ray towards the camera by its own size, shrinking it to match: it looks
         // the same but is depth-tested at its front, so a puff resting on the ground is not cut in half by it.
@@ -264,34 +254,59 @@ internal sealed class SpritePass : IDisposable
             float cs = MathF.Cos(a), sn = MathF.Sin(a);
             (r, u) = (r * cs + u * sn, u * cs - r * sn);
         }
-        r *= half;
-        u *= half;
-        Rlgl.TexCoord2f(0, 0); Vertex(p - r + u);
-        Rlgl.TexCoord2f(0, 1); Vertex(p - r - u);
-        Rlgl.TexCoord2f(1, 1); Vertex(p + r - u);
-        Rlgl.TexCoord2f(1, 0); Vertex(p + r + u);
+        Quad(p, r * half, u * half, rgba);
     }
 
-    private void Streak(Vector3 p, Vector3 velocity, float size, float lengthScale)
+    private void Streak(Vector3 p, Vector3 velocity, float size, float lengthScale, uint rgba)
     {
         float speed = velocity.Length();
         if (speed < 1e-4f)
         {
-            Sprite(p, size * 0.5f, 0f);
+            Sprite(p, size * 0.5f, 0f, rgba);
             return;
         }
         var dir = velocity / speed;
         var head = p + dir * (size * 0.5f);
         var tail = p - dir * (size * 0.5f + speed * lengthScale);
         var side = SideOf(dir, p) * (size * 0.5f);
-        Rlgl.TexCoord2f(0, 0); Vertex(tail - side);
-        Rlgl.TexCoord2f(0, 1); Vertex(tail + side);
-        Rlgl.TexCoord2f(1, 1); Vertex(head + side);
-        Rlgl.TexCoord2f(1, 0); Vertex(head - side);
+        // Tail at the texture's left edge, head at its right.
+        Quad((head + tail) * 0.5f, (head - tail) * 0.5f, -side, rgba);
     }
 
-    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    private void Quad(Vector3 centre, Vector3 right, Vector3 up, uint rgba)
+    {
+        if (!_buffer.Quad(out var corners, out var colors)) return;
+        corners[0] = centre - right + up;
+        corners[1] = centre - right - up;
+        corners[2] = centre + right - up;
+        corners[3] = centre + right + up;
+        colors[0] = colors[1] = colors[2] = colors[3] = rgba;
+    }
 
+    /// <summary>Pixels a length across at point p covers in the image being drawn.</summary>
+    private float PixelsAcross(Vector3 p, float length) =>
+        length * _pixelsPerUnit / MathF.Max(Vector3.Dot(p - _camPos, _camForward), _near);
+
+    /// <summary>RGBA bytes as rlgl's Color4f makes them (truncated), so the sprites keep their exact shade.</summary>
+    private static uint Pack(float r, float g, float b, float a) =>
+        ToByte(r) | ToByte(g) << 8 | ToByte(b) << 16 | ToByte(a) << 24;
+
+    private static uint ToByte(float v) => v >= 1f ? 255u : v > 0f ? (uint)(v * 255f) : 0u;
+
+    /// <summary>State for sprite draws: rlgl's batch flushed, depth test on without writes, both sides drawn.</summary>
+    private void BeginSprites()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _pixelsPerUnit = _projectionScale * Rlgl.GetFramebufferHeight() * 0.5f;
+    }
+
+    private static void EndSprites()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
 
     private static Vector3 ShadowTone()
     {
@@ -300,5 +315,9 @@ internal sealed class SpritePass : IDisposable
         return new Vector3(a.r * 0.15f, a.g * 0.17f, a.b * 0.25f);
     }
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose()
+    {
+        _buffer.Dispose();
+        _sprites.Dispose();
+    }
 }
