@@ -36,6 +36,9 @@ internal sealed class SpriteBuffer : IDisposable
     /// <summary>Draws made since <see cref="BeginFrame"/>.</summary>
     public int Draws { get; private set; }
 
+    /// <summary>Quads drawn since <see cref="BeginFrame"/>.</summary>
+    public int QuadsDrawn { get; private set; }
+
     /// <summary>Buffers filled since <see cref="BeginFrame"/>.</summary>
     public int BuffersUsed => _current + 1;
 
@@ -50,6 +53,7 @@ internal sealed class SpriteBuffer : IDisposable
         _current = -1;
         _open = false;
         Draws = 0;
+        QuadsDrawn = 0;
     }
 
     /// <summary>Starts a run of quads drawn with <paramref name="texture"/>; <see cref="EndRun"/> draws it.</summary>
@@ -149,6 +153,7 @@ internal sealed class SpriteBuffer : IDisposable
             RL.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexColors, gpu.Colors + first * 4, vertices * 4, first * 4);
             Draw(gpu, _runStart * 6, quads * 6);
             Draws++;
+            QuadsDrawn += quads;
             FrameStats.CountDrawCall();
         }
         _runStart = c.quads;

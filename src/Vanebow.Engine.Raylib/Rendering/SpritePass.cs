@@ -18,6 +18,15 @@ internal sealed class SpritePass : IDisposable
 {
     private const float ShadowLift = 0.015f;
 
+    /// <summary>With <see cref="ThinDenseParticles"/>: size in image pixels at which sprites start to thin out.</summary>
+    public const float ThinFromPixels = 16f;
+
+    /// <summary>With <see cref="ThinDenseParticles"/>: size in image pixels from which half of the sprites are left out.</summary>
+    public const float ThinFullPixels = 32f;
+
+    /// <summary>Systems with fewer live particles are never thinned.</summary>
+    public const int ThinFromCount = 8;
+
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
 
     /// <summary>A renderer that casts a blob, with its world bounds this frame.</summary>
@@ -44,6 +53,15 @@ internal sealed class SpritePass : IDisposable
         _frustum = frustum;
     }
 
+    /// <summary>
+    /// Draw half of the big soft particles (puffs and smoke) of a crowded system, the other half stronger so the
+    /// cloud keeps its brightness: an explosion is a heap of overlapping blobs and reads the same with half as
+    /// many. Meant for a CPU rasteriser, where a burst costs what its covered pixels cost (a few bombs at once
+    /// cover the image four times over); a GPU does not need it. Which half is fixed per particle, and the change
+    /// fades in with the sprite's size on screen, so nothing pops.
+    /// </summary>
+    public bool ThinDenseParticles { get; set; }
+
     public void BeginFrame(Camera cam)
     {
         _casters.Clear();
@@ -55,6 +73,9 @@ internal sealed class SpritePass : IDisposable
         _projectionScale = MathF.Abs(cam.projectionMatrix.M22);
         _buffer.BeginFrame();
     }
+
+    /// <summary>Quads drawn so far this frame.</summary>
+    public int QuadsDrawn => _buffer.QuadsDrawn;
 
     public void AddCaster(MeshRenderer renderer, Bounds bounds) => _casters.Add(new Caster(renderer, bounds));
 
@@ -191,6 +212,7 @@ internal sealed class SpritePass : IDisposable
             bool local = !toWorld.IsIdentity;
             bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
             var particles = ps.Particles;
+            bool thin = ThinDenseParticles && Thinnable(ps, particles);
             for (int k = 0; k < particles.Length; k++)
             {
                 ref readonly var p = ref particles[k];
@@ -198,7 +220,13 @@ internal sealed class SpritePass : IDisposable
                 var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
                 float fade = 1f - RenderSettings.FogFactor(Vector3.Distance(pos, _camPos));
                 var c = p.color;
-                uint rgba = Pack(c.r, c.g, c.b, c.a * fade);
+                float alpha = c.a * fade;
+                if (thin)
+                {
+                    alpha = ThinnedAlpha(p, alpha, PixelsAcross(pos, p.size), ps.additive);
+                    if (alpha <= 0f) continue;
+                }
+                uint rgba = Pack(c.r, c.g, c.b, alpha);
                 // No alpha adds nothing under either blend.
                 if (rgba >> 24 == 0) continue;
                 if (stretched)
@@ -281,6 +309,47 @@ internal sealed class SpritePass : IDisposable
         corners[2] = centre + right - up;
         corners[3] = centre + right + up;
         colors[0] = colors[1] = colors[2] = colors[3] = rgba;
+    }
+
+    /// <summary>
+    /// Soft round puffs of a crowded system whose particles tell each other apart (a random lifetime or size):
+    /// rings, stars and sparks are shapes one sees one by one, and identical twins could not be split in halves.
+    /// </summary>
+    private static bool Thinnable(ParticleSystem ps, ReadOnlySpan<Particle> particles)
+    {
+        if (particles.Length < ThinFromCount) return false;
+        if (ps.textureKind != ParticleTextureKind.SoftDot && ps.textureKind != ParticleTextureKind.Smoke) return false;
+        if (ps.renderMode == ParticleRenderMode.Stretched) return false;
+        return KeyOf(particles[0]) != KeyOf(particles[1]) || KeyOf(particles[0]) != KeyOf(particles[^1]);
+    }
+
+    /// <summary>
+    /// The alpha a particle of a thinned system is drawn with: 0 for the left-out half, more for the kept one, by
+    /// as much as the sprite is past <see cref="ThinFromPixels"/>. Kept and left out together give what the two
+    /// would: an additive pair adds 2a (so only up to a half, where the kept one alone can still reach it), a
+    /// blended pair covers 1 - (1 - a)².
+    /// </summary>
+    private static float ThinnedAlpha(in Particle p, float alpha, float pixels, bool additive)
+    {
+        float w = Mathf.Clamp01((pixels - ThinFromPixels) / (ThinFullPixels - ThinFromPixels));
+        if (additive) w = MathF.Min(w, MathF.Max(0f, 1f / MathF.Max(alpha, 1e-6f) - 1f));
+        if (w <= 0f) return alpha;
+        bool kept = (Mix(KeyOf(p)) & 1u) == 0u;
+        if (!kept) return w >= 1f ? 0f : alpha * (1f - w);
+        return additive ? alpha * (1f + w) : 1f - MathF.Pow(1f - alpha, 1f + w);
+    }
+
+    /// <summary>Bits that stay with a particle all its life and differ between particles born with random values.</summary>
+    private static uint KeyOf(in Particle p) =>
+        BitConverter.SingleToUInt32Bits(p.lifetime) * 0x9E3779B1u ^ BitConverter.SingleToUInt32Bits(p.startSize);
+
+    private static uint Mix(uint h)
+    {
+        h ^= h >> 16;
+        h *= 0x7FEB352Du;
+        h ^= h >> 15;
+        h *= 0x846CA68Bu;
+        return h ^ (h >> 16);
     }
 
     /// <summary>Pixels a length across at point p covers in the image being drawn.</summary>

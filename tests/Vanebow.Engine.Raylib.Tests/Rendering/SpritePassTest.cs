@@ -195,6 +195,73 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         }
     }
 
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThinningABigDenseCloudHalvesItsSpritesAndKeepsItsBrightness(bool additive)
+    {
+        using var w = new SceneWindow(_window);
+        var cam = GreyStage();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.Black;
+        w.Step();
+        // Puffs big on screen, faint enough that a kept one can carry its dropped twin, each born different (from a
+        // fixed seed: which half is kept then stays the same from run to run).
+        var cloud = Puff("cloud", Vector3.Zero, new Color(1f, 0.6f, 0.2f, 0.02f), additive, size: 1.6f, count: 0);
+        cloud.useAutoRandomSeed = false;
+        cloud.randomSeed = 11;
+        cloud.main.startSize = new MinMax(1.4f, 1.8f);
+        cloud.main.startLifetime = new MinMax(8f, 12f);
+        cloud.shape.enabled = true;
+        cloud.shape.shapeType = ParticleSystemShapeType.Sphere;
+        cloud.shape.radius = 1.5f;
+        cloud.Emit(400);
+        var list = new RenderList();
+        var frustum = new Frustum();
+        using var pass = new SpritePass(list, frustum);
+
+        long full = DrawCloud(pass, list, frustum, cam, thin: false, out int fullQuads);
+        long thinned = DrawCloud(pass, list, frustum, cam, thin: true, out int thinQuads);
+
+        Assert.Equal(400, fullQuads);
+        Assert.InRange(thinQuads, 160, 240);
+        Assert.True(Math.Abs(thinned - full) < full * 0.12, $"cloud brightness {thinned} thinned vs {full}");
+    }
+
+    /// <summary>Draws the scene's particles alone through pass, as the scene renderer sets up its 3D pass; the summed luma.</summary>
+    private static long DrawCloud(SpritePass pass, RenderList list, Frustum frustum, Camera cam, bool thin, out int quads)
+    {
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.projectionMatrix;
+        list.Collect();
+        frustum.Set(view * proj);
+        pass.ThinDenseParticles = thin;
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(GpuSpace.ToRaylib(GpuSpace.Projection(proj)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(GpuSpace.ToRaylib(GpuSpace.View(view)));
+        Rlgl.EnableDepthTest();
+        pass.BeginFrame(cam);
+        pass.DrawParticles();
+        quads = pass.QuadsDrawn;
+        RL.EndMode3D();
+        var image = RL.LoadImageFromScreen();
+        RL.EndDrawing();
+        using var pixels = new ScenePixels(image);
+        long sum = 0;
+        for (int y = 0; y < pixels.Height; y += 2)
+        {
+            for (int x = 0; x < pixels.Width; x += 2) sum += Luma(RL.GetImageColor(image, x, y));
+        }
+        return sum;
+    }
+
     /// <summary>A 0.1-wide, 2-high quad standing at x (left edge), centred on y, in rgba.</summary>
     private static void Column(SpriteBuffer buffer, float x, uint rgba, float y = 0f)
     {
