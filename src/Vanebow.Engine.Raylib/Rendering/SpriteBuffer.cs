@@ -13,8 +13,8 @@ namespace Vanebow.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class SpriteBuffer : IDisposable
 {
-    /// <summary>Quads one buffer holds.</summary>
-    public const int DefaultQuads = 4096;
+    /// <summary>Quads one buffer holds: a burst of a few bombs at once (about 5000 sprites) fits in one.</summary>
+    public const int DefaultQuads = 8192;
 
     private sealed class Chunk
     {
