@@ -6,10 +6,10 @@ namespace Vanebow.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The frame's sprite quads (blob shadows, particles) written straight into kept GPU buffers and drawn in runs
-/// that share one texture, with raylib's default shader under whatever blend and depth state is set. Every quad
-/// spans the whole texture, so texture coordinates and indices are laid out once when a buffer is made and only
-/// corners and colours go up each frame. A run that does not fit the open buffer is drawn so far and goes on in
-/// the next one; buffers are kept from frame to frame.
+/// that share one texture, with raylib's default shader under whatever blend and depth state is set. The indices
+/// (two triangles a quad) are laid out once when a buffer is made; corners, texture coordinates and colours go
+/// up each frame. A run that does not fit the open buffer is drawn so far and goes on in the next one; buffers
+/// are kept from frame to frame.
 /// </summary>
 internal sealed class SpriteBuffer : IDisposable
 {
@@ -72,14 +72,16 @@ internal sealed class SpriteBuffer : IDisposable
     }
 
     /// <summary>
-    /// Room for one quad of the open run: its four corners, in the order of the texture's top left, bottom left,
-    /// bottom right and top right, and their colours. False outside a run.
+    /// Room for one quad of the open run: its four corners, their texture coordinates and colours. The quad is
+    /// drawn as the triangles (0, 1, 2) and (0, 2, 3); a corner 3 equal to corner 2 leaves one triangle. False
+    /// outside a run.
     /// </summary>
-    public bool Quad(out Span<Vector3> corners, out Span<uint> colors)
+    public bool Quad(out Span<Vector3> corners, out Span<Vector2> uv, out Span<uint> colors)
     {
         if (!_open)
         {
             corners = default;
+            uv = default;
             colors = default;
             return false;
         }
@@ -91,6 +93,7 @@ internal sealed class SpriteBuffer : IDisposable
             c = _chunks[_current];
         }
         corners = c.gpu.VerticesAs<Vector3>().Slice(c.quads * 4, 4);
+        uv = c.gpu.TexCoordsAs<Vector2>().Slice(c.quads * 4, 4);
         colors = c.gpu.ColorsAs<uint>().Slice(c.quads * 4, 4);
         c.quads++;
         return true;
@@ -119,15 +122,10 @@ internal sealed class SpriteBuffer : IDisposable
         gpu.AllocTexCoords();
         gpu.AllocColors();
         gpu.AllocIndices();
-        var uv = gpu.TexCoordsAs<Vector2>();
         var indices = gpu.IndicesAs<ushort>();
         for (int q = 0; q < _maxQuads; q++)
         {
             int v = q * 4;
-            uv[v] = new Vector2(0f, 0f);
-            uv[v + 1] = new Vector2(0f, 1f);
-            uv[v + 2] = new Vector2(1f, 1f);
-            uv[v + 3] = new Vector2(1f, 0f);
             int i = q * 6;
             indices[i] = (ushort)v;
             indices[i + 1] = (ushort)(v + 1);
@@ -136,7 +134,7 @@ internal sealed class SpriteBuffer : IDisposable
             indices[i + 4] = (ushort)(v + 2);
             indices[i + 5] = (ushort)(v + 3);
         }
-        // Dynamic: corners and colours change every frame.
+        // Dynamic: all but the indices change every frame.
         RL.UploadMesh(ref gpu, true);
         return new Chunk { gpu = gpu };
     }
@@ -150,6 +148,7 @@ internal sealed class SpriteBuffer : IDisposable
             var gpu = c.gpu;
             int first = _runStart * 4, vertices = quads * 4;
             RL.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexVertices, gpu.Vertices + first * 3, vertices * sizeof(Vector3), first * sizeof(Vector3));
+            RL.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexTexCoords, gpu.TexCoords + first * 2, vertices * sizeof(Vector2), first * sizeof(Vector2));
             RL.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexColors, gpu.Colors + first * 4, vertices * 4, first * 4);
             Draw(gpu, _runStart * 6, quads * 6);
             Draws++;

@@ -24,6 +24,12 @@ internal sealed class SpritePass : IDisposable
     /// <summary>With <see cref="ThinDenseParticles"/>: size in image pixels from which half of the sprites are left out.</summary>
     public const float ThinFullPixels = 32f;
 
+    /// <summary>
+    /// Sprites fewer image pixels across than this are drawn as one triangle: that many more pixels (30 %) cost
+    /// less than a second triangle.
+    /// </summary>
+    public const float TriangleBelowPixels = 12f;
+
     /// <summary>Systems with fewer live particles are never thinned.</summary>
     public const int ThinFromCount = 8;
 
@@ -268,6 +274,7 @@ internal sealed class SpritePass : IDisposable
         // Slide the sprite along its eye ray towards the camera by its own size, shrinking it to match: it looks
         // the same but is depth-tested at its front, so a puff resting on the ground is not cut in half by it.
         float depth = Vector3.Dot(p - _camPos, _camForward);
+        float pixels = half * 2f * _pixelsPerUnit / MathF.Max(depth, _near);
         float slide = MathF.Min(half * 2f, depth - _near * 2f);
         if (slide > 0f)
         {
@@ -282,7 +289,8 @@ internal sealed class SpritePass : IDisposable
             float cs = MathF.Cos(a), sn = MathF.Sin(a);
             (r, u) = (r * cs + u * sn, u * cs - r * sn);
         }
-        Quad(p, r * half, u * half, rgba);
+        if (pixels < TriangleBelowPixels) Triangle(p, r * half, u * half, rgba);
+        else Quad(p, r * half, u * half, rgba);
     }
 
     private void Streak(Vector3 p, Vector3 velocity, float size, float lengthScale, uint rgba)
@@ -301,13 +309,39 @@ internal sealed class SpritePass : IDisposable
         Quad((head + tail) * 0.5f, (head - tail) * 0.5f, -side, rgba);
     }
 
+    /// <summary>A sprite at centre whose texture's right edge is centre + right and top edge centre + up.</summary>
     private void Quad(Vector3 centre, Vector3 right, Vector3 up, uint rgba)
     {
-        if (!_buffer.Quad(out var corners, out var colors)) return;
+        if (!_buffer.Quad(out var corners, out var uv, out var colors)) return;
         corners[0] = centre - right + up;
         corners[1] = centre - right - up;
         corners[2] = centre + right - up;
         corners[3] = centre + right + up;
+        uv[0] = new Vector2(0f, 0f);
+        uv[1] = new Vector2(0f, 1f);
+        uv[2] = new Vector2(1f, 1f);
+        uv[3] = new Vector2(1f, 0f);
+        colors[0] = colors[1] = colors[2] = colors[3] = rgba;
+    }
+
+    /// <summary>
+    /// A round sprite like <see cref="Quad"/>, as the one triangle that holds the texture's disc (the texture is
+    /// empty outside it and clamps at its edges). Tiny sprites cost a CPU rasteriser per triangle far more than
+    /// per pixel: this halves their triangles and looks the same.
+    /// </summary>
+    private void Triangle(Vector3 centre, Vector3 right, Vector3 up, uint rgba)
+    {
+        if (!_buffer.Quad(out var corners, out var uv, out var colors)) return;
+        // An equilateral triangle round the unit circle: corners twice its radius out.
+        const float Side = 1.7320508f;
+        corners[0] = centre + up * 2f;
+        corners[1] = centre - right * Side - up;
+        corners[2] = centre + right * Side - up;
+        corners[3] = corners[2];
+        uv[0] = new Vector2(0.5f, -0.5f);
+        uv[1] = new Vector2(0.5f - 0.5f * Side, 1f);
+        uv[2] = new Vector2(0.5f + 0.5f * Side, 1f);
+        uv[3] = uv[2];
         colors[0] = colors[1] = colors[2] = colors[3] = rgba;
     }
 

@@ -75,6 +75,31 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
+    public void ATinySpriteShowsItsDiscAndNothingAroundIt()
+    {
+        using var w = new SceneWindow(_window);
+        var cam = GreyStage();
+        cam.backgroundColor = Color.Black;
+        w.Step();
+        // A few pixels across: drawn as the one triangle round the texture's disc, whose corners lie outside the
+        // texture's square and must stay empty there.
+        var dot = Puff("dot", Vector3.Zero, Color.White, additive: true, size: 0.1f);
+        float pixelsPerUnit = MathF.Abs(cam.projectionMatrix.M22) * w.Height * SceneRenderer.SoftwareScale * 0.5f / 8f;
+        Assert.True(0.1f * pixelsPerUnit < SpritePass.TriangleBelowPixels, "the dot is not tiny enough to be a triangle");
+
+        using var frame = w.Capture();
+
+        var centre = frame.AtScreen(cam.WorldToScreenPoint(dot.transform.position));
+        Assert.True(Luma(centre) > 100, $"dot centre {centre}");
+        // Towards the triangle's top corner, past the disc: the texture repeated would put its middle there.
+        foreach (var towards in new[] { new Vector3(0f, 0.06f, 0f), new Vector3(0f, 0.066f, 0f) })
+        {
+            var c = frame.AtScreen(cam.WorldToScreenPoint(dot.transform.position + towards));
+            Assert.True(Luma(c) < 8, $"light {c} outside the dot at {towards}");
+        }
+    }
+
+    [WindowFact]
     public void AnOpaqueWallHidesParticlesBehindItButNotInFront()
     {
         using var w = new SceneWindow(_window);
@@ -265,7 +290,8 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
     /// <summary>A 0.1-wide, 2-high quad standing at x (left edge), centred on y, in rgba.</summary>
     private static void Column(SpriteBuffer buffer, float x, uint rgba, float y = 0f)
     {
-        Assert.True(buffer.Quad(out var corners, out var colors));
+        Assert.True(buffer.Quad(out var corners, out var uv, out var colors));
+        uv.Fill(new Vector2(0.5f, 0.5f));
         corners[0] = new Vector3(x, y + 1f, 0f);
         corners[1] = new Vector3(x, y - 1f, 0f);
         corners[2] = new Vector3(x + 0.1f, y - 1f, 0f);
