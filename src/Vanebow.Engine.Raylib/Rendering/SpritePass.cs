@@ -8,14 +8,30 @@ using Light = Vanebow.Engine.Rendering.Light;
 namespace Vanebow.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The scene's camera-facing quads, drawn through raylib's immediate-mode batch: blob shadows on the ground,
-/// line renderers as strips and particles as sprites or streaks. Runs inside the scene's 3D pass, after the
+/// The scene's camera-facing quads: blob shadows on the ground and particles as sprites or streaks, written into
+/// kept vertex buffers (<see cref="SpriteBuffer"/>) and drawn one run per texture and blend; line renderers as
+/// strips through raylib's immediate-mode batch (they are few). Runs inside the scene's 3D pass, after the
 /// opaque meshes. <see cref="BeginFrame"/> takes the frame's camera; <see cref="AddCaster"/> the renderers that
 /// cast a blob.
 /// </summary>
 internal sealed class SpritePass : IDisposable
 {
     private const float ShadowLift = 0.015f;
+
+    /// <summary>With <see cref="ThinDenseParticles"/>: size in image pixels at which sprites start to thin out.</summary>
+    public const float ThinFromPixels = 16f;
+
+    /// <summary>With <see cref="ThinDenseParticles"/>: size in image pixels from which half of the sprites are left out.</summary>
+    public const float ThinFullPixels = 32f;
+
+    /// <summary>
+    /// Sprites fewer image pixels across than this are drawn as one triangle: that many more pixels (30 %) cost
+    /// less than a second triangle.
+    /// </summary>
+    public const float TriangleBelowPixels = 12f;
+
+    /// <summary>Systems with fewer live particles are never thinned.</summary>
+    public const int ThinFromCount = 8;
 
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
 
@@ -25,11 +41,14 @@ internal sealed class SpritePass : IDisposable
     private readonly RenderList _list;
     private readonly Frustum _frustum;
     private readonly SpriteTextures _sprites = new();
+    private readonly SpriteBuffer _buffer = new();
     private readonly List<Caster> _casters = new(128);
     private readonly List<ParticleSystem> _particleOrder = new(64);
 
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _near;
+    private float _projectionScale;
+    private float _pixelsPerUnit;
     private float _shadowStrength;
     private Vector3 _sunDir;
     private Vector3 _shadowTone;
@@ -40,6 +59,15 @@ internal sealed class SpritePass : IDisposable
         _frustum = frustum;
     }
 
+    /// <summary>
+    /// Draw half of the big soft particles (puffs and smoke) of a crowded system, the other half stronger so the
+    /// cloud keeps its brightness: an explosion is a heap of overlapping blobs and reads the same with half as
+    /// many. Meant for a CPU rasteriser, where a burst costs what its covered pixels cost (a few bombs at once
+    /// cover the image four times over); a GPU does not need it. Which half is fixed per particle, and the change
+    /// fades in with the sprite's size on screen, so nothing pops.
+    /// </summary>
+    public bool ThinDenseParticles { get; set; }
+
     public void BeginFrame(Camera cam)
     {
         _casters.Clear();
@@ -48,7 +76,12 @@ internal sealed class SpritePass : IDisposable
         _camRight = cam.transform.right;
         _camUp = cam.transform.up;
         _near = cam.nearClipPlane;
+        _projectionScale = MathF.Abs(cam.projectionMatrix.M22);
+        _buffer.BeginFrame();
     }
+
+    /// <summary>Quads drawn so far this frame.</summary>
+    public int QuadsDrawn => _buffer.QuadsDrawn;
 
     public void AddCaster(MeshRenderer renderer, Bounds bounds) => _casters.Add(new Caster(renderer, bounds));
 
@@ -60,12 +93,9 @@ internal sealed class SpritePass : IDisposable
         _shadowStrength = light is not null ? Mathf.Clamp01(light.shadowStrength) : 0.5f;
         _sunDir = light is not null ? light.direction : DefaultSunDirection;
         _shadowTone = ShadowTone();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        BeginSprites();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.SetTexture(_sprites.Blob.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
+        _buffer.BeginRun(_sprites.Blob.Id);
         for (int i = 0; i < _casters.Count; i++)
         {
             var item = _casters[i];
@@ -82,12 +112,8 @@ internal sealed class SpritePass : IDisposable
             var p = b.transform.position + b.offset;
             Blob(p, p.Y, RenderSettings.ShadowSurface(p.Y, b.groundHeight), b.radius, b.fadeHeight, Mathf.Clamp01(b.opacity));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        FrameStats.CountDrawCall();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        _buffer.EndRun();
+        EndSprites();
     }
 
     /// <summary>One shadow disc on the surface at height ground below centre; bottom is the caster's lowest point.</summary>
@@ -104,15 +130,12 @@ internal sealed class SpritePass : IDisposable
         var lean = new Vector2(_sunDir.X, _sunDir.Z) * (MathF.Max(0f, centre.Y - ground) * 0.35f);
         float leanLength = lean.Length();
         if (leanLength > radius * 0.6f) lean *= radius * 0.6f / leanLength;
-        float x = centre.X + lean.X, z = centre.Z + lean.Y;
-        if (!_frustum.Contains(new Bounds(new Vector3(x, plane, z), new Vector3(radius * 2f, 0.01f, radius * 2f)))) return;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4f(_shadowTone.X, _shadowTone.Y, _shadowTone.Z, alpha);
-        Rlgl.Normal3f(0, 1, 0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - radius, plane, z - radius);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - radius, plane, z + radius);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + radius, plane, z + radius);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + radius, plane, z - radius);
+        var at = new Vector3(centre.X + lean.X, plane, centre.Z + lean.Y);
+        if (!_frustum.Contains(new Bounds(at, new Vector3(radius * 2f, 0.01f, radius * 2f)))) return;
+        uint rgba = Pack(_shadowTone.X, _shadowTone.Y, _shadowTone.Z, alpha);
+        if (rgba >> 24 == 0) return;
+        // The texture's top edge lies towards -Z, as the sprite's always has.
+        Quad(at, new Vector3(radius, 0f, 0f), new Vector3(0f, 0f, -radius), rgba);
     }
 
     public void DrawLines()
@@ -177,28 +200,25 @@ internal sealed class SpritePass : IDisposable
     {
         var systems = SystemsByLook();
         if (systems.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        BeginSprites();
         int lastLook = -1;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            // Blend or texture changes start a new batch: systems of one look in a row share a draw.
+            // Systems of one look in a row share a draw.
             int look = LookOf(ps);
             if (look != lastLook)
             {
+                _buffer.EndRun();
                 lastLook = look;
                 Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
-                Rlgl.SetTexture(_sprites.Particle(ps.textureKind).Id);
-                // Counted as one: sprites that overflow the batch cost one more.
-                FrameStats.CountDrawCall();
+                _buffer.BeginRun(_sprites.Particle(ps.textureKind).Id);
             }
-            Rlgl.Begin((int)DrawMode.Quads);
             var toWorld = ps.simulationToWorld;
             bool local = !toWorld.IsIdentity;
             bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
             var particles = ps.Particles;
+            bool thin = ThinDenseParticles && Thinnable(ps, particles);
             for (int k = 0; k < particles.Length; k++)
             {
                 ref readonly var p = ref particles[k];
@@ -206,25 +226,29 @@ internal sealed class SpritePass : IDisposable
                 var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
                 float fade = 1f - RenderSettings.FogFactor(Vector3.Distance(pos, _camPos));
                 var c = p.color;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Color4f(c.r, c.g, c.b, c.a * fade);
+                float alpha = c.a * fade;
+                if (thin)
+                {
+                    alpha = ThinnedAlpha(p, alpha, PixelsAcross(pos, p.size), ps.additive);
+                    if (alpha <= 0f) continue;
+                }
+                uint rgba = Pack(c.r, c.g, c.b, alpha);
+                // No alpha adds nothing under either blend.
+                if (rgba >> 24 == 0) continue;
                 if (stretched)
                 {
                     var vel = local ? Vector3.TransformNormal(p.velocity, toWorld) : p.velocity;
-                    Streak(pos, vel, p.size, ps.lengthScale);
+                    Streak(pos, vel, p.size, ps.lengthScale, rgba);
                 }
                 else
                 {
-                    Sprite(pos, p.size * 0.5f, p.rotation);
+                    Sprite(pos, p.size * 0.5f, p.rotation, rgba);
                 }
             }
-            Rlgl.End();
         }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        _buffer.EndRun();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        EndSprites();
     }
 
     private static int LookOf(ParticleSystem ps) => (int)ps.textureKind * 2 + (ps.additive ? 1 : 0);
@@ -245,11 +269,12 @@ internal sealed class SpritePass : IDisposable
         return _particleOrder;
     }
 
-    private void Sprite(Vector3 p, float half, float rotationDegrees)
+    private void Sprite(Vector3 p, float half, float rotationDegrees, uint rgba)
     {
         // Slide the sprite along its eye ray towards the camera by its own size, shrinking it to match: it looks
         // the same but is depth-tested at its front, so a puff resting on the ground is not cut in half by it.
         float depth = Vector3.Dot(p - _camPos, _camForward);
+        float pixels = half * 2f * _pixelsPerUnit / MathF.Max(depth, _near);
         float slide = MathF.Min(half * 2f, depth - _near * 2f);
         if (slide > 0f)
         {
@@ -264,34 +289,127 @@ internal sealed class SpritePass : IDisposable
             float cs = MathF.Cos(a), sn = MathF.Sin(a);
             (r, u) = (r * cs + u * sn, u * cs - r * sn);
         }
-        r *= half;
-        u *= half;
-        Rlgl.TexCoord2f(0, 0); Vertex(p - r + u);
-        Rlgl.TexCoord2f(0, 1); Vertex(p - r - u);
-        Rlgl.TexCoord2f(1, 1); Vertex(p + r - u);
-        Rlgl.TexCoord2f(1, 0); Vertex(p + r + u);
+        if (pixels < TriangleBelowPixels) Triangle(p, r * half, u * half, rgba);
+        else Quad(p, r * half, u * half, rgba);
     }
 
-    private void Streak(Vector3 p, Vector3 velocity, float size, float lengthScale)
+    private void Streak(Vector3 p, Vector3 velocity, float size, float lengthScale, uint rgba)
     {
         float speed = velocity.Length();
         if (speed < 1e-4f)
         {
-            Sprite(p, size * 0.5f, 0f);
+            Sprite(p, size * 0.5f, 0f, rgba);
             return;
         }
         var dir = velocity / speed;
         var head = p + dir * (size * 0.5f);
         var tail = p - dir * (size * 0.5f + speed * lengthScale);
         var side = SideOf(dir, p) * (size * 0.5f);
-        Rlgl.TexCoord2f(0, 0); Vertex(tail - side);
-        Rlgl.TexCoord2f(0, 1); Vertex(tail + side);
-        Rlgl.TexCoord2f(1, 1); Vertex(head + side);
-        Rlgl.TexCoord2f(1, 0); Vertex(head - side);
+        // Tail at the texture's left edge, head at its right.
+        Quad((head + tail) * 0.5f, (head - tail) * 0.5f, -side, rgba);
     }
 
-    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    /// <summary>A sprite at centre whose texture's right edge is centre + right and top edge centre + up.</summary>
+    private void Quad(Vector3 centre, Vector3 right, Vector3 up, uint rgba)
+    {
+        if (!_buffer.Quad(out var corners, out var uv, out var colors)) return;
+        corners[0] = centre - right + up;
+        corners[1] = centre - right - up;
+        corners[2] = centre + right - up;
+        corners[3] = centre + right + up;
+        uv[0] = new Vector2(0f, 0f);
+        uv[1] = new Vector2(0f, 1f);
+        uv[2] = new Vector2(1f, 1f);
+        uv[3] = new Vector2(1f, 0f);
+        colors[0] = colors[1] = colors[2] = colors[3] = rgba;
+    }
 
+    /// <summary>
+    /// A round sprite like <see cref="Quad"/>, as the one triangle that holds the texture's disc (the texture is
+    /// empty outside it and clamps at its edges). Tiny sprites cost a CPU rasteriser per triangle far more than
+    /// per pixel: this halves their triangles and looks the same.
+    /// </summary>
+    private void Triangle(Vector3 centre, Vector3 right, Vector3 up, uint rgba)
+    {
+        if (!_buffer.Quad(out var corners, out var uv, out var colors)) return;
+        // An equilateral triangle round the unit circle: corners twice its radius out.
+        const float Side = 1.7320508f;
+        corners[0] = centre + up * 2f;
+        corners[1] = centre - right * Side - up;
+        corners[2] = centre + right * Side - up;
+        corners[3] = corners[2];
+        uv[0] = new Vector2(0.5f, -0.5f);
+        uv[1] = new Vector2(0.5f - 0.5f * Side, 1f);
+        uv[2] = new Vector2(0.5f + 0.5f * Side, 1f);
+        uv[3] = uv[2];
+        colors[0] = colors[1] = colors[2] = colors[3] = rgba;
+    }
+
+    /// <summary>
+    /// Soft round puffs of a crowded system whose particles tell each other apart (a random lifetime or size):
+    /// rings, stars and sparks are shapes one sees one by one, and identical twins could not be split in halves.
+    /// </summary>
+    private static bool Thinnable(ParticleSystem ps, ReadOnlySpan<Particle> particles)
+    {
+        if (particles.Length < ThinFromCount) return false;
+        if (ps.textureKind != ParticleTextureKind.SoftDot && ps.textureKind != ParticleTextureKind.Smoke) return false;
+        if (ps.renderMode == ParticleRenderMode.Stretched) return false;
+        return KeyOf(particles[0]) != KeyOf(particles[1]) || KeyOf(particles[0]) != KeyOf(particles[^1]);
+    }
+
+    /// <summary>
+    /// The alpha a particle of a thinned system is drawn with: 0 for the left-out half, more for the kept one, by
+    /// as much as the sprite is past <see cref="ThinFromPixels"/>. Kept and left out together give what the two
+    /// would: an additive pair adds 2a (so only up to a half, where the kept one alone can still reach it), a
+    /// blended pair covers 1 - (1 - a)².
+    /// </summary>
+    private static float ThinnedAlpha(in Particle p, float alpha, float pixels, bool additive)
+    {
+        float w = Mathf.Clamp01((pixels - ThinFromPixels) / (ThinFullPixels - ThinFromPixels));
+        if (additive) w = MathF.Min(w, MathF.Max(0f, 1f / MathF.Max(alpha, 1e-6f) - 1f));
+        if (w <= 0f) return alpha;
+        bool kept = (Mix(KeyOf(p)) & 1u) == 0u;
+        if (!kept) return w >= 1f ? 0f : alpha * (1f - w);
+        return additive ? alpha * (1f + w) : 1f - MathF.Pow(1f - alpha, 1f + w);
+    }
+
+    /// <summary>Bits that stay with a particle all its life and differ between particles born with random values.</summary>
+    private static uint KeyOf(in Particle p) =>
+        BitConverter.SingleToUInt32Bits(p.lifetime) * 0x9E3779B1u ^ BitConverter.SingleToUInt32Bits(p.startSize);
+
+    private static uint Mix(uint h)
+    {
+        h ^= h >> 16;
+        h *= 0x7FEB352Du;
+        h ^= h >> 15;
+        h *= 0x846CA68Bu;
+        return h ^ (h >> 16);
+    }
+
+    /// <summary>Pixels a length across at point p covers in the image being drawn.</summary>
+    private float PixelsAcross(Vector3 p, float length) =>
+        length * _pixelsPerUnit / MathF.Max(Vector3.Dot(p - _camPos, _camForward), _near);
+
+    /// <summary>RGBA bytes as rlgl's Color4f makes them (truncated), so the sprites keep their exact shade.</summary>
+    private static uint Pack(float r, float g, float b, float a) =>
+        ToByte(r) | ToByte(g) << 8 | ToByte(b) << 16 | ToByte(a) << 24;
+
+    private static uint ToByte(float v) => v >= 1f ? 255u : v > 0f ? (uint)(v * 255f) : 0u;
+
+    /// <summary>State for sprite draws: rlgl's batch flushed, depth test on without writes, both sides drawn.</summary>
+    private void BeginSprites()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _pixelsPerUnit = _projectionScale * Rlgl.GetFramebufferHeight() * 0.5f;
+    }
+
+    private static void EndSprites()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
 
     private static Vector3 ShadowTone()
     {
@@ -300,5 +418,9 @@ internal sealed class SpritePass : IDisposable
         return new Vector3(a.r * 0.15f, a.g * 0.17f, a.b * 0.25f);
     }
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose()
+    {
+        _buffer.Dispose();
+        _sprites.Dispose();
+    }
 }

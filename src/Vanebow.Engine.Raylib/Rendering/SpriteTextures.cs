@@ -77,6 +77,8 @@ internal sealed class SpriteTextures : IDisposable
         var tex = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Every shape is empty at the border: clamped, a sprite drawn past the texture's square stays empty there.
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
