@@ -79,6 +79,7 @@ public sealed class SceneRenderer : IDisposable
             SimplifySmallMeshes = true;
             ImpostorCrowds = true;
             _blitPresent = true;
+            _spritePass.ThinDenseParticles = true;
         }
         _applyBatchLook = ApplyBatchLook;
     }
