@@ -9,9 +9,9 @@ namespace Vanebow.Engine.Raylib.UI;
 /// The UI's vertices for one frame, kept in drawing order in one array and sent to the GPU in one upload. A new
 /// draw starts only where the texture, the clip or the program changes; solid fills join whatever texture the
 /// draw around them has. Two small programs cover every kind of vertex: <see cref="Program.Plain"/> for solid
-/// fills, textured images and glyphs (distance-field or bitmap), <see cref="Program.Outline"/> for a text
-/// outline, which samples the glyph four times in one quad instead of drawing four offset copies. Without
-/// those programs (they failed to compile) everything goes through raylib's default shader and
+/// fills, images and plain glyphs, <see cref="Program.Text"/> for the glyph layers of an outlined text, whose
+/// outline samples the glyph four times in one quad instead of drawing four offset copies. Without those
+/// programs (they failed to compile) everything goes through raylib's default shader and
 /// <see cref="Combined"/> is false: the caller then draws outlines as copies and gives solid fills the white
 /// texture. Needs a window.
 /// </summary>
@@ -38,8 +38,11 @@ internal sealed class UiBatch : IDisposable
 
     public enum Program
     {
+        /// <summary>Solid fills, images and the glyphs of texts without an outline.</summary>
         Plain = 0,
-        Outline = 1,
+
+        /// <summary>Every glyph layer of an outlined text (dearer per pixel: the outline samples four times).</summary>
+        Text = 1,
     }
 
     /// <summary>One vertex as the GPU reads it.</summary>
@@ -111,9 +114,10 @@ internal sealed class UiBatch : IDisposable
         }
         """;
 
-    // The four copies sit at (+x,+y), (-x,+y), (+x,-y), (-x,-y) and are composited in that order, as drawn
-    // one over the other; a copy covers only its own glyph cell.
-    private const string OutlineFragment = """
+    // Glyph layers of an outlined text, so the text needs no program change between them: a single copy
+    // (shadow, face) or the outline's four copies at (+x,+y), (-x,+y), (+x,-y), (-x,-y), composited in that
+    // order as if drawn one over the other. A copy covers only its own glyph cell.
+    private const string TextFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -122,26 +126,28 @@ internal sealed class UiBatch : IDisposable
         flat in int fragMode;
         uniform sampler2D texture0;
         out vec4 finalColor;
-        vec4 premultipliedCopy(vec2 uv, vec2 gx, vec2 gy)
+        vec4 premultipliedCopy(vec2 uv, bool sdf)
         {
-            bool inside = all(greaterThanEqual(uv, fragCell.xy)) && all(lessThanEqual(uv, fragCell.zw));
-            vec4 t = inside ? textureGrad(texture0, uv, gx, gy) : vec4(0.0);
+            vec2 inside = step(fragCell.xy, uv) * step(uv, fragCell.zw);
+            vec4 t = texture(texture0, uv) * (inside.x * inside.y);
             float w = clamp(fwidth(t.a) * 0.7, 0.004, 0.25);
-            vec4 c = fragMode == 3 ? vec4(fragColor.rgb, fragColor.a * smoothstep(0.5 - w, 0.5 + w, t.a)) : t * fragColor;
+            vec4 c = sdf ? vec4(fragColor.rgb, fragColor.a * smoothstep(0.5 - w, 0.5 + w, t.a)) : t * fragColor;
             return vec4(c.rgb * c.a, c.a);
         }
         void main()
         {
-            vec2 gx = dFdx(fragTexCoord), gy = dFdy(fragTexCoord);
+            bool sdf = fragMode == 2 || fragMode == 3;
             vec2 o = fragOffset;
-            vec4 acc = premultipliedCopy(fragTexCoord - o, gx, gy);
-            vec4 c = premultipliedCopy(fragTexCoord - vec2(-o.x, o.y), gx, gy);
+            vec4 first = premultipliedCopy(fragTexCoord - o, sdf);
+            vec4 acc = first;
+            vec4 c = premultipliedCopy(fragTexCoord - vec2(-o.x, o.y), sdf);
             acc = c + acc * (1.0 - c.a);
-            c = premultipliedCopy(fragTexCoord - vec2(o.x, -o.y), gx, gy);
+            c = premultipliedCopy(fragTexCoord - vec2(o.x, -o.y), sdf);
             acc = c + acc * (1.0 - c.a);
-            c = premultipliedCopy(fragTexCoord + o, gx, gy);
+            c = premultipliedCopy(fragTexCoord + o, sdf);
             acc = c + acc * (1.0 - c.a);
-            finalColor = acc.a > 0.0 ? vec4(acc.rgb / acc.a, acc.a) : vec4(0.0);
+            vec4 r = fragMode >= 3 ? acc : first;
+            finalColor = r.a > 0.0 ? vec4(r.rgb / r.a, r.a) : vec4(0.0);
         }
         """;
 
@@ -171,7 +177,7 @@ internal sealed class UiBatch : IDisposable
         if (!plainShaderOnly)
         {
             var plain = RL.LoadShaderFromMemory(VertexSource, PlainFragment);
-            var outline = RL.LoadShaderFromMemory(VertexSource, OutlineFragment);
+            var outline = RL.LoadShaderFromMemory(VertexSource, TextFragment);
             if (RL.IsShaderValid(plain) && RL.IsShaderValid(outline))
             {
                 _shaders[0] = plain;

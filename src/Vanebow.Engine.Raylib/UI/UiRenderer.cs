@@ -231,6 +231,10 @@ public sealed class UiRenderer : IDrawPass
         }
         var glyphMode = drawFace.sdf && _atlas.IsSdf ? Mode.Sdf : Mode.Textured;
         float tintAlpha = txt.drawColor.a * alpha;
+        var outline = txt.outlineColor;
+        bool quadOutline = outline.a > 0f && _batch.Combined && !OutlineCopies;
+        // An outlined text draws all its layers with the text program: one draw instead of three.
+        var program = quadOutline ? Program.Text : Program.Plain;
         // Layers go down one after the other over the whole text (all shadows, then all outlines, then the
         // faces), so a glyph's outline never covers its neighbour's face.
         var shadow = txt.shadowColor;
@@ -238,20 +242,19 @@ public sealed class UiRenderer : IDrawPass
         {
             var d = txt.shadowDistance;
             GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold,
-                new Layer { offsetX = d.X, offsetY = -d.Y, color = ToBytes(shadow, tintAlpha), mode = glyphMode });
+                new Layer { offsetX = d.X, offsetY = -d.Y, color = ToBytes(shadow, tintAlpha), mode = glyphMode, program = program });
         }
-        var outline = txt.outlineColor;
         if (outline.a > 0f)
         {
             uint c = ToBytes(outline, tintAlpha);
             var d = txt.outlineDistance;
             float dx = MathF.Abs(d.X), dy = MathF.Abs(d.Y);
-            if (_batch.Combined && !OutlineCopies)
+            if (quadOutline)
             {
                 GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer
                 {
                     spreadX = dx, spreadY = dy, color = c,
-                    mode = glyphMode == Mode.Sdf ? Mode.SdfOutline : Mode.BitmapOutline, program = Program.Outline,
+                    mode = glyphMode == Mode.Sdf ? Mode.SdfOutline : Mode.BitmapOutline, program = program,
                 });
             }
             else
@@ -262,7 +265,7 @@ public sealed class UiRenderer : IDrawPass
                 GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer { offsetX = -dx, offsetY = -dy, color = c, mode = glyphMode });
             }
         }
-        GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer { color = main, mode = glyphMode });
+        GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer { color = main, mode = glyphMode, program = program });
         return true;
     }
 
@@ -350,7 +353,7 @@ public sealed class UiRenderer : IDrawPass
         Put(ref dst[3], a, qu0, qv0, layer.color, layer.mode);
         Put(ref dst[4], c, qu1, qv1, layer.color, layer.mode);
         Put(ref dst[5], d, qu1, qv0, layer.color, layer.mode);
-        if (layer.program != Program.Outline) return;
+        if (layer.program != Program.Text) return;
         for (int i = 0; i < 6; i++)
         {
             ref var v = ref dst[i];
