@@ -60,7 +60,8 @@ internal sealed class UiBatch : IDisposable
         public float mode;
     }
 
-    private struct Draw
+    /// <summary>Consecutive vertices of one texture, program and clip, as added.</summary>
+    private struct Group
     {
         public int first;
         public int count;
@@ -68,7 +69,27 @@ internal sealed class UiBatch : IDisposable
         public Program program;
         public bool clipped;
         public Rect clip;
+        /// <summary>Window-pixel bounds of the vertices (y down).</summary>
+        public float x0, y0, x1, y1;
+        /// <summary>Next group of the same draw, or -1.</summary>
+        public int next;
     }
+
+    /// <summary>One GPU draw: groups drawn together, in their order.</summary>
+    private struct Draw
+    {
+        public int firstGroup;
+        public int lastGroup;
+        public int first;
+        public int count;
+        public uint texture;
+        public Program program;
+        public bool clipped;
+        public Rect clip;
+    }
+
+    /// <summary>How many draws back a group may move to join one like it.</summary>
+    private const int LookBack = 24;
 
     private const string VertexSource = """
         #version 330
@@ -164,6 +185,9 @@ internal sealed class UiBatch : IDisposable
     private int _vboCapacity;
     private Vertex[] _vertices = new Vertex[4096];
     private int _count;
+    private Vertex[] _ordered = new Vertex[4096];
+    private Group[] _groups = new Group[64];
+    private int _groupCount;
     private Draw[] _draws = new Draw[64];
     private int _drawCount;
     private bool _clipped;
@@ -216,6 +240,12 @@ internal sealed class UiBatch : IDisposable
     /// <summary>Vertices collected since <see cref="Begin"/>.</summary>
     public int VertexCount => _count;
 
+    /// <summary>
+    /// Let a group join an earlier draw with its texture, program and clip when it overlaps nothing drawn in
+    /// between (what it would have been drawn over stays under it, so the picture is the same).
+    /// </summary>
+    public bool Reorder { get; set; } = true;
+
     private static unsafe int Uniform(uint shader, string name)
     {
         Span<byte> bytes = stackalloc byte[32];
@@ -265,6 +295,7 @@ internal sealed class UiBatch : IDisposable
     public void Begin()
     {
         _count = 0;
+        _groupCount = 0;
         _drawCount = 0;
         _clipped = false;
         _clip = default;
@@ -294,12 +325,10 @@ internal sealed class UiBatch : IDisposable
             while (size < _count + n) size *= 2;
             Array.Resize(ref _vertices, size);
         }
-        bool open = _drawCount > 0;
-        if (open)
+        if (_groupCount > 0)
         {
-            ref var last = ref _draws[_drawCount - 1];
-            if (last.program == program && last.clipped == _clipped && last.clip == _clip
-                && (texture == 0 || last.texture == 0 || last.texture == texture))
+            ref var last = ref _groups[_groupCount - 1];
+            if (Compatible(last.texture, last.program, last.clipped, last.clip, texture, program, _clipped, _clip))
             {
                 if (last.texture == 0) last.texture = texture;
                 last.count += n;
@@ -308,8 +337,8 @@ internal sealed class UiBatch : IDisposable
                 return joined;
             }
         }
-        if (_drawCount == _draws.Length) Array.Resize(ref _draws, _draws.Length * 2);
-        _draws[_drawCount++] = new Draw
+        if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+        _groups[_groupCount++] = new Group
         {
             first = _count,
             count = n,
@@ -323,6 +352,97 @@ internal sealed class UiBatch : IDisposable
         return span;
     }
 
+    private static bool Compatible(uint texA, Program progA, bool clippedA, Rect clipA, uint texB, Program progB, bool clippedB, Rect clipB)
+        => progA == progB && clippedA == clippedB && clipA == clipB && (texA == 0 || texB == 0 || texA == texB);
+
+    /// <summary>Bounds every group, then gathers the groups into draws (joining earlier ones where allowed).</summary>
+    private void BuildDraws()
+    {
+        _drawCount = 0;
+        for (int gi = 0; gi < _groupCount; gi++)
+        {
+            ref var g = ref _groups[gi];
+            g.next = -1;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = g.first, end = g.first + g.count; i < end; i++)
+            {
+                ref var v = ref _vertices[i];
+                x0 = MathF.Min(x0, v.x);
+                y0 = MathF.Min(y0, v.y);
+                x1 = MathF.Max(x1, v.x);
+                y1 = MathF.Max(y1, v.y);
+            }
+            // A pixel of margin: anti-aliased edges and rounding never reach further.
+            g.x0 = x0 - 1f;
+            g.y0 = y0 - 1f;
+            g.x1 = x1 + 1f;
+            g.y1 = y1 + 1f;
+            int target = -1;
+            if (Reorder)
+            {
+                for (int j = _drawCount - 1; j >= 0 && j >= _drawCount - LookBack; j--)
+                {
+                    ref var d = ref _draws[j];
+                    if (Compatible(d.texture, d.program, d.clipped, d.clip, g.texture, g.program, g.clipped, g.clip))
+                    {
+                        target = j;
+                        break;
+                    }
+                    if (Overlaps(d, g)) break;
+                }
+            }
+            else if (_drawCount > 0)
+            {
+                ref var d = ref _draws[_drawCount - 1];
+                if (Compatible(d.texture, d.program, d.clipped, d.clip, g.texture, g.program, g.clipped, g.clip)) target = _drawCount - 1;
+            }
+            if (target >= 0)
+            {
+                ref var d = ref _draws[target];
+                _groups[d.lastGroup].next = gi;
+                d.lastGroup = gi;
+                d.count += g.count;
+                if (d.texture == 0) d.texture = g.texture;
+                continue;
+            }
+            if (_drawCount == _draws.Length) Array.Resize(ref _draws, _draws.Length * 2);
+            _draws[_drawCount++] = new Draw
+            {
+                firstGroup = gi,
+                lastGroup = gi,
+                count = g.count,
+                texture = g.texture,
+                program = g.program,
+                clipped = g.clipped,
+                clip = g.clip,
+            };
+        }
+        // Lay the vertices out draw by draw.
+        if (_ordered.Length < _count) _ordered = new Vertex[_vertices.Length];
+        int at = 0;
+        for (int j = 0; j < _drawCount; j++)
+        {
+            ref var d = ref _draws[j];
+            d.first = at;
+            for (int gi = d.firstGroup; gi >= 0; gi = _groups[gi].next)
+            {
+                ref var g = ref _groups[gi];
+                _vertices.AsSpan(g.first, g.count).CopyTo(_ordered.AsSpan(at));
+                at += g.count;
+            }
+        }
+    }
+
+    private bool Overlaps(in Draw d, in Group g)
+    {
+        for (int gi = d.firstGroup; gi >= 0; gi = _groups[gi].next)
+        {
+            ref var m = ref _groups[gi];
+            if (m.x0 <= g.x1 && g.x0 <= m.x1 && m.y0 <= g.y1 && g.y0 <= m.y1) return true;
+        }
+        return false;
+    }
+
     /// <summary>Uploads the frame's vertices and draws them in order. Leaves no program, array or texture bound.</summary>
     public unsafe void Submit(float screenHeight)
     {
@@ -334,7 +454,8 @@ internal sealed class UiBatch : IDisposable
             while (size < _count) size *= 2;
             CreateBuffer(size);
         }
-        fixed (Vertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _count * Stride, 0);
+        BuildDraws();
+        fixed (Vertex* p = _ordered) Rlgl.UpdateVertexBuffer(_vbo, p, _count * Stride, 0);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         bool scissorOn = false;
         Rect scissor = default;

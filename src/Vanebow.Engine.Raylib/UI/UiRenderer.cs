@@ -84,6 +84,13 @@ public sealed class UiRenderer : IDrawPass
     /// <summary>Vertices the last <see cref="Draw"/> sent.</summary>
     public int VertexCount => _batch.VertexCount;
 
+    /// <summary>Let items join an earlier draw of their texture when nothing drawn in between overlaps them.</summary>
+    internal bool Reorder
+    {
+        get => _batch.Reorder;
+        set => _batch.Reorder = value;
+    }
+
     /// <summary>Draw outlines as four offset copies of the glyphs (the look the one-quad outline reproduces).</summary>
     internal bool OutlineCopies { get; set; }
 

@@ -535,4 +535,43 @@ public class UiRendererTest
             atlas.Dispose();
         }
     }
+
+    [WindowFact]
+    public void ItemsThatOverlapNothingInBetweenShareADrawAndLookTheSame()
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "+12 골드" });
+        try
+        {
+            var ui = new UiRenderer(atlas);
+            w.Host.AddPass(ui);
+            var coin = WhiteSprite();
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            NewImage(canvas.transform, Vector2.Zero, new Vector2(1080, 1920), new Color(0.2f, 0.4f, 0.2f)).rectTransform.StretchToParent();
+            // Rising pop-ups: a coin and an outlined amount each, apart from one another, then two that overlap.
+            for (int i = 0; i < 8; i++)
+            {
+                var pos = i < 6 ? new Vector2(-300 + (i % 2) * 450, 700 - i * 220) : new Vector2((i - 6) * 40, -700 + (i - 6) * 30);
+                NewImage(canvas.transform, pos - new Vector2(130, 0), new Vector2(64, 64), new Color(1f, 0.8f, 0.2f), coin);
+                var t = NewText(canvas.transform, "+12 골드", pos + new Vector2(60, 0), new Vector2(300, 100), i % 2 == 0 ? 56 : 120);
+                t.alignment = TextAnchor.MiddleLeft;
+                t.color = new Color(1f, 0.9f, 0.3f);
+                t.outlineColor = new Color(0.3f, 0.1f, 0f, 0.9f);
+                t.shadowColor = new Color(0f, 0f, 0f, 0.4f);
+            }
+            string merged = w.TempFile("merged.png"), inOrder = w.TempFile("in-order.png");
+            w.Host.Run(frames: 3, screenshotPath: merged);
+            int mergedDraws = ui.DrawCalls;
+            ui.Reorder = false;
+            w.Host.Run(frames: 2, screenshotPath: inOrder);
+            int orderedDraws = ui.DrawCalls;
+            Assert.True(mergedDraws + 8 <= orderedDraws, $"{mergedDraws} draws merged, {orderedDraws} in order");
+            var (max, over) = Compare(merged, inOrder, 2);
+            Assert.True(over == 0, $"{over} pixels differ (largest {max})");
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
 }
