@@ -201,18 +201,18 @@ internal sealed class UiBatch : IDisposable
         if (!plainShaderOnly)
         {
             var plain = RL.LoadShaderFromMemory(VertexSource, PlainFragment);
-            var outline = RL.LoadShaderFromMemory(VertexSource, TextFragment);
-            if (RL.IsShaderValid(plain) && RL.IsShaderValid(outline))
+            var text = RL.LoadShaderFromMemory(VertexSource, TextFragment);
+            if (Compiled(plain) && Compiled(text))
             {
                 _shaders[0] = plain;
-                _shaders[1] = outline;
+                _shaders[1] = text;
                 _ownsShaders = true;
                 Combined = true;
             }
             else
             {
-                if (RL.IsShaderValid(plain)) RL.UnloadShader(plain);
-                if (RL.IsShaderValid(outline)) RL.UnloadShader(outline);
+                if (Compiled(plain)) RL.UnloadShader(plain);
+                if (Compiled(text)) RL.UnloadShader(text);
                 Debug.LogWarning("ui: the UI shaders did not compile; the UI draws with the default shader");
             }
         }
@@ -245,6 +245,9 @@ internal sealed class UiBatch : IDisposable
     /// between (what it would have been drawn over stays under it, so the picture is the same).
     /// </summary>
     public bool Reorder { get; set; } = true;
+
+    /// <summary>A program of our own: raylib hands back its default shader when compiling fails.</summary>
+    private static bool Compiled(Shader s) => RL.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     private static unsafe int Uniform(uint shader, string name)
     {
