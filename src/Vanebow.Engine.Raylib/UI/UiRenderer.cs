@@ -11,7 +11,7 @@ namespace Vanebow.Engine.Raylib.UI;
 /// <summary>
 /// Draws the UI over the frame: every enabled canvas's graphics in draw order (sorting order, then hierarchy),
 /// images from their cached triangles, texts glyph by glyph from the distance-field atlas (shadow as an offset
-/// copy, outline as four diagonal copies sampled in one quad), canvas-group alpha applied, masks as scissor
+/// copy, outline as four diagonal copies, drawn or sampled in one quad), canvas-group alpha applied, masks as scissor
 /// rectangles. The frame's vertices go out through one <see cref="UiBatch"/>, a draw per change of texture,
 /// clip or program. Call <see cref="Draw"/> once per frame after the 3D pass, between BeginDrawing and
 /// EndDrawing. It owns its font atlas, shaders and (unless one is shared with it) its texture cache, and frees
@@ -91,8 +91,12 @@ public sealed class UiRenderer : IDrawPass
         set => _batch.Reorder = value;
     }
 
-    /// <summary>Draw outlines as four offset copies of the glyphs (the look the one-quad outline reproduces).</summary>
-    internal bool OutlineCopies { get; set; }
+    /// <summary>
+    /// Draw an outline as one quad per glyph that samples the glyph's four offset copies, instead of drawing the
+    /// copies. Same picture; it saves fill and blending on a GPU, but under the software rasteriser four cheap
+    /// copies in the plain program measured faster than the dearer text program, so it is off.
+    /// </summary>
+    internal bool OneQuadOutlines { get; set; }
 
     public void Draw()
     {
@@ -239,7 +243,7 @@ public sealed class UiRenderer : IDrawPass
         var glyphMode = drawFace.sdf && _atlas.IsSdf ? Mode.Sdf : Mode.Textured;
         float tintAlpha = txt.drawColor.a * alpha;
         var outline = txt.outlineColor;
-        bool quadOutline = outline.a > 0f && _batch.Combined && !OutlineCopies;
+        bool quadOutline = outline.a > 0f && _batch.Combined && OneQuadOutlines;
         // An outlined text draws all its layers with the text program: one draw instead of three.
         var program = quadOutline ? Program.Text : Program.Plain;
         // Layers go down one after the other over the whole text (all shadows, then all outlines, then the

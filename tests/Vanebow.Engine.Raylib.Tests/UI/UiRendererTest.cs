@@ -436,12 +436,12 @@ public class UiRendererTest
         var atlas = FontAtlas.Build(new[] { "Wg8 궁수 @1,250" });
         try
         {
-            var ui = new UiRenderer(atlas);
+            var ui = new UiRenderer(atlas) { OneQuadOutlines = true };
             w.Host.AddPass(ui);
             BuildOutlinedTexts(fontSize, new Color(0.9f, 0.1f, 0.1f, outlineAlpha));
             string one = w.TempFile("outline-one.png"), copies = w.TempFile("outline-copies.png");
             w.Host.Run(frames: 3, screenshotPath: one);
-            ui.OutlineCopies = true;
+            ui.OneQuadOutlines = false;
             w.Host.Run(frames: 2, screenshotPath: copies);
             // The outline is there at all: red-dominant pixels around the yellow faces.
             int red = Count(one, 0, 0, 540, 960, c => c.R > 120 && c.G < 90 && c.B < 90);
@@ -455,14 +455,16 @@ public class UiRendererTest
         }
     }
 
-    [WindowFact]
-    public void AGlyphsOutlineNeverCoversItsNeighboursFace()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGlyphsOutlineNeverCoversItsNeighboursFace(bool oneQuadOutlines)
     {
         using var w = new WindowTestWorld();
         var atlas = FontAtlas.Build(new[] { "MWMW" });
         try
         {
-            var ui = new UiRenderer(atlas);
+            var ui = new UiRenderer(atlas) { OneQuadOutlines = oneQuadOutlines };
             w.Host.AddPass(ui);
             var canvas = new GameObject("Canvas").AddComponent<Canvas>();
             var t = NewText(canvas.transform, "MWMWMW", Vector2.Zero, new Vector2(1000, 300), 140);
