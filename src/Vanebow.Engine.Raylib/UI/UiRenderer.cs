@@ -1,37 +1,24 @@
 using Raylib_cs;
 using Vanebow.Engine.Raylib.Rendering;
 using Vanebow.Engine.UI;
-using RL = Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
 using Image = Vanebow.Engine.UI.Image;
+using Mode = Vanebow.Engine.Raylib.UI.UiBatch.Mode;
+using Program = Vanebow.Engine.Raylib.UI.UiBatch.Program;
+using Vertex = Vanebow.Engine.Raylib.UI.UiBatch.Vertex;
 
 namespace Vanebow.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws the UI over the frame: every enabled canvas's graphics in draw order (sorting order, then hierarchy),
-/// images from their cached triangles, texts glyph by glyph from the distance-field atlas (outline and shadow as
-/// offset copies), canvas-group alpha applied, masks as scissor rectangles. Call <see cref="Draw"/> once per
-/// frame after the 3D pass, between BeginDrawing and EndDrawing. It owns its font atlas, shader and (unless one
-/// is shared with it) its texture cache, and frees them on <see cref="Dispose"/>.
+/// images from their cached triangles, texts glyph by glyph from the distance-field atlas (shadow as an offset
+/// copy, outline as four diagonal copies, drawn or sampled in one quad), canvas-group alpha applied, masks as scissor
+/// rectangles. The frame's vertices go out through one <see cref="UiBatch"/>, a draw per change of texture,
+/// clip or program. Call <see cref="Draw"/> once per frame after the 3D pass, between BeginDrawing and
+/// EndDrawing. It owns its font atlas, shaders and (unless one is shared with it) its texture cache, and frees
+/// them on <see cref="Dispose"/>.
 /// </summary>
 public sealed class UiRenderer : IDrawPass
 {
-    private const string SdfFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            float d = texture(texture0, fragTexCoord).a;
-            float w = clamp(fwidth(d) * 0.7, 0.004, 0.25);
-            float a = smoothstep(0.5 - w, 0.5 + w, d);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
-        }
-        """;
-
     /// <summary>Glyph indices of a text for one layout and atlas version.</summary>
     private sealed class TextGlyphs
     {
@@ -41,15 +28,22 @@ public sealed class UiRenderer : IDrawPass
         public int[] glyphs = Array.Empty<int>();
     }
 
+    /// <summary>What one pass over a text's glyphs draws.</summary>
+    private struct Layer
+    {
+        public float offsetX, offsetY;
+        /// <summary>Half-size of an outline's copies spread (0 for a plain copy).</summary>
+        public float spreadX, spreadY;
+        public uint color;
+        public Mode mode;
+        public Program program;
+    }
+
     private readonly FontAtlas _atlas;
     private readonly bool _ownsAtlas;
     private readonly GpuTextureCache _textures;
     private readonly bool _ownsTextures;
-    private readonly Shader _sdf;
-    private readonly bool _sdfValid;
-    private bool _shaderOn;
-    private bool _scissorOn;
-    private Rect _scissor;
+    private readonly UiBatch _batch;
     private bool _disposed;
 
     /// <summary>
@@ -57,6 +51,12 @@ public sealed class UiRenderer : IDrawPass
     /// A shared texture cache (the 3D renderer's) may be passed; otherwise the renderer keeps its own.
     /// </summary>
     public UiRenderer(FontAtlas? atlas = null, GpuTextureCache? textures = null)
+        : this(atlas, textures, plainShaderOnly: false)
+    {
+    }
+
+    /// <param name="plainShaderOnly">Draw with raylib's default shader only, as when the UI shaders do not compile.</param>
+    internal UiRenderer(FontAtlas? atlas, GpuTextureCache? textures, bool plainShaderOnly)
     {
         if (atlas is null)
         {
@@ -70,9 +70,7 @@ public sealed class UiRenderer : IDrawPass
         }
         _textures = textures ?? new GpuTextureCache();
         _ownsTextures = textures is null;
-        _sdf = LoadSdfShader();
-        _sdfValid = RL.IsShaderValid(_sdf);
-        if (!_sdfValid) Debug.LogWarning("ui: the text shader did not compile; texts use the plain font shader");
+        _batch = new UiBatch(plainShaderOnly);
     }
 
     public FontAtlas Atlas => _atlas;
@@ -80,11 +78,25 @@ public sealed class UiRenderer : IDrawPass
     /// <summary>Graphics drawn by the last <see cref="Draw"/>.</summary>
     public int DrawnCount { get; private set; }
 
-    private static unsafe Shader LoadSdfShader()
+    /// <summary>GPU draw calls the last <see cref="Draw"/> made.</summary>
+    public int DrawCalls => _batch.LastDrawCalls;
+
+    /// <summary>Vertices the last <see cref="Draw"/> sent.</summary>
+    public int VertexCount => _batch.VertexCount;
+
+    /// <summary>Let items join an earlier draw of their texture when nothing drawn in between overlaps them.</summary>
+    internal bool Reorder
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(SdfFragment + "\0");
-        fixed (byte* fs = bytes) return RL.LoadShaderFromMemory(null, (sbyte*)fs);
+        get => _batch.Reorder;
+        set => _batch.Reorder = value;
     }
+
+    /// <summary>
+    /// Draw an outline as one quad per glyph that samples the glyph's four offset copies, instead of drawing the
+    /// copies. Same picture; it saves fill and blending on a GPU, but under the software rasteriser four cheap
+    /// copies in the plain program measured faster than the dearer text program, so it is off.
+    /// </summary>
+    internal bool OneQuadOutlines { get; set; }
 
     public void Draw()
     {
@@ -99,6 +111,7 @@ public sealed class UiRenderer : IDrawPass
         float h = Screen.height;
         var flip = new Matrix3x2(1f, 0f, 0f, -1f, 0f, h);
         int drawn = 0;
+        _batch.Begin();
         var items = UiLayout.Items;
         for (int i = 0; i < UiLayout.Count; i++)
         {
@@ -106,7 +119,9 @@ public sealed class UiRenderer : IDrawPass
             if (!item.visible || item.alpha <= 0f) continue;
             var g = item.graphic;
             if (!g.IsAlive) continue;
-            if (!SetClip(item.clipped, item.clip, h)) continue;
+            // An empty clip hides the item.
+            if (item.clipped && (item.clip.width <= 0f || item.clip.height <= 0f)) continue;
+            _batch.SetClip(item.clipped, item.clip);
             var toScreen = item.localToWindow * flip;
             switch (g)
             {
@@ -121,123 +136,92 @@ public sealed class UiRenderer : IDrawPass
                     break;
             }
         }
-        ShaderOff();
-        if (_scissorOn)
-        {
-            RL.EndScissorMode();
-            _scissorOn = false;
-        }
-        Rlgl.DrawRenderBatchActive();
+        _batch.Submit(h);
         Rlgl.EnableBackfaceCulling();
         DrawnCount = drawn;
     }
 
-    /// <summary>Switches the scissor to the item's clip; false when the clip is empty (nothing to draw).</summary>
-    private bool SetClip(bool clipped, Rect clip, float screenHeight)
+    /// <summary>RGBA bytes of a colour with an extra alpha factor, red in the lowest byte.</summary>
+    private static uint ToBytes(Color c, float alpha)
     {
-        if (!clipped)
-        {
-            if (_scissorOn)
-            {
-                RL.EndScissorMode();
-                _scissorOn = false;
-            }
-            return true;
-        }
-        if (clip.width <= 0f || clip.height <= 0f) return false;
-        if (_scissorOn && clip == _scissor) return true;
-        int x0 = (int)MathF.Floor(clip.xMin), x1 = (int)MathF.Ceiling(clip.xMax);
-        int top = (int)MathF.Floor(screenHeight - clip.yMax), bottom = (int)MathF.Ceiling(screenHeight - clip.yMin);
-        RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
-        _scissorOn = true;
-        _scissor = clip;
-        return true;
+        uint r = (uint)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255);
+        uint g = (uint)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255);
+        uint b = (uint)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255);
+        uint a = (uint)Math.Clamp((int)(c.a * alpha * 255f + 0.5f), 0, 255);
+        return r | (g << 8) | (b << 16) | (a << 24);
     }
 
-    private void ShaderOn()
-    {
-        if (_shaderOn || !_sdfValid || !_atlas.IsSdf) return;
-        RL.BeginShaderMode(_sdf);
-        _shaderOn = true;
-    }
+    private static bool Transparent(uint color) => (color >> 24) == 0;
 
-    private void ShaderOff()
+    private static void Put(ref Vertex v, Vector2 p, float u, float t, uint color, Mode mode)
     {
-        if (!_shaderOn) return;
-        RL.EndShaderMode();
-        _shaderOn = false;
+        v.x = p.X;
+        v.y = p.Y;
+        v.u = u;
+        v.v = t;
+        v.color = color;
+        v.cellU0 = v.cellV0 = v.cellU1 = v.cellV1 = 0f;
+        v.offsetU = v.offsetV = 0f;
+        v.mode = (float)mode;
     }
-
-    private static RlColor ToBytes(Color c, float alpha) => new(
-        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.a * alpha * 255f + 0.5f), 0, 255));
 
     private bool DrawImage(Image img, Matrix3x2 toScreen, float alpha)
     {
-        var col = ToBytes(img.drawColor, alpha);
-        if (col.A == 0) return false;
+        uint col = ToBytes(img.drawColor, alpha);
+        if (Transparent(col)) return false;
         uint tex;
+        Mode mode;
         var sprite = img.sprite;
-        if (sprite is null) tex = Rlgl.GetTextureIdDefault();
-        else if (_textures.TryGet(sprite.texture, out var gpu)) tex = gpu.Id;
-        else return false;
-        var mesh = img.mesh;
-        if (mesh.Count == 0) return false;
-        ShaderOff();
-        var v = mesh.Vertices;
-        for (int i = 0; i + 2 < mesh.Count; i += 3)
+        if (sprite is null)
         {
-            // Triangles go out as quads with a repeated corner: the whole UI stays in one draw mode, and a
-            // mode change would reset the batch's texture.
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.SetTexture(tex);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            for (int k = 0; k < 4; k++)
-            {
-                ref var vert = ref v[i + Math.Min(k, 2)];
-                var p = Vector2.Transform(vert.position, toScreen);
-                Rlgl.TexCoord2f(vert.uv.X, vert.uv.Y);
-                Rlgl.Vertex2f(p.X, p.Y);
-            }
-            Rlgl.End();
+            tex = 0;
+            mode = Mode.Solid;
         }
-        Rlgl.SetTexture(0);
+        else if (_textures.TryGet(sprite.texture, out var gpu))
+        {
+            tex = gpu.Id;
+            mode = Mode.Textured;
+        }
+        else
+        {
+            return false;
+        }
+        var mesh = img.mesh;
+        int n = mesh.Count / 3 * 3;
+        if (n == 0) return false;
+        var v = mesh.Vertices;
+        var dst = _batch.Add(tex, Program.Plain, n);
+        for (int i = 0; i < n; i++)
+        {
+            ref var src = ref v[i];
+            Put(ref dst[i], Vector2.Transform(src.position, toScreen), src.uv.X, src.uv.Y, col, mode);
+        }
         return true;
     }
 
     private bool DrawRaw(RawImage raw, Rect rect, Matrix3x2 toScreen, float alpha)
     {
-        var col = ToBytes(raw.drawColor, alpha);
-        if (col.A == 0 || raw.texture is null || !_textures.TryGet(raw.texture, out var gpu)) return false;
-        ShaderOff();
+        uint col = ToBytes(raw.drawColor, alpha);
+        if (Transparent(col) || raw.texture is null || !_textures.TryGet(raw.texture, out var gpu)) return false;
         var uv = raw.uvRect;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.SetTexture(gpu.Id);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Corner(rect.xMin, rect.yMin, uv.xMin, uv.yMin, toScreen);
-        Corner(rect.xMax, rect.yMin, uv.xMax, uv.yMin, toScreen);
-        Corner(rect.xMax, rect.yMax, uv.xMax, uv.yMax, toScreen);
-        Corner(rect.xMin, rect.yMax, uv.xMin, uv.yMax, toScreen);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var a = Vector2.Transform(new Vector2(rect.xMin, rect.yMin), toScreen);
+        var b = Vector2.Transform(new Vector2(rect.xMax, rect.yMin), toScreen);
+        var c = Vector2.Transform(new Vector2(rect.xMax, rect.yMax), toScreen);
+        var d = Vector2.Transform(new Vector2(rect.xMin, rect.yMax), toScreen);
+        var dst = _batch.Add(gpu.Id, Program.Plain, 6);
+        Put(ref dst[0], a, uv.xMin, uv.yMin, col, Mode.Textured);
+        Put(ref dst[1], b, uv.xMax, uv.yMin, col, Mode.Textured);
+        Put(ref dst[2], c, uv.xMax, uv.yMax, col, Mode.Textured);
+        Put(ref dst[3], a, uv.xMin, uv.yMin, col, Mode.Textured);
+        Put(ref dst[4], c, uv.xMax, uv.yMax, col, Mode.Textured);
+        Put(ref dst[5], d, uv.xMin, uv.yMax, col, Mode.Textured);
         return true;
-    }
-
-    private static void Corner(float x, float y, float u, float v, Matrix3x2 m)
-    {
-        var p = Vector2.Transform(new Vector2(x, y), m);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private bool DrawText(Text txt, Rect rect, Matrix3x2 toScreen, float alpha)
     {
-        var main = ToBytes(txt.drawColor, alpha);
-        if (main.A == 0 || txt.text.Length == 0) return false;
+        uint main = ToBytes(txt.drawColor, alpha);
+        if (Transparent(main) || txt.text.Length == 0) return false;
         var layout = txt.layout;
         if (layout.LineCount == 0 || layout.CodepointCount == 0) return false;
         bool bold = layout.Bold;
@@ -256,29 +240,43 @@ public sealed class UiRenderer : IDrawPass
             // No italic face: slant the upright glyphs about the rect's middle line.
             textToScreen = new Matrix3x2(1f, 0f, -0.2f, 1f, 0.1f * rect.height, 0f) * textToScreen;
         }
-        if (drawFace.sdf) ShaderOn();
-        else ShaderOff();
+        var glyphMode = drawFace.sdf && _atlas.IsSdf ? Mode.Sdf : Mode.Textured;
         float tintAlpha = txt.drawColor.a * alpha;
+        var outline = txt.outlineColor;
+        bool quadOutline = outline.a > 0f && _batch.Combined && OneQuadOutlines;
+        // An outlined text draws all its layers with the text program: one draw instead of three.
+        var program = quadOutline ? Program.Text : Program.Plain;
+        // Layers go down one after the other over the whole text (all shadows, then all outlines, then the
+        // faces), so a glyph's outline never covers its neighbour's face.
         var shadow = txt.shadowColor;
         if (shadow.a > 0f)
         {
-            var c = ToBytes(shadow, tintAlpha);
             var d = txt.shadowDistance;
-            Glyphs(layout, face, drawFace, glyphs, textToScreen, d.X, -d.Y, c, fauxBold);
+            GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold,
+                new Layer { offsetX = d.X, offsetY = -d.Y, color = ToBytes(shadow, tintAlpha), mode = glyphMode, program = program });
         }
-        var outline = txt.outlineColor;
         if (outline.a > 0f)
         {
-            var c = ToBytes(outline, tintAlpha);
+            uint c = ToBytes(outline, tintAlpha);
             var d = txt.outlineDistance;
             float dx = MathF.Abs(d.X), dy = MathF.Abs(d.Y);
-            Glyphs(layout, face, drawFace, glyphs, textToScreen, dx, dy, c, fauxBold);
-            Glyphs(layout, face, drawFace, glyphs, textToScreen, -dx, dy, c, fauxBold);
-            Glyphs(layout, face, drawFace, glyphs, textToScreen, dx, -dy, c, fauxBold);
-            Glyphs(layout, face, drawFace, glyphs, textToScreen, -dx, -dy, c, fauxBold);
+            if (quadOutline)
+            {
+                GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer
+                {
+                    spreadX = dx, spreadY = dy, color = c,
+                    mode = glyphMode == Mode.Sdf ? Mode.SdfOutline : Mode.BitmapOutline, program = program,
+                });
+            }
+            else
+            {
+                GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer { offsetX = dx, offsetY = dy, color = c, mode = glyphMode });
+                GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer { offsetX = -dx, offsetY = dy, color = c, mode = glyphMode });
+                GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer { offsetX = dx, offsetY = -dy, color = c, mode = glyphMode });
+                GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer { offsetX = -dx, offsetY = -dy, color = c, mode = glyphMode });
+            }
         }
-        Glyphs(layout, face, drawFace, glyphs, textToScreen, 0f, 0f, main, fauxBold);
-        Rlgl.SetTexture(0);
+        GlyphLayer(layout, face, drawFace, glyphs, textToScreen, fauxBold, new Layer { color = main, mode = glyphMode, program = program });
         return true;
     }
 
@@ -303,8 +301,8 @@ public sealed class UiRenderer : IDrawPass
         return cache.glyphs;
     }
 
-    private static unsafe void Glyphs(TextLayout layout, FontAtlas.Face face, FontAtlas.Face drawFace, int[] glyphs, Matrix3x2 m,
-        float ox, float oy, RlColor col, bool fauxBold)
+    private unsafe void GlyphLayer(TextLayout layout, FontAtlas.Face face, FontAtlas.Face drawFace, int[] glyphs, Matrix3x2 m,
+        bool fauxBold, in Layer layer)
     {
         var font = drawFace.font;
         uint tex = font.Texture.Id;
@@ -312,6 +310,8 @@ public sealed class UiRenderer : IDrawPass
         float scale = size / font.BaseSize;
         float pad = font.GlyphPadding;
         float texW = font.Texture.Width, texH = font.Texture.Height;
+        // Texture coordinates per layout unit, to stretch an outline's quad over its copies.
+        float du = 1f / (scale * texW), dv = 1f / (scale * texH);
         // Centre the em box in the taller line box.
         float boxOffset = (layout.LineHeight - size) * 0.5f;
         float boldShift = fauxBold ? size * 0.04f : 0f;
@@ -320,8 +320,8 @@ public sealed class UiRenderer : IDrawPass
         for (int li = 0; li < layout.LineCount; li++)
         {
             var line = lines[li];
-            float pen = line.x + ox;
-            float top = line.y + boxOffset + oy;
+            float pen = line.x + layer.offsetX;
+            float top = line.y + boxOffset + layer.offsetY;
             for (int k = 0; k < line.count; k++)
             {
                 int ci = line.start + k;
@@ -338,40 +338,50 @@ public sealed class UiRenderer : IDrawPass
                     float h = (rec.Height + 2f * pad) * scale;
                     float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
                     float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
-                    Quad(m, tex, x0, y0, w, h, u0, v0, u1, v1, col);
-                    if (fauxBold) Quad(m, tex, x0 + boldShift, y0, w, h, u0, v0, u1, v1, col);
+                    Quad(m, tex, x0, y0, w, h, u0, v0, u1, v1, du, dv, layer);
+                    if (fauxBold) Quad(m, tex, x0 + boldShift, y0, w, h, u0, v0, u1, v1, du, dv, layer);
                 }
                 pen += adv;
             }
         }
     }
 
-    private static void Quad(Matrix3x2 m, uint tex, float x0, float y0, float w, float h, float u0, float v0, float u1, float v1, RlColor col)
+    /// <summary>One glyph quad; an outline's is grown by its spread on every side and remembers the glyph cell.</summary>
+    private void Quad(Matrix3x2 m, uint tex, float x0, float y0, float w, float h, float u0, float v0, float u1, float v1,
+        float du, float dv, in Layer layer)
     {
-        var a = Vector2.Transform(new Vector2(x0, y0), m);
-        var b = Vector2.Transform(new Vector2(x0, y0 + h), m);
-        var c = Vector2.Transform(new Vector2(x0 + w, y0 + h), m);
-        var d = Vector2.Transform(new Vector2(x0 + w, y0), m);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.SetTexture(tex);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.End();
+        float sx = layer.spreadX, sy = layer.spreadY;
+        float ou = sx * du, ov = sy * dv;
+        var a = Vector2.Transform(new Vector2(x0 - sx, y0 - sy), m);
+        var b = Vector2.Transform(new Vector2(x0 - sx, y0 + h + sy), m);
+        var c = Vector2.Transform(new Vector2(x0 + w + sx, y0 + h + sy), m);
+        var d = Vector2.Transform(new Vector2(x0 + w + sx, y0 - sy), m);
+        float qu0 = u0 - ou, qv0 = v0 - ov, qu1 = u1 + ou, qv1 = v1 + ov;
+        var dst = _batch.Add(tex, layer.program, 6);
+        Put(ref dst[0], a, qu0, qv0, layer.color, layer.mode);
+        Put(ref dst[1], b, qu0, qv1, layer.color, layer.mode);
+        Put(ref dst[2], c, qu1, qv1, layer.color, layer.mode);
+        Put(ref dst[3], a, qu0, qv0, layer.color, layer.mode);
+        Put(ref dst[4], c, qu1, qv1, layer.color, layer.mode);
+        Put(ref dst[5], d, qu1, qv0, layer.color, layer.mode);
+        if (layer.program != Program.Text) return;
+        for (int i = 0; i < 6; i++)
+        {
+            ref var v = ref dst[i];
+            v.cellU0 = u0;
+            v.cellV0 = v0;
+            v.cellU1 = u1;
+            v.cellV1 = v1;
+            v.offsetU = ou;
+            v.offsetV = ov;
+        }
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (_sdfValid) RL.UnloadShader(_sdf);
+        _batch.Dispose();
         if (_ownsTextures) _textures.Dispose();
         if (_ownsAtlas) _atlas.Dispose();
     }

@@ -1,3 +1,4 @@
+using Vanebow.Engine.Raylib.Tests.Rendering;
 using Vanebow.Engine.Raylib.UI;
 using Vanebow.Engine.Rendering;
 using Vanebow.Engine.UI;
@@ -333,6 +334,242 @@ public class UiRendererTest
             w.Host.RequestScreenshot(gone);
             w.Host.StepFrame();
             Assert.Equal((0, 0, 255), ((int, int, int))WindowTestWorld.Pixel(gone, 270, 480));
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
+    private static Image NewImage(Transform parent, Vector2 pos, Vector2 size, Color color, Sprite? sprite = null)
+    {
+        var img = new GameObject("image", parent).AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.rectTransform.sizeDelta = size;
+        img.rectTransform.anchoredPosition = pos;
+        return img;
+    }
+
+    /// <summary>A plain white texture sprite (every texel opaque).</summary>
+    private static Sprite WhiteSprite()
+    {
+        var tex = new Texture2D(8, 8);
+        for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) tex.SetPixel(x, y, Color.White);
+        tex.Apply();
+        return Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>Largest channel difference between two shots and how many pixels differ by more than <paramref name="tolerance"/>.</summary>
+    private static (int max, int over) Compare(string a, string b, int tolerance)
+    {
+        var ia = Raylib_cs.Raylib.LoadImage(a);
+        var ib = Raylib_cs.Raylib.LoadImage(b);
+        try
+        {
+            Assert.Equal((ia.Width, ia.Height), (ib.Width, ib.Height));
+            int max = 0, over = 0;
+            for (int y = 0; y < ia.Height; y++)
+            {
+                for (int x = 0; x < ia.Width; x++)
+                {
+                    var p = Raylib_cs.Raylib.GetImageColor(ia, x, y);
+                    var q = Raylib_cs.Raylib.GetImageColor(ib, x, y);
+                    int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                    max = Math.Max(max, d);
+                    if (d > tolerance) over++;
+                }
+            }
+            return (max, over);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(ia);
+            Raylib_cs.Raylib.UnloadImage(ib);
+        }
+    }
+
+    /// <summary>Pixels of a shot inside a window rectangle (y from the top) that pass a test.</summary>
+    private static int Count(string png, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> test)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (test(Raylib_cs.Raylib.GetImageColor(image, x, y))) n++;
+            return n;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Outlined, shadowed texts over a dark backdrop: upright, bold, italic and turned.</summary>
+    private static void BuildOutlinedTexts(int fontSize, Color outline)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        NewImage(canvas.transform, Vector2.Zero, new Vector2(1080, 1920), new Color(0.1f, 0.15f, 0.3f)).rectTransform.StretchToParent();
+        var styles = new[] { FontStyle.Normal, FontStyle.Bold, FontStyle.Italic, FontStyle.Bold };
+        for (int i = 0; i < styles.Length; i++)
+        {
+            var t = NewText(canvas.transform, "Wg8 궁수 @1,250", new Vector2(0, 600 - i * 400), new Vector2(1000, 300), fontSize);
+            t.alignment = TextAnchor.MiddleCenter;
+            t.fontStyle = styles[i];
+            t.color = new Color(1f, 0.9f, 0.4f, i == 3 ? 0.7f : 1f);
+            t.outlineColor = outline;
+            t.outlineDistance = new Vector2(5, -4);
+            t.shadowColor = new Color(0f, 0f, 0f, 0.45f);
+            t.shadowDistance = new Vector2(3, -6);
+            if (i == 3) t.transform.localEulerAngles = new Vector3(0, 0, 20);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(120, 0.95f)] // distance-field glyphs
+    [InlineData(120, 0.5f)]
+    [InlineData(44, 0.95f)] // small text: bitmap glyphs
+    [InlineData(44, 0.5f)]
+    public void AnOutlineInOneQuadLooksLikeItsFourOffsetCopies(int fontSize, float outlineAlpha)
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "Wg8 궁수 @1,250" });
+        try
+        {
+            var ui = new UiRenderer(atlas) { OneQuadOutlines = true };
+            w.Host.AddPass(ui);
+            BuildOutlinedTexts(fontSize, new Color(0.9f, 0.1f, 0.1f, outlineAlpha));
+            string one = w.TempFile("outline-one.png"), copies = w.TempFile("outline-copies.png");
+            w.Host.Run(frames: 3, screenshotPath: one);
+            ui.OneQuadOutlines = false;
+            w.Host.Run(frames: 2, screenshotPath: copies);
+            // The outline is there at all: red-dominant pixels around the yellow faces.
+            int red = Count(one, 0, 0, 540, 960, c => c.R > 120 && c.G < 90 && c.B < 90);
+            Assert.True(red > 300, $"only {red} outline pixels");
+            var (max, over) = Compare(one, copies, 6);
+            Assert.True(over < 40 && max < 40, $"{over} pixels differ by more than 6 (largest {max})");
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGlyphsOutlineNeverCoversItsNeighboursFace(bool oneQuadOutlines)
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "MWMW" });
+        try
+        {
+            var ui = new UiRenderer(atlas) { OneQuadOutlines = oneQuadOutlines };
+            w.Host.AddPass(ui);
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var t = NewText(canvas.transform, "MWMWMW", Vector2.Zero, new Vector2(1000, 300), 140);
+            t.alignment = TextAnchor.MiddleCenter;
+            t.fontStyle = FontStyle.Bold;
+            t.color = Color.White;
+            string plain = w.TempFile("faces.png"), outlined = w.TempFile("faces-outlined.png");
+            w.Host.Run(frames: 3, screenshotPath: plain);
+            // A wide opaque outline reaches well into the neighbouring letters.
+            t.outlineColor = Color.Black;
+            t.outlineDistance = new Vector2(12, -12);
+            w.Host.Run(frames: 2, screenshotPath: outlined);
+            Func<Raylib_cs.Color, bool> face = c => c.R > 200 && c.G > 200 && c.B > 200;
+            int before = Count(plain, 0, 330, 540, 630, face), after = Count(outlined, 0, 330, 540, 630, face);
+            Assert.True(before > 2000, $"only {before} face pixels");
+            Assert.True(after >= before * 0.97, $"outline covered faces: {before} -> {after} face pixels");
+            Assert.True(Count(outlined, 0, 330, 540, 630, c => c.R < 40 && c.G < 40 && c.B < 40) > 1000, "outline missing");
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)] // raylib's default shader, as when the UI shaders do not compile
+    public void OverlappingItemsKeepTheirOrderAcrossTexturesFillsAndTexts(bool plainShaderOnly)
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "IIII" });
+        try
+        {
+            var ui = new UiRenderer(atlas, null, plainShaderOnly);
+            w.Host.AddPass(ui);
+            var white = WhiteSprite();
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            NewImage(canvas.transform, Vector2.Zero, new Vector2(1080, 1920), Color.Black).rectTransform.StretchToParent();
+            // Window pixels: the canvas is drawn at half size, (0, 0) at the window's middle (270, 480).
+            NewImage(canvas.transform, new Vector2(-100, 0), new Vector2(400, 400), Color.Red, white); // x 120..320, y 380..580
+            NewImage(canvas.transform, new Vector2(100, 0), new Vector2(400, 400), Color.Green); // x 220..420, a fill
+            var text = NewText(canvas.transform, "IIII", new Vector2(100, 0), new Vector2(400, 200), 150);
+            text.alignment = TextAnchor.MiddleCenter;
+            text.color = Color.White;
+            text.outlineColor = new Color(1f, 0f, 1f);
+            NewImage(canvas.transform, new Vector2(300, 0), new Vector2(400, 400), Color.Blue, white); // x 320..520
+            // A masked strip with an outlined text running past both its ends.
+            var view = NewImage(canvas.transform, new Vector2(0, -600), new Vector2(400, 200), new Color(0.2f, 0.2f, 0.2f));
+            view.gameObject.AddComponent<RectMask2D>();
+            var clipped = NewText(view.transform, "IIIIIIIIIIIIIIII", Vector2.Zero, new Vector2(1000, 200), 150);
+            clipped.alignment = TextAnchor.MiddleCenter;
+            clipped.horizontalOverflow = HorizontalWrapMode.Overflow;
+            clipped.color = Color.White;
+            clipped.outlineColor = new Color(1f, 0f, 1f);
+            string shot = w.TempFile("order.png");
+            w.Host.Run(frames: 3, screenshotPath: shot);
+            Assert.Equal((255, 0, 0), ((int, int, int))WindowTestWorld.Pixel(shot, 140, 420));
+            Assert.Equal((0, 255, 0), ((int, int, int))WindowTestWorld.Pixel(shot, 240, 420));
+            Assert.Equal((0, 0, 255), ((int, int, int))WindowTestWorld.Pixel(shot, 340, 420));
+            // The text lies over the fill and under the blue square: white or magenta left of x 320, none right of it.
+            Assert.True(Count(shot, 222, 440, 318, 520, c => c.R > 200 && c.B > 200) > 100, "text missing over the fill");
+            Assert.Equal(0, Count(shot, 322, 440, 418, 520, c => c.R > 100));
+            // The strip spans x 170..370, y 730..830; the clipped text and its outline stay inside.
+            Assert.True(Count(shot, 172, 735, 368, 825, c => c.R > 200 && c.B > 200) > 500, "clipped text missing");
+            Assert.Equal(0, Count(shot, 0, 700, 168, 860, c => c.R > 10 || c.G > 10 || c.B > 10));
+            Assert.Equal(0, Count(shot, 372, 700, 540, 860, c => c.R > 10 || c.G > 10 || c.B > 10));
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
+    [WindowFact]
+    public void ItemsThatOverlapNothingInBetweenShareADrawAndLookTheSame()
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "+12 골드" });
+        try
+        {
+            var ui = new UiRenderer(atlas);
+            w.Host.AddPass(ui);
+            var coin = WhiteSprite();
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            NewImage(canvas.transform, Vector2.Zero, new Vector2(1080, 1920), new Color(0.2f, 0.4f, 0.2f)).rectTransform.StretchToParent();
+            // Rising pop-ups: a coin and an outlined amount each, apart from one another, then two that overlap.
+            for (int i = 0; i < 8; i++)
+            {
+                var pos = i < 6 ? new Vector2(-300 + (i % 2) * 450, 700 - i * 220) : new Vector2((i - 6) * 40, -700 + (i - 6) * 30);
+                NewImage(canvas.transform, pos - new Vector2(130, 0), new Vector2(64, 64), new Color(1f, 0.8f, 0.2f), coin);
+                var t = NewText(canvas.transform, "+12 골드", pos + new Vector2(60, 0), new Vector2(300, 100), i % 2 == 0 ? 56 : 120);
+                t.alignment = TextAnchor.MiddleLeft;
+                t.color = new Color(1f, 0.9f, 0.3f);
+                t.outlineColor = new Color(0.3f, 0.1f, 0f, 0.9f);
+                t.shadowColor = new Color(0f, 0f, 0f, 0.4f);
+            }
+            string merged = w.TempFile("merged.png"), inOrder = w.TempFile("in-order.png");
+            w.Host.Run(frames: 3, screenshotPath: merged);
+            int mergedDraws = ui.DrawCalls;
+            ui.Reorder = false;
+            w.Host.Run(frames: 2, screenshotPath: inOrder);
+            int orderedDraws = ui.DrawCalls;
+            Assert.True(mergedDraws + 8 <= orderedDraws, $"{mergedDraws} draws merged, {orderedDraws} in order");
+            var (max, over) = Compare(merged, inOrder, 2);
+            Assert.True(over == 0, $"{over} pixels differ (largest {max})");
         }
         finally
         {
