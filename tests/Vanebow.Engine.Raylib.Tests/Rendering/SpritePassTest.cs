@@ -263,15 +263,7 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         pass.ThinDenseParticles = thin;
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(GpuSpace.ToRaylib(GpuSpace.Projection(proj)));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(GpuSpace.ToRaylib(GpuSpace.View(view)));
-        Rlgl.EnableDepthTest();
+        SceneRenderer.Begin3D(view, proj);
         pass.BeginFrame(cam);
         pass.DrawParticles();
         quads = pass.QuadsDrawn;
