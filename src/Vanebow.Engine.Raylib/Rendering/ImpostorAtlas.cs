@@ -97,15 +97,14 @@ internal sealed class ImpostorAtlas : IDisposable
     private int _shelfX, _shelfY, _shelfH, _usedW;
     private int _targetW, _targetH;
     private Matrix4x4 _viewProj;
+    // The frame whose new pictures were drawn into the atlas (a frame cut short by an error draws none).
+    private int _drawnFrame;
 
     /// <summary>Pictures drawn this frame.</summary>
     public int BakedThisFrame { get; private set; }
 
     /// <summary>Models shown as pictures this frame (drawn now or earlier).</summary>
     public int ShownThisFrame => _quadCount;
-
-    /// <summary>False once the atlas could not be made; the scene then draws every model as meshes.</summary>
-    public bool Available => !_failed && !_disposed;
 
     /// <summary>
     /// Starts a frame for a scene image of the given size seen through <paramref name="viewProj"/> (row vectors);
@@ -117,6 +116,7 @@ internal sealed class ImpostorAtlas : IDisposable
         BakedThisFrame = 0;
         _batcher.BeginFrame();
         if (!EnsureResources()) return false;
+        bool lastDrawn = _drawnFrame == _frame;
         _frame++;
         _strip = _frame % Strips;
         _shelfX = _shelfY = _shelfH = _usedW = 0;
@@ -127,12 +127,12 @@ internal sealed class ImpostorAtlas : IDisposable
         int cleared = (_frame - 1) % Strips;
         foreach (var (root, slot) in _slots)
         {
-            if (slot.hasNext)
+            if (slot.hasNext && lastDrawn)
             {
                 slot.shown = slot.next;
                 slot.hasShown = true;
-                slot.hasNext = false;
             }
+            slot.hasNext = false;
             // The strip cleared at the end of the last frame took the older pictures in it; a changed image size
             // takes every picture.
             if (resized || (slot.shown.strip == cleared && slot.shown.baked != _frame - 1)) slot.hasShown = false;
@@ -225,6 +225,7 @@ internal sealed class ImpostorAtlas : IDisposable
                 RL.DrawMesh(gpu, _bakeShader.Material, identity);
                 FrameStats.CountDrawCall();
             }
+            _drawnFrame = _frame;
         }
         finally
         {

@@ -13,7 +13,8 @@ namespace Vanebow.Engine.Raylib.Rendering;
 /// Draws the 3D scene seen by <see cref="Camera.main"/> into the current frame: background (sky gradient or the
 /// camera's colour), opaque meshes with the lit shader, blob shadows, blended meshes back to front, line
 /// renderers and particles. Call <see cref="Draw"/> once per frame between BeginDrawing and EndDrawing, before
-/// the UI; it writes every pixel of the window, so nothing needs clearing before it. Needs an open window; dispose it before the window closes. It owns every GPU resource it makes.
+/// the UI; it writes every pixel of the window, so nothing needs clearing before it. Needs an open window;
+/// dispose it before the window closes. It owns every GPU resource it makes.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -21,8 +22,6 @@ public sealed class SceneRenderer : IDisposable
     // rlgl's face names (RL_CULL_FACE_FRONT, RL_CULL_FACE_BACK).
     private const int CullFront = 0;
     private const int CullBack = 1;
-
-    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
 
     private readonly RenderList _list = new();
     private readonly StillCache _still = new();
@@ -55,7 +54,6 @@ public sealed class SceneRenderer : IDisposable
     private bool _hasTarget;
     private bool _targetFailed;
     private int _targetW, _targetH;
-
 
     // Per-frame values the passes share.
     private Vector3 _camPos;
@@ -237,7 +235,7 @@ public sealed class SceneRenderer : IDisposable
     private static StillCache.FrameKey FrameKeyOf(Camera cam, Matrix4x4 view, Matrix4x4 proj, int width, int height)
     {
         var light = Light.main;
-        var sunDir = light is not null ? light.direction : DefaultSunDirection;
+        var sunDir = light is not null ? light.direction : SceneShader.DefaultSunDirection;
         var sun = light is not null ? light.color * light.intensity : EngineColor.Black;
         return new StillCache.FrameKey(view, proj, width, height, cam.clearFlags, cam.backgroundColor,
             RenderSettings.skyTopColor, RenderSettings.skyHorizonColor, RenderSettings.fog, RenderSettings.fogColor,

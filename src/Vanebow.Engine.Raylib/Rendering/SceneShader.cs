@@ -13,7 +13,8 @@ namespace Vanebow.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
-    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
+    /// <summary>Where the sun shines from when the scene has no light.</summary>
+    internal static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
 
     private Material _material;
     private readonly RlTexture _white;

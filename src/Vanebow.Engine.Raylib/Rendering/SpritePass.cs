@@ -33,8 +33,6 @@ internal sealed class SpritePass : IDisposable
     /// <summary>Systems with fewer live particles are never thinned.</summary>
     public const int ThinFromCount = 8;
 
-    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.65f));
-
     /// <summary>A renderer that casts a blob, with its world bounds this frame.</summary>
     private readonly record struct Caster(MeshRenderer renderer, Bounds bounds);
 
@@ -91,7 +89,7 @@ internal sealed class SpritePass : IDisposable
         if (_casters.Count == 0 && blobs.Count == 0) return;
         var light = Light.main;
         _shadowStrength = light is not null ? Mathf.Clamp01(light.shadowStrength) : 0.5f;
-        _sunDir = light is not null ? light.direction : DefaultSunDirection;
+        _sunDir = light is not null ? light.direction : SceneShader.DefaultSunDirection;
         _shadowTone = ShadowTone();
         BeginSprites();
         Rlgl.SetBlendMode(BlendMode.Alpha);
