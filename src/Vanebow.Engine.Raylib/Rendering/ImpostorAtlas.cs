@@ -26,12 +26,12 @@ internal sealed class ImpostorAtlas : IDisposable
     public const int Strips = 5;
 
     /// <summary>Models wider or taller than this many pixels of the scene image are drawn as meshes.</summary>
-    public const int MaxPixels = 72;
+    public const int MaxPixels = 110;
 
     /// <summary>Pictures taller than this are drawn again every other frame: their pose shows more.</summary>
     private const int LargePixels = 40;
 
-    private const int AtlasSize = 512;
+    private const int AtlasSize = 1024;
     private const int StripHeight = AtlasSize / Strips;
     // A model nearer or farther than this (as a share of its distance at the picture) is drawn again.
     private const float RescaleAt = 0.06f;

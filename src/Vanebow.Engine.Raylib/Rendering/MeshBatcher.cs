@@ -22,10 +22,10 @@ internal sealed class MeshBatcher : IDisposable
     public const int MaxSourceVertices = 4096;
 
     /// <summary>Grid cells along the longest side of a mesh in its clustered versions, coarsest first.</summary>
-    private static readonly int[] ClusterCells = { 2, 3, 4, 6 };
+    private static readonly int[] ClusterCells = { 2, 3, 4, 6, 9, 12 };
 
     /// <summary>Screen radius (pixels) under which each clustered version is used.</summary>
-    private static readonly float[] ClusterBelowPixels = { 4f, 6f, 9f, 14f };
+    private static readonly float[] ClusterBelowPixels = { 4f, 6f, 9f, 14f, 20f, 28f };
 
     /// <summary>The clustered version for a mesh this big on screen: 0 (coarsest) and up, or -1 for full detail.</summary>
     public static int LevelFor(float screenRadius)

@@ -179,6 +179,7 @@ public sealed class SceneRenderer : IDisposable
         ImpostorCount = impostors ? _impostors.ShownThisFrame : 0;
         ImpostorBakes = impostors ? _impostors.BakedThisFrame : 0;
 
+        bool drawn = false;
         if (offscreen) RL.BeginTextureMode(_target);
         try
         {
@@ -201,6 +202,7 @@ public sealed class SceneRenderer : IDisposable
                 DrawItems(_blended, ItemFilter.All);
                 _spritePass.DrawLines();
                 _spritePass.DrawParticles();
+                drawn = true;
             }
             finally
             {
@@ -213,11 +215,19 @@ public sealed class SceneRenderer : IDisposable
             if (offscreen)
             {
                 RL.EndTextureMode();
-                Present(screenW, screenH);
+                try
+                {
+                    // Next frame's pictures, now that this frame's image has read the atlas. Drawn before the image
+                    // goes onto the window so that the window is one pass of the rasteriser (stretch and UI): a CPU
+                    // rasteriser pays a fixed cost for every pass.
+                    if (impostors && drawn) _impostors.Bake(view, proj, _camPos, _applyBatchLook);
+                }
+                finally
+                {
+                    Present(screenW, screenH);
+                }
             }
         }
-        // Next frame's pictures, once this frame's image no longer reads the atlas.
-        if (impostors) _impostors.Bake(view, proj, _camPos, _applyBatchLook);
     }
 
     private void Background(Camera cam, int width, int height)
