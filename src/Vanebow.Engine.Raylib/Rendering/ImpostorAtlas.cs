@@ -28,8 +28,10 @@ internal sealed class ImpostorAtlas : IDisposable
     /// <summary>Models wider or taller than this many pixels of the scene image are drawn as meshes.</summary>
     public const int MaxPixels = 110;
 
-    /// <summary>Pictures taller than this are drawn again every other frame: their pose shows more.</summary>
+    /// <summary>Pictures taller than this are drawn again every <see cref="LargeEvery"/> frames: their pose shows more.</summary>
     private const int LargePixels = 40;
+
+    private const int LargeEvery = 3;
 
     private const int AtlasSize = 1024;
     private const int StripHeight = AtlasSize / Strips;
@@ -99,6 +101,10 @@ internal sealed class ImpostorAtlas : IDisposable
     private Matrix4x4 _viewProj;
     // The frame whose new pictures were drawn into the atlas (a frame cut short by an error draws none).
     private int _drawnFrame;
+    // Big pictures met last frame and this one, and the pose refreshes of big ones this frame may still take.
+    private int _largeSeen;
+    private int _largeRefreshed;
+    private int _largeBudget;
 
     /// <summary>Pictures drawn this frame.</summary>
     public int BakedThisFrame { get; private set; }
@@ -114,6 +120,9 @@ internal sealed class ImpostorAtlas : IDisposable
     {
         _quadCount = 0;
         BakedThisFrame = 0;
+        _largeBudget = (_largeSeen + LargeEvery - 1) / LargeEvery + 1;
+        _largeSeen = 0;
+        _largeRefreshed = 0;
         _batcher.BeginFrame();
         if (!EnsureResources()) return false;
         bool lastDrawn = _drawnFrame == _frame;
@@ -166,9 +175,19 @@ internal sealed class ImpostorAtlas : IDisposable
         {
             ref readonly var pic = ref slot.shown;
             AddQuad(pic, anchor - pic.anchor, ndcZ);
-            // Due: its strip is cleared at the end of this frame, its look changed, it came nearer, or it is big.
-            bool due = pic.strip == _strip || pic.signature != signature || MathF.Abs(depth / pic.depth - 1f) >= RescaleAt
-                || (pic.h > LargePixels && _frame - pic.baked >= 2);
+            // Due: its strip is cleared at the end of this frame, its look changed, or it came nearer.
+            bool due = pic.strip == _strip || pic.signature != signature || MathF.Abs(depth / pic.depth - 1f) >= RescaleAt;
+            if (pic.h > LargePixels)
+            {
+                // A big one shows its pose every LargeEvery frames, and that share of the big ones at most takes a
+                // frame: drawn all in the same frame they would make every few frames a slow one.
+                _largeSeen++;
+                if (!due && _frame - pic.baked >= LargeEvery && _largeRefreshed < _largeBudget)
+                {
+                    due = true;
+                    _largeRefreshed++;
+                }
+            }
             if (!due) return Placement.Shown;
         }
         if (!Allocate(w, h, out int tx, out int ty)) return shown ? Placement.Shown : Placement.None;
