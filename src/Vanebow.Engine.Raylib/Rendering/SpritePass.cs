@@ -30,6 +30,12 @@ internal sealed class SpritePass : IDisposable
     /// </summary>
     public const float TriangleBelowPixels = 12f;
 
+    /// <summary>
+    /// With <see cref="TrimSprites"/>: sprites this many image pixels across and more leave out the empty parts of
+    /// their square (its corners, a ring's middle); below it the extra triangles cost more than the pixels saved.
+    /// </summary>
+    public const float TrimFromPixels = 24f;
+
     /// <summary>Systems with fewer live particles are never thinned.</summary>
     public const int ThinFromCount = 8;
 
@@ -65,6 +71,16 @@ internal sealed class SpritePass : IDisposable
     /// fades in with the sprite's size on screen, so nothing pops.
     /// </summary>
     public bool ThinDenseParticles { get; set; }
+
+    /// <summary>
+    /// Big sprites are drawn as the octagon round their disc (a ring as an eight-sided band) instead of the whole
+    /// square: the textures are empty outside the disc, and a rasteriser pays for every pixel a sprite covers
+    /// whether it shows or not. Looks the same either way.
+    /// </summary>
+    public bool TrimSprites { get; set; } = true;
+
+    // The texture of the system being drawn is a ring (empty inside RingHole as well as outside the disc).
+    private bool _ring;
 
     public void BeginFrame(Camera cam)
     {
@@ -212,6 +228,7 @@ internal sealed class SpritePass : IDisposable
                 Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
                 _buffer.BeginRun(_sprites.Particle(ps.textureKind).Id);
             }
+            _ring = ps.textureKind == ParticleTextureKind.Ring;
             var toWorld = ps.simulationToWorld;
             bool local = !toWorld.IsIdentity;
             bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
@@ -288,6 +305,7 @@ internal sealed class SpritePass : IDisposable
             (r, u) = (r * cs + u * sn, u * cs - r * sn);
         }
         if (pixels < TriangleBelowPixels) Triangle(p, r * half, u * half, rgba);
+        else if (TrimSprites && pixels >= TrimFromPixels) Trimmed(p, r * half, u * half, rgba);
         else Quad(p, r * half, u * half, rgba);
     }
 
@@ -340,6 +358,55 @@ internal sealed class SpritePass : IDisposable
         uv[1] = new Vector2(0.5f - 0.5f * Side, 1f);
         uv[2] = new Vector2(0.5f + 0.5f * Side, 1f);
         uv[3] = uv[2];
+        colors[0] = colors[1] = colors[2] = colors[3] = rgba;
+    }
+
+    // An octagon round the unit circle has its corners on the square's sides, at ±1 and ±tan(22.5°).
+    private const float OctagonSide = 0.41421356f;
+
+    // The ring texture is under half a step of alpha inside this radius.
+    private const float RingHole = 0.36f;
+
+    private static readonly Vector2[] Octagon =
+    {
+        new(1f, OctagonSide), new(OctagonSide, 1f), new(-OctagonSide, 1f), new(-1f, OctagonSide),
+        new(-1f, -OctagonSide), new(-OctagonSide, -1f), new(OctagonSide, -1f), new(1f, -OctagonSide),
+    };
+
+    /// <summary>A sprite like <see cref="Quad"/> without its empty parts: the octagon round its disc, or for a ring the band between it and an octagon inside the hole.</summary>
+    private void Trimmed(Vector3 centre, Vector3 right, Vector3 up, uint rgba)
+    {
+        if (!_ring)
+        {
+            // Top, middle and bottom of the octagon.
+            Piece(centre, right, up, Octagon[3], Octagon[2], Octagon[1], Octagon[0], rgba);
+            Piece(centre, right, up, Octagon[3], Octagon[4], Octagon[7], Octagon[0], rgba);
+            Piece(centre, right, up, Octagon[4], Octagon[5], Octagon[6], Octagon[7], rgba);
+            return;
+        }
+        // The inner octagon's corners lie on the hole's circle, so its sides stay inside the hole.
+        const float Inner = RingHole / 1.0823922f;
+        for (int k = 0; k < Octagon.Length; k++)
+        {
+            var a = Octagon[k];
+            var b = Octagon[(k + 1) % Octagon.Length];
+            Piece(centre, right, up, a, a * Inner, b * Inner, b, rgba);
+        }
+    }
+
+    /// <summary>One convex four-cornered piece of a sprite, its corners in the sprite's unit square (x right, y up).</summary>
+    private void Piece(Vector3 centre, Vector3 right, Vector3 up, Vector2 c0, Vector2 c1, Vector2 c2, Vector2 c3, uint rgba)
+    {
+        if (!_buffer.Quad(out var corners, out var uv, out var colors)) return;
+        corners[0] = centre + right * c0.X + up * c0.Y;
+        corners[1] = centre + right * c1.X + up * c1.Y;
+        corners[2] = centre + right * c2.X + up * c2.Y;
+        corners[3] = centre + right * c3.X + up * c3.Y;
+        // Texture rows go down the sprite, as in Quad.
+        uv[0] = new Vector2((c0.X + 1f) * 0.5f, (1f - c0.Y) * 0.5f);
+        uv[1] = new Vector2((c1.X + 1f) * 0.5f, (1f - c1.Y) * 0.5f);
+        uv[2] = new Vector2((c2.X + 1f) * 0.5f, (1f - c2.Y) * 0.5f);
+        uv[3] = new Vector2((c3.X + 1f) * 0.5f, (1f - c3.Y) * 0.5f);
         colors[0] = colors[1] = colors[2] = colors[3] = rgba;
     }
 

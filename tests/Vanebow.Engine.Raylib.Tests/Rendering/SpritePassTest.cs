@@ -253,6 +253,72 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         Assert.True(Math.Abs(thinned - full) < full * 0.12, $"cloud brightness {thinned} thinned vs {full}");
     }
 
+    [WindowTheory]
+    [InlineData(ParticleTextureKind.SoftDot, true)]
+    [InlineData(ParticleTextureKind.Smoke, false)]
+    [InlineData(ParticleTextureKind.Ring, true)]
+    [InlineData(ParticleTextureKind.Ring, false)]
+    [InlineData(ParticleTextureKind.Star, true)]
+    public void BigSpritesLeftWithoutTheirEmptyPartsLookTheSame(ParticleTextureKind kind, bool additive)
+    {
+        using var w = new SceneWindow(_window);
+        var cam = GreyStage();
+        w.Step();
+        // Big sprites of every size from a little over the trimming size to most of the image, overlapping.
+        var puffs = Puff("puffs", Vector3.Zero, new Color(1f, 0.7f, 0.3f, 0.8f), additive, count: 0);
+        puffs.textureKind = kind;
+        puffs.useAutoRandomSeed = false;
+        puffs.randomSeed = 5;
+        puffs.main.startSize = new MinMax(0.6f, 4f);
+        puffs.main.startRotation = new MinMax(0f, 360f);
+        puffs.shape.enabled = true;
+        puffs.shape.shapeType = ParticleSystemShapeType.Sphere;
+        puffs.shape.radius = 2f;
+        puffs.Emit(12);
+        var list = new RenderList();
+        var frustum = new Frustum();
+        using var pass = new SpritePass(list, frustum);
+
+        var (square, squareQuads) = DrawSprites(pass, list, frustum, cam, trim: false);
+        var (trimmed, trimmedQuads) = DrawSprites(pass, list, frustum, cam, trim: true);
+
+        Assert.Equal(12, squareQuads);
+        Assert.True(trimmedQuads >= 12 * 3, $"{trimmedQuads} pieces: the sprites were not trimmed");
+        int differ = 0, worst = 0;
+        for (int i = 0; i < square.Length; i++)
+        {
+            int d = Math.Max(Math.Abs(square[i].R - trimmed[i].R), Math.Max(Math.Abs(square[i].G - trimmed[i].G), Math.Abs(square[i].B - trimmed[i].B)));
+            worst = Math.Max(worst, d);
+            if (d > 1) differ++;
+        }
+        Assert.True(worst <= 3 && differ < square.Length / 500, $"{differ} pixels differ, by up to {worst}");
+    }
+
+    private static (RlColor[] pixels, int quads) DrawSprites(SpritePass pass, RenderList list, Frustum frustum, Camera cam, bool trim)
+    {
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.projectionMatrix;
+        list.Collect();
+        frustum.Set(view * proj);
+        pass.TrimSprites = trim;
+        RL.BeginDrawing();
+        RL.ClearBackground(new RlColor(128, 128, 128, 255));
+        SceneRenderer.Begin3D(view, proj);
+        pass.BeginFrame(cam);
+        pass.DrawParticles();
+        int quads = pass.QuadsDrawn;
+        RL.EndMode3D();
+        var image = RL.LoadImageFromScreen();
+        RL.EndDrawing();
+        using var pixels = new ScenePixels(image);
+        var colors = new RlColor[pixels.Width * pixels.Height];
+        for (int y = 0; y < pixels.Height; y++)
+        {
+            for (int x = 0; x < pixels.Width; x++) colors[y * pixels.Width + x] = RL.GetImageColor(image, x, y);
+        }
+        return (colors, quads);
+    }
+
     /// <summary>Draws the scene's particles alone through pass, as the scene renderer sets up its 3D pass; the summed luma.</summary>
     private static long DrawCloud(SpritePass pass, RenderList list, Frustum frustum, Camera cam, bool thin, out int quads)
     {
@@ -261,6 +327,8 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         list.Collect();
         frustum.Set(view * proj);
         pass.ThinDenseParticles = thin;
+        // One quad a sprite, so the quads drawn count the sprites.
+        pass.TrimSprites = false;
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
         SceneRenderer.Begin3D(view, proj);
