@@ -13,4 +13,11 @@ public interface IDrawPass : IDisposable
     /// (under a CPU rasteriser a clear of the whole window is a real cost).
     /// </summary>
     bool CoversWindow => false;
+
+    /// <summary>
+    /// The CPU half of this frame's <see cref="Draw"/> (layout, vertices), which the host may run early, while a
+    /// pass before this one waits for the rasteriser; <see cref="Draw"/> then only issues the draws. Draw works
+    /// without it.
+    /// </summary>
+    void Prepare() { }
 }

@@ -316,6 +316,23 @@ public sealed class RaylibHost : IDisposable
     // Fallback origin when the system does not tell the process's start: when the host's code first ran.
     private static readonly long s_loadedAt = Environment.TickCount64;
 
+    /// <summary>The passes after the first do their CPU work while the first waits for its image to be drawn.</summary>
+    private void PrepareLaterPasses()
+    {
+        for (int i = 1; i < _passes.Count; i++)
+        {
+            try
+            {
+                _passes[i].Prepare();
+            }
+            catch (Exception e)
+            {
+                // Its Draw prepares again and reports what still fails.
+                Debug.LogError($"draw pass {_passes[i].GetType().Name} failed to prepare: {e}");
+            }
+        }
+    }
+
     private void DrawOverlay()
     {
         try
@@ -331,7 +348,7 @@ public sealed class RaylibHost : IDisposable
 
     private void AddStandardPasses()
     {
-        var scene = new SceneRenderer();
+        var scene = new SceneRenderer { BeforePresent = PrepareLaterPasses };
         AddPass(new DrawPass(scene.Draw, scene, coversWindow: true));
         AddPass(new UiRenderer());
         _overlay = new FrameTimeOverlay();

@@ -133,6 +133,12 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool ImpostorCrowds { get; set; }
 
+    /// <summary>
+    /// Called with the scene image's draws issued, just before it goes onto the window (which waits for them to
+    /// be rasterised): the host prepares the passes after this one there.
+    /// </summary>
+    public Action? BeforePresent { get; set; }
+
     /// <summary>Models shown as pictures in the last frame.</summary>
     public int ImpostorCount { get; private set; }
 
@@ -224,6 +230,8 @@ public sealed class SceneRenderer : IDisposable
                 }
                 finally
                 {
+                    // Work for the later passes fills the time the stretch below waits for the image.
+                    BeforePresent?.Invoke();
                     Present(screenW, screenH);
                 }
             }

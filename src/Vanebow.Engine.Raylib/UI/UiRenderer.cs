@@ -45,6 +45,10 @@ public sealed class UiRenderer : IDrawPass
     private readonly bool _ownsTextures;
     private readonly UiBatch _batch;
     private bool _disposed;
+    // This frame's batch is filled (Prepare ran since the last Draw), for a window this high.
+    private bool _prepared;
+    private float _preparedHeight;
+    private int _preparedFrame;
 
     /// <summary>
     /// Builds the font atlas from the string table under <see cref="Resources.DataRoot"/> unless one is given.
@@ -101,13 +105,23 @@ public sealed class UiRenderer : IDrawPass
     public void Draw()
     {
         if (_disposed) return;
-        _atlas.RebuildIfNeeded();
-        if (_ownsTextures) _textures.BeginFrame();
-        UiLayout.Build();
+        if (!_prepared || _preparedFrame != Time.frameCount) Prepare();
+        _prepared = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        _batch.Submit(_preparedHeight);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Lays the UI out and fills the batch for this frame's <see cref="Draw"/>.</summary>
+    public void Prepare()
+    {
+        if (_disposed) return;
+        _atlas.RebuildIfNeeded();
+        if (_ownsTextures) _textures.BeginFrame();
+        UiLayout.Build();
         float h = Screen.height;
         var flip = new Matrix3x2(1f, 0f, 0f, -1f, 0f, h);
         int drawn = 0;
@@ -136,9 +150,10 @@ public sealed class UiRenderer : IDrawPass
                     break;
             }
         }
-        _batch.Submit(h);
-        Rlgl.EnableBackfaceCulling();
         DrawnCount = drawn;
+        _preparedHeight = h;
+        _preparedFrame = Time.frameCount;
+        _prepared = true;
     }
 
     /// <summary>RGBA bytes of a colour with an extra alpha factor, red in the lowest byte.</summary>

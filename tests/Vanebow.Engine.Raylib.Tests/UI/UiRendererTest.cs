@@ -341,6 +341,48 @@ public class UiRendererTest
         }
     }
 
+    [WindowFact]
+    public void AFramesDrawShowsItsOwnStateNotOneLeftPreparedByAnEarlierFrame()
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "x" });
+        try
+        {
+            var ui = new UiRenderer(atlas);
+            w.Host.AddPass(ui);
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var bg = new GameObject("bg", canvas.transform).AddComponent<Image>();
+            bg.rectTransform.StretchToParent();
+            bg.color = new Color(0f, 0f, 1f);
+            w.Host.Run(frames: 2);
+
+            // Prepared, then changed in the same frame: the draw issues what was prepared.
+            ui.Prepare();
+            bg.color = new Color(0f, 1f, 0f);
+            Raylib_cs.Raylib.BeginDrawing();
+            ui.Draw();
+            var sameFrame = Raylib_cs.Raylib.LoadImageFromScreen();
+            Raylib_cs.Raylib.EndDrawing();
+            using (var pixels = new ScenePixels(sameFrame))
+            {
+                var c = pixels.AtScreen(270, 480);
+                Assert.True(c.B > 200 && c.G < 50, $"prepared blue, drawn {c}");
+            }
+
+            // Prepared and never drawn in its frame: the next frame lays its own state out.
+            ui.Prepare();
+            bg.color = new Color(1f, 0f, 0f);
+            string next = w.TempFile("next.png");
+            w.Host.RequestScreenshot(next);
+            w.Host.StepFrame();
+            Assert.Equal((255, 0, 0), ((int, int, int))WindowTestWorld.Pixel(next, 270, 480));
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
     private static Image NewImage(Transform parent, Vector2 pos, Vector2 size, Color color, Sprite? sprite = null)
     {
         var img = new GameObject("image", parent).AddComponent<Image>();
