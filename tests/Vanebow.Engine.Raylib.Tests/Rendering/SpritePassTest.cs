@@ -232,15 +232,8 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         w.Step();
         // Puffs big on screen, faint enough that a kept one can carry its dropped twin, each born different (from a
         // fixed seed: which half is kept then stays the same from run to run).
-        var cloud = Puff("cloud", Vector3.Zero, new Color(1f, 0.6f, 0.2f, 0.02f), additive, size: 1.6f, count: 0);
-        cloud.useAutoRandomSeed = false;
-        cloud.randomSeed = 11;
-        cloud.main.startSize = new MinMax(1.4f, 1.8f);
-        cloud.main.startLifetime = new MinMax(8f, 12f);
-        cloud.shape.enabled = true;
-        cloud.shape.shapeType = ParticleSystemShapeType.Sphere;
-        cloud.shape.radius = 1.5f;
-        cloud.Emit(400);
+        var cloud = SeededCloud(new Color(1f, 0.6f, 0.2f, 0.02f), additive, seed: 11, new MinMax(1.4f, 1.8f), radius: 1.5f, count: 400,
+            ps => ps.main.startLifetime = new MinMax(8f, 12f));
         var list = new RenderList();
         var frustum = new Frustum();
         using var pass = new SpritePass(list, frustum);
@@ -265,16 +258,11 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         var cam = GreyStage();
         w.Step();
         // Big sprites of every size from a little over the trimming size to most of the image, overlapping.
-        var puffs = Puff("puffs", Vector3.Zero, new Color(1f, 0.7f, 0.3f, 0.8f), additive, count: 0);
-        puffs.textureKind = kind;
-        puffs.useAutoRandomSeed = false;
-        puffs.randomSeed = 5;
-        puffs.main.startSize = new MinMax(0.6f, 4f);
-        puffs.main.startRotation = new MinMax(0f, 360f);
-        puffs.shape.enabled = true;
-        puffs.shape.shapeType = ParticleSystemShapeType.Sphere;
-        puffs.shape.radius = 2f;
-        puffs.Emit(12);
+        SeededCloud(new Color(1f, 0.7f, 0.3f, 0.8f), additive, seed: 5, new MinMax(0.6f, 4f), radius: 2f, count: 12, ps =>
+        {
+            ps.textureKind = kind;
+            ps.main.startRotation = new MinMax(0f, 360f);
+        });
         var list = new RenderList();
         var frustum = new Frustum();
         using var pass = new SpritePass(list, frustum);
@@ -294,15 +282,40 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         Assert.True(worst <= 3 && differ < square.Length / 500, $"{differ} pixels differ, by up to {worst}");
     }
 
+    /// <summary>
+    /// count particles of a system at the origin born from a fixed seed (the same ones every run) in a sphere of
+    /// radius, sizes in size; setup sets the rest before they are born.
+    /// </summary>
+    private static ParticleSystem SeededCloud(Color color, bool additive, uint seed, MinMax size, float radius, int count, Action<ParticleSystem> setup)
+    {
+        var cloud = Puff("cloud", Vector3.Zero, color, additive, count: 0);
+        cloud.useAutoRandomSeed = false;
+        cloud.randomSeed = seed;
+        cloud.main.startSize = size;
+        cloud.shape.enabled = true;
+        cloud.shape.shapeType = ParticleSystemShapeType.Sphere;
+        cloud.shape.radius = radius;
+        setup(cloud);
+        cloud.Emit(count);
+        return cloud;
+    }
+
     private static (RlColor[] pixels, int quads) DrawSprites(SpritePass pass, RenderList list, Frustum frustum, Camera cam, bool trim)
+    {
+        pass.TrimSprites = trim;
+        var (pixels, _, quads) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(128, 128, 128, 255));
+        return (pixels, quads);
+    }
+
+    /// <summary>Draws the scene's particles alone through pass over background, as the scene renderer sets up its 3D pass.</summary>
+    private static (RlColor[] pixels, int width, int quads) DrawParticlesAlone(SpritePass pass, RenderList list, Frustum frustum, Camera cam, RlColor background)
     {
         var view = cam.worldToCameraMatrix;
         var proj = cam.projectionMatrix;
         list.Collect();
         frustum.Set(view * proj);
-        pass.TrimSprites = trim;
         RL.BeginDrawing();
-        RL.ClearBackground(new RlColor(128, 128, 128, 255));
+        RL.ClearBackground(background);
         SceneRenderer.Begin3D(view, proj);
         pass.BeginFrame(cam);
         pass.DrawParticles();
@@ -316,33 +329,21 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         {
             for (int x = 0; x < pixels.Width; x++) colors[y * pixels.Width + x] = RL.GetImageColor(image, x, y);
         }
-        return (colors, quads);
+        return (colors, pixels.Width, quads);
     }
 
-    /// <summary>Draws the scene's particles alone through pass, as the scene renderer sets up its 3D pass; the summed luma.</summary>
+    /// <summary>The particles drawn alone over black, thinned or not, one quad a sprite; the summed luma of every other pixel.</summary>
     private static long DrawCloud(SpritePass pass, RenderList list, Frustum frustum, Camera cam, bool thin, out int quads)
     {
-        var view = cam.worldToCameraMatrix;
-        var proj = cam.projectionMatrix;
-        list.Collect();
-        frustum.Set(view * proj);
         pass.ThinDenseParticles = thin;
         // One quad a sprite, so the quads drawn count the sprites.
         pass.TrimSprites = false;
-        RL.BeginDrawing();
-        RL.ClearBackground(RlColor.Black);
-        SceneRenderer.Begin3D(view, proj);
-        pass.BeginFrame(cam);
-        pass.DrawParticles();
-        quads = pass.QuadsDrawn;
-        RL.EndMode3D();
-        var image = RL.LoadImageFromScreen();
-        RL.EndDrawing();
-        using var pixels = new ScenePixels(image);
+        var (pixels, width, drawn) = DrawParticlesAlone(pass, list, frustum, cam, RlColor.Black);
+        quads = drawn;
         long sum = 0;
-        for (int y = 0; y < pixels.Height; y += 2)
+        for (int i = 0; i < pixels.Length; i++)
         {
-            for (int x = 0; x < pixels.Width; x += 2) sum += Luma(RL.GetImageColor(image, x, y));
+            if ((i / width) % 2 == 0 && (i % width) % 2 == 0) sum += Luma(pixels[i]);
         }
         return sum;
     }
