@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vanebow.Engine.Physics;
 using Vanebow.Engine.Rendering;
 using Camera = Vanebow.Engine.Rendering.Camera;
 using EngineColor = Vanebow.Engine.Color;
@@ -129,7 +130,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// With <see cref="BatchSmallMeshes"/> and a reduced-size image: models of several parts a few dozen pixels
     /// across show as pictures of themselves drawn every few frames (see <see cref="ImpostorAtlas"/>). On under a
-    /// CPU rasteriser, where a crowd's triangles are most of the frame.
+    /// CPU rasteriser, where a crowd's triangles are most of the frame. Parts of an object on the "Player" layer
+    /// (the player's figure) are always drawn as meshes.
     /// </summary>
     public bool ImpostorCrowds { get; set; }
 
@@ -526,6 +528,8 @@ public sealed class SceneRenderer : IDisposable
             if (item.cached || mesh.vertexCount == 0 || mesh.vertexCount > MeshBatcher.MaxSourceVertices) continue;
             var root = r.transform.root;
             if (ReferenceEquals(root, r.transform)) continue;
+            // The player's own figure answers the input every frame; its picture would show the aim frames late.
+            if (UnderPlayer(r.transform)) continue;
             if (!_groupOf.TryGetValue(root, out int g))
             {
                 g = _groupCount++;
@@ -561,6 +565,15 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         return _impostors.ShownThisFrame > 0 || _impostors.BakedThisFrame > 0;
+    }
+
+    private static bool UnderPlayer(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+        {
+            if (p.gameObject.layer == Layers.Player) return true;
+        }
+        return false;
     }
 
     /// <summary>Half the longest side of the item's bounds on screen, in pixels of the image being drawn.</summary>

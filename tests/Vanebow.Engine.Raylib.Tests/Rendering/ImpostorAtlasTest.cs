@@ -157,6 +157,23 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
+    public void ThePlayersFigureIsDrawnAsMeshes()
+    {
+        using var w = new SceneWindow(_window);
+        var s = Build();
+        w.Renderer.ImpostorCrowds = true;
+        // Under a spawn point, as the game places its bowman: the layer is on the figure, not on the top object.
+        var spawn = new GameObject("spawn").transform;
+        s.figures[3].SetParent(spawn, true);
+        s.figures[3].gameObject.layer = Vanebow.Engine.Physics.Layers.Player;
+        w.Step(2);
+        using var frame = w.Capture();
+
+        Assert.Equal(11, w.Renderer.ImpostorCount);
+        Assert.True(Reddish(BodyAt(frame, s.camera, s.figures[3])), "the player's figure does not show");
+    }
+
+    [WindowFact]
     public void FigureNearTheCameraIsDrawnAsMeshes()
     {
         using var w = new SceneWindow(_window);
