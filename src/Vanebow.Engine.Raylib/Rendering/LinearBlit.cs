@@ -10,11 +10,6 @@ namespace Vanebow.Engine.Raylib.Rendering;
 /// </summary>
 internal static class LinearBlit
 {
-    private const int GlReadFramebuffer = 0x8CA8;
-    private const int GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
-    private const int GlLinear = 0x2601;
-
     private static bool s_missing;
 
     [DllImport("libGL.so.1", EntryPoint = "glGetError")]
@@ -30,9 +25,9 @@ internal static class LinearBlit
         try
         {
             while (GetError() != 0) { }
-            Rlgl.BindFramebuffer(GlReadFramebuffer, source);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, sourceW, sourceH, 0, 0, windowW, windowH, GlColorBufferBit, GlLinear);
+            Rlgl.BindFramebuffer(GlEnums.ReadFramebuffer, source);
+            Rlgl.BindFramebuffer(GlEnums.DrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, sourceW, sourceH, 0, 0, windowW, windowH, GlEnums.ColorBufferBit, GlEnums.Linear);
             uint error = GetError();
             if (error == 0) return true;
             // A multisampled window, for one, takes no stretching blit.

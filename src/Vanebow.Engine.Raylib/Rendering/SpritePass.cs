@@ -364,6 +364,9 @@ internal sealed class SpritePass : IDisposable
     // An octagon round the unit circle has its corners on the square's sides, at ±1 and ±tan(22.5°).
     private const float OctagonSide = 0.41421356f;
 
+    // How far those corners are from the middle: √(1 + OctagonSide²).
+    private const float OctagonCorner = 1.0823922f;
+
     // The ring texture is under half a step of alpha inside this radius.
     private const float RingHole = 0.36f;
 
@@ -385,7 +388,7 @@ internal sealed class SpritePass : IDisposable
             return;
         }
         // The inner octagon's corners lie on the hole's circle, so its sides stay inside the hole.
-        const float Inner = RingHole / 1.0823922f;
+        const float Inner = RingHole / OctagonCorner;
         for (int k = 0; k < Octagon.Length; k++)
         {
             var a = Octagon[k];

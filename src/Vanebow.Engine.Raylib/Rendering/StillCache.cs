@@ -22,10 +22,6 @@ internal sealed class StillCache : IDisposable
     public const int SettleFrames = 30;
 
     private const int EvictEvery = 600;
-    private const int GlReadFramebuffer = 0x8CA8;
-    private const int GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
-    private const int GlDepthBufferBit = 0x100;
 
     private struct Entry
     {
@@ -169,9 +165,9 @@ internal sealed class StillCache : IDisposable
     public void CopyTo(uint target)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _picture.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
-        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit | GlDepthBufferBit);
+        Rlgl.BindFramebuffer(GlEnums.ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(GlEnums.DrawFramebuffer, target);
+        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlEnums.ColorBufferBit | GlEnums.DepthBufferBit);
         Rlgl.EnableFramebuffer(target);
     }
 

@@ -116,8 +116,8 @@ internal sealed class UiBatch : IDisposable
         }
         """;
 
-    // Selects instead of branches: a software rasteriser may run both sides of a branch for every pixel.
-    private const string PlainFragment = """
+    // What both UI fragment programs take from the shared vertex shader.
+    private const string FragmentInputs = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -126,6 +126,10 @@ internal sealed class UiBatch : IDisposable
         flat in int fragMode;
         uniform sampler2D texture0;
         out vec4 finalColor;
+        """;
+
+    // Selects instead of branches: a software rasteriser may run both sides of a branch for every pixel.
+    private const string PlainFragment = FragmentInputs + "\n" + """
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
@@ -138,15 +142,7 @@ internal sealed class UiBatch : IDisposable
     // Glyph layers of an outlined text, so the text needs no program change between them: a single copy
     // (shadow, face) or the outline's four copies at (+x,+y), (-x,+y), (+x,-y), (-x,-y), composited in that
     // order as if drawn one over the other. A copy covers only its own glyph cell.
-    private const string TextFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        flat in vec4 fragCell;
-        flat in vec2 fragOffset;
-        flat in int fragMode;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
+    private const string TextFragment = FragmentInputs + "\n" + """
         vec4 premultipliedCopy(vec2 uv, bool sdf)
         {
             vec2 inside = step(fragCell.xy, uv) * step(uv, fragCell.zw);

@@ -45,10 +45,9 @@ public sealed class UiRenderer : IDrawPass
     private readonly bool _ownsTextures;
     private readonly UiBatch _batch;
     private bool _disposed;
-    // This frame's batch is filled (Prepare ran since the last Draw), for a window this high.
-    private bool _prepared;
+    // The frame whose batch Prepare filled and no Draw has issued yet (-1: none), for a window this high.
+    private int _preparedFrame = -1;
     private float _preparedHeight;
-    private int _preparedFrame;
 
     /// <summary>
     /// Builds the font atlas from the string table under <see cref="Resources.DataRoot"/> unless one is given.
@@ -105,8 +104,8 @@ public sealed class UiRenderer : IDrawPass
     public void Draw()
     {
         if (_disposed) return;
-        if (!_prepared || _preparedFrame != Time.frameCount) Prepare();
-        _prepared = false;
+        if (_preparedFrame != Time.frameCount) Prepare();
+        _preparedFrame = -1;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -119,6 +118,8 @@ public sealed class UiRenderer : IDrawPass
     public void Prepare()
     {
         if (_disposed) return;
+        // A preparation that fails half-way is not drawn.
+        _preparedFrame = -1;
         _atlas.RebuildIfNeeded();
         if (_ownsTextures) _textures.BeginFrame();
         UiLayout.Build();
@@ -153,7 +154,6 @@ public sealed class UiRenderer : IDrawPass
         DrawnCount = drawn;
         _preparedHeight = h;
         _preparedFrame = Time.frameCount;
-        _prepared = true;
     }
 
     /// <summary>RGBA bytes of a colour with an extra alpha factor, red in the lowest byte.</summary>
