@@ -48,6 +48,10 @@ public sealed class RaylibHost : IDisposable
     private FrameTimeOverlay? _overlay;
     private SplashScreen? _splash;
     private bool _firstFrameLogged;
+    // Frame in flight: the window pass of a frame is rasterised while the next one is stepped and drawn.
+    private bool _frameInFlight;
+    private bool _swapPending;
+    private bool _windowPassStarted;
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -176,8 +180,14 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The F3 frame-time overlay, drawn after every other pass (null without the standard passes).</summary>
     public FrameTimeOverlay? Overlay => _overlay;
 
-    /// <summary>Milliseconds the last frame took to draw, from the start of the frame to the swapped buffers.</summary>
+    /// <summary>
+    /// Milliseconds the last frame's drawing kept this thread: from its start to its swapped buffers or, with a
+    /// frame in flight, to its picture handed to the rasteriser (the swap of the frame before included).
+    /// </summary>
     public double LastRenderMs { get; private set; }
+
+    /// <summary>True when a frame's picture reaches the window during the next frame (see <see cref="RaylibHostOptions.FrameInFlight"/>).</summary>
+    public bool FrameInFlight => _frameInFlight;
 
     /// <summary>Draw calls of the last frame.</summary>
     public int LastDrawCalls => FrameStats.LastDrawCalls;
@@ -270,7 +280,22 @@ public sealed class RaylibHost : IDisposable
         }
         // The UI and whatever else is left in the immediate-mode batch go out with the swap.
         FrameStats.CountDrawCall();
-        RL.EndDrawing();
+        bool deferred = _windowPassStarted && _firstFrameLogged;
+        _windowPassStarted = false;
+        if (deferred)
+        {
+            // Rasterised from now on, swapped when the next frame reaches its window pass (the first frame goes up
+            // at once: start-up is timed to it).
+            Rlgl.DrawRenderBatchActive();
+            SoftwareGl.Flush();
+            _swapPending = true;
+        }
+        else
+        {
+            // Drawn over the waiting picture, if any: this frame's goes up instead.
+            _swapPending = false;
+            RL.EndDrawing();
+        }
         FrameStats.EndFrame();
         LastRenderMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
         if (!_firstFrameLogged)
@@ -316,6 +341,27 @@ public sealed class RaylibHost : IDisposable
     // Fallback origin when the system does not tell the process's start: when the host's code first ran.
     private static readonly long s_loadedAt = Environment.TickCount64;
 
+    /// <summary>
+    /// Where the scene pass is about to draw on the window: the later passes do their CPU work while it waits for
+    /// its image, and a picture still in flight goes onto the window before anything is drawn over it.
+    /// </summary>
+    private void BeforeWindowPass()
+    {
+        PrepareLaterPasses();
+        if (!_frameInFlight) return;
+        SwapPendingFrame();
+        RL.BeginDrawing();
+        _windowPassStarted = true;
+    }
+
+    /// <summary>Puts a frame's picture still in flight onto the window (raylib's end of frame: swap, input, pacing).</summary>
+    private void SwapPendingFrame()
+    {
+        if (!_swapPending) return;
+        _swapPending = false;
+        RL.EndDrawing();
+    }
+
     /// <summary>The passes after the first do their CPU work while the first waits for its image to be drawn.</summary>
     private void PrepareLaterPasses()
     {
@@ -348,7 +394,10 @@ public sealed class RaylibHost : IDisposable
 
     private void AddStandardPasses()
     {
-        var scene = new SceneRenderer { BeforePresent = PrepareLaterPasses };
+        var scene = new SceneRenderer { BeforePresent = BeforeWindowPass };
+        // Under a CPU rasteriser the swap waits for the whole window to be drawn; a GPU queues frames itself.
+        _frameInFlight = Options.FrameInFlight && scene.ResolutionScale < 1f && SoftwareGl.IsSoftwareName(SoftwareGl.RendererName());
+        scene.AlternateImages = _frameInFlight;
         AddPass(new DrawPass(scene.Draw, scene, coversWindow: true));
         AddPass(new UiRenderer());
         _overlay = new FrameTimeOverlay();
@@ -455,6 +504,7 @@ public sealed class RaylibHost : IDisposable
         NotifyQuit();
         _closed = true;
         Game.Render = null;
+        SwapPendingFrame();
         for (int i = _passes.Count - 1; i >= 0; i--)
         {
             try

@@ -26,6 +26,12 @@ public sealed record RaylibHostOptions
     public string? CacheFolder { get; init; }
     /// <summary>Show a loading screen from the moment the window opens until the first game frame.</summary>
     public bool Splash { get; init; } = true;
+    /// <summary>
+    /// Under a CPU rasteriser, let a frame's picture be rasterised onto the window while the next frame is stepped
+    /// and its scene drawn, as a GPU's driver keeps a frame queued; the picture is swapped onto the window when the
+    /// next frame reaches its window pass. A GPU swaps every frame at its end either way.
+    /// </summary>
+    public bool FrameInFlight { get; init; } = true;
     /// <summary>Only raylib's errors reach standard output (runs that print a report there).</summary>
     public bool QuietNativeLog { get; init; }
 }

@@ -13,6 +13,27 @@ public static class SoftwareGl
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern IntPtr GetString(uint name);
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
+    /// <summary>
+    /// Hands the draws issued so far to the rasteriser without waiting for them (Mesa's rasteriser threads start
+    /// on a framebuffer's draws only when they are flushed). False when it cannot be called here.
+    /// </summary>
+    public static bool Flush()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            GlFlush();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The current context's renderer name, or null when it cannot be asked here.</summary>
     public static string? RendererName()
     {

@@ -158,6 +158,7 @@ public static class Program
         Func<bool> battleOver = AutoPlayer.NewOfferTaker();
         var sim = new double[frames];
         var render = new double[frames];
+        var whole = new double[frames];
         long drawCalls = 0;
         long allocated = 0;
         int measured = 0;
@@ -171,6 +172,7 @@ public static class Program
             host.StepFrame();
             double total = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
             render[run] = host.LastRenderMs;
+            whole[run] = total;
             sim[run] = Math.Max(0, total - host.LastRenderMs);
             drawCalls += host.LastDrawCalls;
             if (steady)
@@ -183,12 +185,15 @@ public static class Program
         }
         var (simMean, simP99) = AutoPlayer.MeanAndP99(sim, run);
         Array.Sort(render, 0, run);
+        Array.Sort(whole, 0, run);
         AutoPlayer.Result r = AutoPlayer.Collect(GameScenes.Battle, run, simMean, simP99, measured > 0 ? allocated / measured : 0);
         return r with
         {
             renderMsP50 = AutoPlayer.Percentile(render, run, 0.50),
             renderMsP95 = AutoPlayer.Percentile(render, run, 0.95),
             renderMsP99 = AutoPlayer.Percentile(render, run, 0.99),
+            frameMsP50 = AutoPlayer.Percentile(whole, run, 0.50),
+            frameMsP95 = AutoPlayer.Percentile(whole, run, 0.95),
             drawCalls = run > 0 ? (double)drawCalls / run : 0,
         };
     }

@@ -11,3 +11,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of window cases; without a display they are reported as skipped, with the reason.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowTestWorld.HasDisplay)
+        {
+            Skip = $"window test skipped: {WindowTestWorld.NoDisplayReason} (run under a display, e.g. xvfb-run)";
+        }
+    }
+}

@@ -51,8 +51,11 @@ public sealed class SceneRenderer : IDisposable
     // Under Mesa's CPU rasteriser a framebuffer blit stretches the image for a little less than a textured quad.
     private readonly bool _blitPresent;
     private float _resolutionScale = 1f;
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    // Two when AlternateImages is on: this frame draws into one while the window may still read the other.
+    private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
+    private int _targetCount;
+    private int _current;
+    private bool _alternate;
     private bool _targetFailed;
     private int _targetW, _targetH;
 
@@ -137,9 +140,29 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Called with the scene image's draws issued, just before it goes onto the window (which waits for them to
-    /// be rasterised): the host prepares the passes after this one there.
+    /// be rasterised): the host prepares the passes after this one there, and may swap the previous frame's
+    /// image onto the window (see <see cref="AlternateImages"/>). Nothing before this point draws to the window.
     /// </summary>
     public Action? BeforePresent { get; set; }
+
+    /// <summary>
+    /// Draw the scene image of each frame into the other of two textures. For a host that lets the previous
+    /// frame's stretch onto the window still be rasterised while this frame's scene is drawn: drawing into the
+    /// texture that stretch reads would wait for it.
+    /// </summary>
+    public bool AlternateImages
+    {
+        get => _alternate;
+        set
+        {
+            if (value == _alternate) return;
+            _alternate = value;
+            // Made again at the next frame with the number of textures now wanted.
+            ReleaseTarget();
+        }
+    }
+
+    private ref RenderTexture2D Target => ref _targets[_current];
 
     /// <summary>Models shown as pictures in the last frame.</summary>
     public int ImpostorCount { get; private set; }
@@ -188,7 +211,7 @@ public sealed class SceneRenderer : IDisposable
         ImpostorBakes = impostors ? _impostors.BakedThisFrame : 0;
 
         bool drawn = false;
-        if (offscreen) RL.BeginTextureMode(_target);
+        if (offscreen) RL.BeginTextureMode(Target);
         try
         {
             if (mode == StillCache.Mode.None)
@@ -197,7 +220,7 @@ public sealed class SceneRenderer : IDisposable
             }
             else
             {
-                _still.CopyTo(_target.Id);
+                _still.CopyTo(Target.Id);
                 DrawnMeshCount += _still.CachedCount;
             }
             Begin3D(view, proj);
@@ -306,26 +329,38 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- reduced resolution -------------------------------------------------------------------------
 
-    /// <summary>Makes the scene texture match the window at the current scale; false when it cannot be made.</summary>
+    /// <summary>
+    /// Makes the scene texture (with <see cref="AlternateImages"/>, the next of the two) match the window at the
+    /// current scale; false when it cannot be made.
+    /// </summary>
     private bool EnsureTarget(int screenW, int screenH)
     {
         if (_targetFailed || screenW <= 0 || screenH <= 0) return false;
         int w = Math.Max(1, (int)MathF.Round(screenW * _resolutionScale));
         int h = Math.Max(1, (int)MathF.Round(screenH * _resolutionScale));
-        if (_hasTarget && w == _targetW && h == _targetH) return true;
-        ReleaseTarget();
-        var target = RL.LoadRenderTexture(w, h);
-        if (!RL.IsRenderTextureValid(target))
+        if (_targetCount > 0 && w == _targetW && h == _targetH)
         {
-            // No offscreen target here: draw at full size from now on rather than nothing.
-            _targetFailed = true;
-            Debug.LogWarning($"no {w}x{h} scene texture could be made; the scene draws at the window's size");
-            return false;
+            _current = (_current + 1) % _targetCount;
+            return true;
         }
-        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        _target = target;
-        _hasTarget = true;
+        ReleaseTarget();
+        int wanted = _alternate ? 2 : 1;
+        for (int i = 0; i < wanted; i++)
+        {
+            var target = RL.LoadRenderTexture(w, h);
+            if (!RL.IsRenderTextureValid(target))
+            {
+                if (_targetCount > 0) break; // one image still works: frames then wait for the stretch before
+                // No offscreen target here: draw at full size from now on rather than nothing.
+                _targetFailed = true;
+                Debug.LogWarning($"no {w}x{h} scene texture could be made; the scene draws at the window's size");
+                return false;
+            }
+            RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            _targets[_targetCount++] = target;
+        }
+        _current = 0;
         _targetW = w;
         _targetH = h;
         return true;
@@ -335,7 +370,8 @@ public sealed class SceneRenderer : IDisposable
     private void Present(int screenW, int screenH)
     {
         Rlgl.DrawRenderBatchActive();
-        if (_blitPresent && LinearBlit.TryStretch(_target.Id, _targetW, _targetH, screenW, screenH))
+        ref var target = ref Target;
+        if (_blitPresent && LinearBlit.TryStretch(target.Id, _targetW, _targetH, screenW, screenH))
         {
             FrameStats.CountDrawCall();
             return;
@@ -343,7 +379,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: a negative source height turns them upright.
         var source = new Rectangle(0, 0, _targetW, -_targetH);
-        RL.DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+        RL.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         FrameStats.CountDrawCall();
@@ -351,10 +387,13 @@ public sealed class SceneRenderer : IDisposable
 
     private void ReleaseTarget()
     {
-        if (!_hasTarget) return;
-        RL.UnloadRenderTexture(_target);
-        _target = default;
-        _hasTarget = false;
+        for (int i = 0; i < _targetCount; i++)
+        {
+            RL.UnloadRenderTexture(_targets[i]);
+            _targets[i] = default;
+        }
+        _targetCount = 0;
+        _current = 0;
     }
 
     // ---- passes -------------------------------------------------------------------------------------

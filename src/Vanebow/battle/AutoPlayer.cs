@@ -24,7 +24,8 @@ public static class AutoPlayer
     public sealed record Result(
         string scene, int frames, int wave, int score, int kills, int arrows, int hits, int gold, int hp,
         double simMsMean, double simMsP99, long allocBytesPerFrame, int adsShown = 0, int rewardsPaid = 0, int rewardPoints = 0,
-        double renderMsP50 = 0, double renderMsP95 = 0, double renderMsP99 = 0, double drawCalls = 0, int skillUses = 0)
+        double renderMsP50 = 0, double renderMsP95 = 0, double renderMsP99 = 0, double drawCalls = 0, int skillUses = 0,
+        double frameMsP50 = 0, double frameMsP95 = 0)
     {
         /// <summary>The one-line JSON report.</summary>
         public string ToJson()
@@ -50,6 +51,9 @@ public static class AutoPlayer
             b.Append(",\"renderMsP50\":").Append(renderMsP50.ToString("0.###", c));
             b.Append(",\"renderMsP95\":").Append(renderMsP95.ToString("0.###", c));
             b.Append(",\"renderMsP99\":").Append(renderMsP99.ToString("0.###", c));
+            // The whole frame, game step and drawing: what the frame rate follows.
+            b.Append(",\"frameMsP50\":").Append(frameMsP50.ToString("0.###", c));
+            b.Append(",\"frameMsP95\":").Append(frameMsP95.ToString("0.###", c));
             b.Append(",\"drawCalls\":").Append(drawCalls.ToString("0.#", c));
             b.Append(",\"skillUses\":").Append(skillUses.ToString(c));
             b.Append('}');

@@ -47,10 +47,14 @@ public class StillCacheTest : IClassFixture<SceneWindowFixture>
 
     private static bool Reddish(RlColor c) => c.R > c.G + 60 && c.R > c.B + 60;
 
-    [WindowFact]
-    public void SettledSceneryIsPicturedAndAMoveShowsAtOnce()
+    // Alternating images: each frame draws into the other of two scene textures (a frame in flight reads the last).
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SettledSceneryIsPicturedAndAMoveShowsAtOnce(bool alternate)
     {
         using var w = Open();
+        w.Renderer.AlternateImages = alternate;
         var (cam, crate) = Build();
         w.Step(StillCache.SettleFrames + 5);
         Assert.True(w.Renderer.StillCount >= 2, $"{w.Renderer.StillCount} renderers pictured");
