@@ -63,6 +63,8 @@ internal sealed class ImpostorAtlas : IDisposable
     {
         public float x0, y0, x1, y1, z;
         public int tx, ty, w, h;
+        /// <summary>Light added to the picture (a flash over the whole model), RGB bytes.</summary>
+        public byte r, g, b;
     }
 
     public enum Placement
@@ -158,7 +160,7 @@ internal sealed class ImpostorAtlas : IDisposable
     /// Offers a model under <paramref name="root"/> whose opaque parts span <paramref name="bounds"/> (world) and
     /// whose parts' looks hash to <paramref name="signature"/>.
     /// </summary>
-    public Placement Offer(Transform root, Bounds bounds, int signature)
+    public Placement Offer(Transform root, Bounds bounds, int signature, EngineColor light = default)
     {
         if (!ProjectRect(bounds, out int px, out int py, out int w, out int h)) return Placement.None;
         if (!Project(root.position, out var anchor, out float depth)) return Placement.None;
@@ -174,7 +176,7 @@ internal sealed class ImpostorAtlas : IDisposable
         if (shown)
         {
             ref readonly var pic = ref slot.shown;
-            AddQuad(pic, anchor - pic.anchor, ndcZ);
+            AddQuad(pic, anchor - pic.anchor, ndcZ, light);
             // Due: its strip is cleared at the end of this frame, its look changed, or it came nearer.
             bool due = pic.strip == _strip || pic.signature != signature || MathF.Abs(depth / pic.depth - 1f) >= RescaleAt;
             if (pic.h > LargePixels)
@@ -274,7 +276,6 @@ internal sealed class ImpostorAtlas : IDisposable
         RL.BeginShaderMode(_quadShader);
         Rlgl.SetTexture(_atlas.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
         float su = 1f / AtlasSize, sx = 2f / _targetW, sy = 2f / _targetH;
         for (int i = 0; i < _quadCount; i++)
         {
@@ -282,6 +283,7 @@ internal sealed class ImpostorAtlas : IDisposable
             Rlgl.CheckRenderBatchLimit(4);
             float u0 = q.tx * su, v0 = q.ty * su, u1 = (q.tx + q.w) * su, v1 = (q.ty + q.h) * su;
             float x0 = q.x0 * sx - 1f, y0 = q.y0 * sy - 1f, x1 = q.x1 * sx - 1f, y1 = q.y1 * sy - 1f;
+            Rlgl.Color4ub(q.r, q.g, q.b, 255);
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, y0, q.z);
             Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x1, y0, q.z);
             Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x1, y1, q.z);
@@ -301,7 +303,7 @@ internal sealed class ImpostorAtlas : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void AddQuad(in Picture pic, Vector2 shift, float ndcZ)
+    private void AddQuad(in Picture pic, Vector2 shift, float ndcZ, EngineColor light)
     {
         if (_quadCount == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
         _quads[_quadCount++] = new Quad
@@ -315,8 +317,13 @@ internal sealed class ImpostorAtlas : IDisposable
             ty = pic.ty,
             w = pic.w,
             h = pic.h,
+            r = Byte(light.r),
+            g = Byte(light.g),
+            b = Byte(light.b),
         };
     }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>A free tile of w x h in this frame's strip (shelves left to right, bottom to top).</summary>
     private bool Allocate(int w, int h, out int tx, out int ty)

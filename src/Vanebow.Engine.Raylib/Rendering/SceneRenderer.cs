@@ -490,7 +490,7 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
             if (!_meshes.TryGet(r.mesh!, out var gpu)) continue;
-            ApplyLook(r.color, r.emissive, r.unlit, r.receiveFog, r.texture, r.textureTiling);
+            ApplyLook(r.color, r.glow, r.unlit, r.receiveFog, r.texture, r.textureTiling);
             // A mirroring transform (a negative scale) turns the winding around; cull the other side for it.
             bool mirrored = item.world.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(CullFront);
@@ -530,8 +530,8 @@ public sealed class SceneRenderer : IDisposable
     private void ApplyBatchLook(SceneShader shader, MeshBatcher.Look look) =>
         ApplyLook(shader, EngineColor.White, look.emissive, look.unlit, look.fog, look.texture, look.tiling);
 
-    private static MeshBatcher.Look LookOf(MeshRenderer r) =>
-        new(r.texture, r.texture is not null ? r.textureTiling : Vector2.One, r.emissive, r.unlit, r.receiveFog);
+    private static MeshBatcher.Look LookOf(MeshRenderer r, bool withFlash = true) =>
+        new(r.texture, r.texture is not null ? r.textureTiling : Vector2.One, withFlash ? r.glow : r.emissive, r.unlit, r.receiveFog);
 
     private int LevelOf(in DrawItem item) => SimplifySmallMeshes ? MeshBatcher.LevelFor(ScreenRadius(item)) : -1;
 
@@ -545,6 +545,11 @@ public sealed class SceneRenderer : IDisposable
         public int first;
         public int count;
         public int signature;
+        /// <summary>The parts' flashes, hashed and summed: part of the look when they are not all the same.</summary>
+        public int flashes;
+        public EngineColor flash;
+        public bool unevenFlash;
+        public bool fogged;
     }
 
     /// <summary>
@@ -573,7 +578,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 g = _groupCount++;
                 if (g == _groups.Length) Array.Resize(ref _groups, g * 2);
-                _groups[g] = new ModelGroup { root = root, bounds = item.bounds, first = -1 };
+                _groups[g] = new ModelGroup { root = root, bounds = item.bounds, first = -1, flash = r.flash, fogged = r.receiveFog };
                 _groupOf[root] = g;
             }
             ref var group = ref _groups[g];
@@ -583,12 +588,17 @@ public sealed class SceneRenderer : IDisposable
             group.count++;
             // Summed, so the order the parts come in does not matter.
             group.signature += HashCode.Combine(mesh.id, mesh.version, r.color, r.emissive, r.unlit, r.receiveFog, r.texture, r.textureTiling);
+            // A flash over the whole model lights its picture; one on some parts only is drawn into it.
+            group.flashes += r.flash.GetHashCode();
+            group.unevenFlash |= r.flash != group.flash;
         }
         for (int g = 0; g < _groupCount; g++)
         {
             ref var group = ref _groups[g];
             if (group.count < 2) continue;
-            var placement = _impostors.Offer(group.root, group.bounds, group.signature);
+            bool even = !group.unevenFlash;
+            var light = even ? FlashSeenAt(group.flash, group.bounds.center, group.fogged) : EngineColor.Black;
+            var placement = _impostors.Offer(group.root, group.bounds, even ? group.signature : group.signature + group.flashes, light);
             if (placement == ImpostorAtlas.Placement.None) continue;
             bool shown = placement != ImpostorAtlas.Placement.DrawnAndBake;
             bool bake = placement != ImpostorAtlas.Placement.Shown;
@@ -599,11 +609,23 @@ public sealed class SceneRenderer : IDisposable
                 if (bake)
                 {
                     var r = item.renderer;
-                    _impostors.AddToBake(r.mesh!, item.world, r.color, LookOf(r), LevelOf(item), _camPos);
+                    _impostors.AddToBake(r.mesh!, item.world, r.color, LookOf(r, withFlash: !even), LevelOf(item), _camPos);
                 }
             }
         }
         return _impostors.ShownThisFrame > 0 || _impostors.BakedThisFrame > 0;
+    }
+
+    /// <summary>
+    /// A flash as the lit shader would show it at <paramref name="at"/>: added before the fog, so the fog takes its
+    /// share (the same for every part of a model a few pixels across).
+    /// </summary>
+    private EngineColor FlashSeenAt(EngineColor flash, Vector3 at, bool fogged)
+    {
+        if (flash == EngineColor.Black || !fogged || !RenderSettings.fog) return flash;
+        float start = RenderSettings.fogStartDistance, end = RenderSettings.fogEndDistance;
+        float fog = Math.Clamp((Vector3.Distance(_camPos, at) - start) / MathF.Max(end - start, 0.0001f), 0f, 1f);
+        return flash * (1f - fog);
     }
 
     private static bool UnderPlayer(Transform t)

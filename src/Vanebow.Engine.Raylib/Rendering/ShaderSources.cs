@@ -151,26 +151,31 @@ internal static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
+        flat out vec3 fragLight;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragLight = vertexColor.rgb;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // Tiles are cleared to transparent: what is not the group is dropped, so the quads write depth like meshes.
+    // The vertex colour is light added over the whole picture (a hit flash), already fogged as the model would be.
     public const string ImpostorFragment = """
         #version 330
         in vec2 fragTexCoord;
+        flat in vec3 fragLight;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
             if (texel.a < 0.5) discard;
-            finalColor = vec4(texel.rgb, 1.0);
+            finalColor = vec4(min(texel.rgb + fragLight, vec3(1.0)), 1.0);
         }
         """;
 }

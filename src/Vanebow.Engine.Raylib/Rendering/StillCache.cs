@@ -98,7 +98,7 @@ internal sealed class StillCache : IDisposable
         var mesh = r.mesh!;
         var texture = r.texture;
         bool same = existed && e.world == world && ReferenceEquals(e.mesh, mesh) && e.version == mesh.version &&
-                    e.color == r.color && e.emissive == r.emissive && ReferenceEquals(e.texture, texture) &&
+                    e.color == r.color && e.emissive == r.glow && ReferenceEquals(e.texture, texture) &&
                     (texture is null || e.tiling == r.textureTiling) && e.unlit == r.unlit && e.fog == r.receiveFog &&
                     e.order == r.sortingOrder && (texture is null || e.textureVersion == texture.version);
         if (!same)
@@ -108,7 +108,7 @@ internal sealed class StillCache : IDisposable
             e.mesh = mesh;
             e.version = mesh.version;
             e.color = r.color;
-            e.emissive = r.emissive;
+            e.emissive = r.glow;
             e.texture = texture;
             e.textureVersion = texture?.version ?? 0;
             e.tiling = r.textureTiling;

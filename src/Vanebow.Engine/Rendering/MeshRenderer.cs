@@ -22,6 +22,15 @@ public sealed class MeshRenderer : Behaviour, ITintTarget
     /// <summary>Light the surface gives off by itself (added after lighting, not fogged away completely).</summary>
     public Color emissive { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Light added on top of <see cref="emissive"/> for a moment, the same over every part of a model (a hit
+    /// flash): a renderer that shows the model from a picture can light the picture instead of drawing it again.
+    /// </summary>
+    public Color flash { get; set; } = Color.Black;
+
+    /// <summary>What the surface gives off now: <see cref="emissive"/> plus <see cref="flash"/>.</summary>
+    public Color glow => flash == Color.Black ? emissive : emissive + flash;
+
     /// <summary>Puts a soft round shadow on the ground below the object.</summary>
     public bool castShadow { get; set; }
 

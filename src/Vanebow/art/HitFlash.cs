@@ -3,8 +3,8 @@ using Vanebow.Engine.Rendering;
 namespace Vanebow.Art;
 
 /// <summary>
-/// Flashes a model white-hot for a moment when it is struck: every renderer below the object gets an
-/// emissive tint that fades out. Touches by objects on another layer (arrows, projectiles) flash it by
+/// Flashes a model white-hot for a moment when it is struck: every renderer below the object gets the same
+/// flash of light (on top of its own glow) that fades out. Touches by objects on another layer (arrows, projectiles) flash it by
 /// themselves; game code may also call <see cref="Flash"/>.
 /// </summary>
 public sealed class HitFlash : Behaviour
@@ -16,7 +16,6 @@ public sealed class HitFlash : Behaviour
     public bool flashOnTouch = true;
 
     private readonly List<MeshRenderer> _renderers = new();
-    private Color[] _base = Array.Empty<Color>();
     private float _left;
 
     protected override void Awake() => Collect();
@@ -26,7 +25,7 @@ public sealed class HitFlash : Behaviour
 
     public void Flash(Color color)
     {
-        if (_base.Length == 0) Collect();
+        if (_renderers.Count == 0) Collect();
         flashColor = color;
         _left = duration;
         Apply(1f);
@@ -57,20 +56,12 @@ public sealed class HitFlash : Behaviour
     {
         _renderers.Clear();
         gameObject.GetComponentsInChildren(_renderers, true);
-        _base = new Color[_renderers.Count];
-        for (int i = 0; i < _renderers.Count; i++) _base[i] = _renderers[i].emissive;
     }
 
     private void Apply(float amount)
     {
-        float a = amount * amount;
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            Color b = _base[i];
-            _renderers[i].emissive = new Color(
-                b.r + (flashColor.r - b.r) * a * 0.85f,
-                b.g + (flashColor.g - b.g) * a * 0.85f,
-                b.b + (flashColor.b - b.b) * a * 0.85f);
-        }
+        float a = amount * amount * 0.85f;
+        var light = amount > 0f ? new Color(flashColor.r * a, flashColor.g * a, flashColor.b * a) : Color.Black;
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].flash = light;
     }
 }

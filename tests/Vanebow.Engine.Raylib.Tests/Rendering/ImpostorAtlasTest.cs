@@ -140,6 +140,62 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
         Assert.True(flashed.R > 240 && flashed.G > 200 && flashed.B > 200, $"the hit flash does not show: {flashed}");
     }
 
+    private static void FlashAll(Transform figure, Color light)
+    {
+        foreach (var r in figure.GetComponentsInChildren<MeshRenderer>()) r.flash = light;
+    }
+
+    private static int Difference(RlColor a, RlColor b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    // A fading hit flash changes every frame: over a whole model it lights the picture as it is, and the model looks
+    // as it would drawn as meshes, fog and all; on some parts only it has to be drawn into the picture.
+    [WindowFact]
+    public void AFlashOverAWholeFigureLightsItsPictureInTheSameFrame()
+    {
+        using var w = new SceneWindow(_window);
+        var s = Build();
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.7f, 0.75f, 0.8f);
+        RenderSettings.fogStartDistance = 8f;
+        RenderSettings.fogEndDistance = 40f;
+        var light = new Color(0.45f, 0.40f, 0.35f);
+        w.Renderer.ImpostorCrowds = false;
+        FlashAll(s.figures[1], light);
+        FlashAll(s.figures[8], light);
+        w.Step(2);
+        using var meshes = w.Capture();
+        FlashAll(s.figures[1], Color.Black);
+        FlashAll(s.figures[8], Color.Black);
+        w.Renderer.ImpostorCrowds = true;
+        // Past the first round of strips, so that no picture is due for its age in the frames below.
+        w.Step(Vanebow.Engine.Raylib.Rendering.ImpostorAtlas.Strips + 1);
+        using var dark = w.Capture();
+
+        FlashAll(s.figures[1], light);
+        FlashAll(s.figures[8], light);
+        using var lit = w.Capture();
+
+        Assert.Equal(12, w.Renderer.ImpostorCount);
+        foreach (int i in new[] { 1, 8 })
+        {
+            var before = BodyAt(dark, s.camera, s.figures[i]);
+            var now = BodyAt(lit, s.camera, s.figures[i]);
+            var drawn = BodyAt(meshes, s.camera, s.figures[i]);
+            Assert.True(now.G > before.G + 40, $"figure {i} not lit at once: {before} -> {now}");
+            Assert.True(Difference(now, drawn) <= 12, $"figure {i} lit as a picture {now}, as meshes {drawn}");
+        }
+
+        // Only its hat flashing: that figure's look changed, and its picture is drawn again.
+        int bakes = 0;
+        s.figures[4].GetComponentsInChildren<MeshRenderer>().First(r => r.gameObject.name == "hat").flash = light;
+        for (int f = 0; f < 2; f++)
+        {
+            w.Step();
+            bakes += w.Renderer.ImpostorBakes;
+        }
+        Assert.True(bakes >= 1, "a flash on one part only drew no new picture");
+    }
+
     [WindowFact]
     public void FiguresShowInTheirFirstFrameBeforeTheyHavePictures()
     {

@@ -19,10 +19,12 @@ public sealed class HitPointFlashTest
 
         e.Damage(1);
         w.Step(1);
-        Assert.True(body.emissive.r > 0.3f, "a hit lights the model up");
+        Assert.True(body.glow.r > 0.3f, "a hit lights the model up");
+        // Evenly: every part gets the same light, on top of its own glow.
+        Assert.All(e.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(body.flash, r.flash));
 
         w.Step(30);
-        Assert.Equal(Color.Black, body.emissive);
+        Assert.Equal(Color.Black, body.glow);
         Assert.True(e.IsAlive_);
     }
 
