@@ -139,6 +139,21 @@ internal static class ShaderSources
         }
         """;
 
+    // The kept picture of what stands still, put into a frame with its depth (raylib's default vertex shader).
+    public const string DepthCopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+            gl_FragDepth = texture(depthTexture, fragTexCoord).r;
+        }
+        """;
+
     // The vertex-lit shader for drawing a group's picture into its place in the impostor atlas: the clip position
     // is scaled and moved per vertex (the offset rides in the second texture coordinate), so one draw can put many
     // groups, each seen exactly as the scene camera sees it, into tiles of their own.

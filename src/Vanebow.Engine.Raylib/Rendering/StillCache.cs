@@ -6,6 +6,8 @@ using EngineColor = Vanebow.Engine.Color;
 using EngineMesh = Vanebow.Engine.Rendering.Mesh;
 using EngineTexture = Vanebow.Engine.Rendering.Texture2D;
 using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Vanebow.Engine.Raylib.Rendering;
 
@@ -56,6 +58,12 @@ internal sealed class StillCache : IDisposable
     private readonly List<MeshRenderer> _evict = new();
     private RenderTexture2D _picture;
     private bool _hasPicture;
+    // With its depth in a texture the picture goes into a frame as a draw the rasteriser threads share; else as a
+    // framebuffer blit, which a CPU rasteriser copies on the drawing thread after waiting for every queued frame.
+    private bool _depthTexture;
+    private Shader _copyShader;
+    private int _copyDepthLoc = -1;
+    private bool _copyShaderTried;
     private bool _failed;
     private int _width, _height;
     private int _frame;
@@ -165,10 +173,82 @@ internal sealed class StillCache : IDisposable
     public void CopyTo(uint target)
     {
         Rlgl.DrawRenderBatchActive();
+        if (_depthTexture)
+        {
+            DrawInto(target);
+            return;
+        }
         Rlgl.BindFramebuffer(GlEnums.ReadFramebuffer, _picture.Id);
         Rlgl.BindFramebuffer(GlEnums.DrawFramebuffer, target);
         BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlEnums.ColorBufferBit | GlEnums.DepthBufferBit);
         Rlgl.EnableFramebuffer(target);
+    }
+
+    private void DrawInto(uint target)
+    {
+        Rlgl.EnableFramebuffer(target);
+        // Depth 1 everywhere first: under the default less-or-equal test every copied depth then goes in.
+        RL.ClearBackground(RlColor.Black);
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        RL.BeginShaderMode(_copyShader);
+        RL.SetShaderValueTexture(_copyShader, _copyDepthLoc, _picture.Depth);
+        // Render textures are stored bottom row first; the negative height keeps the rows where they are.
+        RL.DrawTexturePro(_picture.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, RlColor.White);
+        RL.EndShaderMode();
+        FrameStats.CountDrawCall();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The program that draws the picture with its depth, or false when it does not compile here.</summary>
+    private bool EnsureCopyShader()
+    {
+        if (_copyShaderTried) return _copyDepthLoc >= 0;
+        _copyShaderTried = true;
+        var shader = RL.LoadShaderFromMemory(null, ShaderSources.DepthCopyFragment);
+        if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return false;
+        int loc = RL.GetShaderLocation(shader, "depthTexture");
+        if (loc < 0)
+        {
+            RL.UnloadShader(shader);
+            return false;
+        }
+        _copyShader = shader;
+        _copyDepthLoc = loc;
+        return true;
+    }
+
+    /// <summary>A framebuffer with colour and depth textures, or false where depth textures cannot be drawn into.</summary>
+    private static bool TryLoadWithDepthTexture(int width, int height, out RenderTexture2D picture)
+    {
+        picture = default;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        Rlgl.EnableFramebuffer(fbo);
+        uint colour, depth;
+        unsafe { colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+        depth = Rlgl.LoadTextureDepth(width, height, false);
+        if (colour != 0) Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (depth != 0) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = colour != 0 && depth != 0 && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        picture = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new RlTexture { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+        };
+        if (complete)
+        {
+            RL.SetTextureFilter(picture.Texture, TextureFilter.Point);
+            RL.SetTextureFilter(picture.Depth, TextureFilter.Point);
+            return true;
+        }
+        RL.UnloadRenderTexture(picture);
+        picture = default;
+        return false;
     }
 
     // Raylib-cs 7 declares rlBlitFramebuffer without its arguments; this is raylib's own entry point.
@@ -187,7 +267,13 @@ internal sealed class StillCache : IDisposable
         if (_failed) return false;
         if (_hasPicture && _width == width && _height == height) return true;
         ReleasePicture();
-        var picture = RL.LoadRenderTexture(width, height);
+        RenderTexture2D picture = default;
+        _depthTexture = EnsureCopyShader() && TryLoadWithDepthTexture(width, height, out picture);
+        if (!_depthTexture)
+        {
+            Debug.Log("still picture: no depth texture to draw it from here; it is copied into each frame with a blit");
+            picture = RL.LoadRenderTexture(width, height);
+        }
         if (!RL.IsRenderTextureValid(picture))
         {
             _failed = true;
@@ -224,6 +310,8 @@ internal sealed class StillCache : IDisposable
     public void Dispose()
     {
         ReleasePicture();
+        if (_copyDepthLoc >= 0) RL.UnloadShader(_copyShader);
+        _copyDepthLoc = -1;
         _entries.Clear();
     }
 

@@ -74,6 +74,34 @@ public class StillCacheTest : IClassFixture<SceneWindowFixture>
         Assert.True(Reddish(later.AtScreen(newAt)), $"pictured crate lost: {later.AtScreen(newAt)}");
     }
 
+    // What moves is depth-tested against the picture: hidden behind pictured scenery, shown in front of it.
+    [WindowFact]
+    public void WhatMovesHidesBehindPicturedSceneryAndShowsInFrontOfIt()
+    {
+        using var w = Open();
+        var (cam, _) = Build();
+        var wall = new GameObject("wall").AddComponent<MeshRenderer>();
+        wall.mesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(3f, 3f, 0.3f), new Color(0.5f, 0.5f, 0.55f)).Build("wall");
+        wall.transform.position = new Vector3(2f, 1.5f, 2f);
+        w.Step(StillCache.SettleFrames + 5);
+        Assert.True(w.Renderer.StillCount >= 3, $"{w.Renderer.StillCount} renderers pictured");
+        int rebuilds = w.Renderer.StillRebuilds;
+
+        var behind = new GameObject("behind").AddComponent<MeshRenderer>();
+        behind.mesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(1f, 1f, 1f), Brick).Build("behind");
+        behind.transform.position = new Vector3(2f, 1.2f, 4f);
+        var front = new GameObject("front").AddComponent<MeshRenderer>();
+        front.mesh = behind.mesh;
+        front.transform.position = new Vector3(2.2f, 1.2f, 0.5f);
+        using var frame = w.Capture();
+        Assert.Equal(rebuilds, w.Renderer.StillRebuilds);
+
+        var behindAt = frame.AtScreen(cam.WorldToScreenPoint(new Vector3(1.8f, 1.2f, 4f)));
+        var frontAt = frame.AtScreen(cam.WorldToScreenPoint(front.transform.position));
+        Assert.False(Reddish(behindAt), $"the box behind the pictured wall shows through: {behindAt}");
+        Assert.True(Reddish(frontAt), $"the box in front of the pictured wall is hidden: {frontAt}");
+    }
+
     [WindowFact]
     public void PictureMatchesTheFullyDrawnFrame()
     {
