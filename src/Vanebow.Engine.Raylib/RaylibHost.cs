@@ -12,7 +12,8 @@ namespace Vanebow.Engine.Raylib;
 /// The game in a window. Owns the window, the input, the audio device and the draw passes, and runs one
 /// <see cref="GameHost.Step"/> per displayed frame. A frame: window events (close, focus, size, fullscreen
 /// key) → game step, whose render point draws every pass inside BeginDrawing/EndDrawing (scene, UI, then
-/// the rest) and takes a requested screenshot before the buffers swap.
+/// the rest) and takes a requested screenshot before the buffers swap. Under a CPU rasteriser the swap of a
+/// frame waits for the next one's window pass (see <see cref="RaylibHostOptions.FrameInFlight"/>).
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
