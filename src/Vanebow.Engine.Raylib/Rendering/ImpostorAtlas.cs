@@ -33,6 +33,13 @@ internal sealed class ImpostorAtlas : IDisposable
 
     private const int LargeEvery = 3;
 
+    /// <summary>
+    /// Pictures drawn again in one frame because their look changed (a part came or went: a status mark over a
+    /// crowd, an arrow stuck in): the rest keep their picture until a later frame or their strip's turn, at most
+    /// <see cref="Strips"/> frames, so a burst that marks a crowd at once is spread over a few frames.
+    /// </summary>
+    public const int LookChangesPerFrame = 3;
+
     private const int AtlasSize = 1024;
     private const int StripHeight = AtlasSize / Strips;
     // A model nearer or farther than this (as a share of its distance at the picture) is drawn again.
@@ -107,6 +114,7 @@ internal sealed class ImpostorAtlas : IDisposable
     private int _largeSeen;
     private int _largeRefreshed;
     private int _largeBudget;
+    private int _lookChanges;
 
     /// <summary>Pictures drawn this frame.</summary>
     public int BakedThisFrame { get; private set; }
@@ -125,6 +133,7 @@ internal sealed class ImpostorAtlas : IDisposable
         _largeBudget = (_largeSeen + LargeEvery - 1) / LargeEvery + 1;
         _largeSeen = 0;
         _largeRefreshed = 0;
+        _lookChanges = 0;
         _batcher.BeginFrame();
         if (!EnsureResources()) return false;
         bool lastDrawn = _drawnFrame == _frame;
@@ -177,8 +186,13 @@ internal sealed class ImpostorAtlas : IDisposable
         {
             ref readonly var pic = ref slot.shown;
             AddQuad(pic, anchor - pic.anchor, ndcZ, light);
-            // Due: its strip is cleared at the end of this frame, its look changed, or it came nearer.
-            bool due = pic.strip == _strip || pic.signature != signature || MathF.Abs(depth / pic.depth - 1f) >= RescaleAt;
+            // Due: its strip is cleared at the end of this frame, it came nearer, or its look changed (a few a frame).
+            bool due = pic.strip == _strip || MathF.Abs(depth / pic.depth - 1f) >= RescaleAt;
+            if (!due && pic.signature != signature && _lookChanges < LookChangesPerFrame)
+            {
+                due = true;
+                _lookChanges++;
+            }
             if (pic.h > LargePixels)
             {
                 // A big one shows its pose every LargeEvery frames, and that share of the big ones at most takes a

@@ -196,6 +196,42 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
         Assert.True(bakes >= 1, "a flash on one part only drew no new picture");
     }
 
+    // A burst that changes the look of a whole crowd at once (a mark over every head) is spread over a few frames:
+    // no frame draws every picture again, and each shows its new look within a round of the strips.
+    [WindowFact]
+    public void ACrowdChangingItsLookAtOnceIsRedrawnOverAFewFrames()
+    {
+        using var w = new SceneWindow(_window);
+        var s = Build();
+        w.Renderer.ImpostorCrowds = true;
+        w.Step(Vanebow.Engine.Raylib.Rendering.ImpostorAtlas.Strips + 1);
+        var blue = new Color(0.15f, 0.25f, 0.95f);
+        foreach (var b in s.bodies) b.color = blue;
+
+        var bakes = new List<int>();
+        ScenePixels? last = null;
+        try
+        {
+            for (int f = 0; f <= Vanebow.Engine.Raylib.Rendering.ImpostorAtlas.Strips; f++)
+            {
+                last?.Dispose();
+                last = w.Capture();
+                bakes.Add(w.Renderer.ImpostorBakes);
+            }
+            Assert.True(bakes.Max() < s.figures.Count, $"pictures drawn per frame: {string.Join(", ", bakes)}");
+            for (int i = 0; i < s.figures.Count; i++)
+            {
+                if (i == 7) continue; // behind the wall
+                var c = BodyAt(last!, s.camera, s.figures[i]);
+                Assert.True(c.B > c.R + 60, $"figure {i} still shows its old look: {c}");
+            }
+        }
+        finally
+        {
+            last?.Dispose();
+        }
+    }
+
     [WindowFact]
     public void FiguresShowInTheirFirstFrameBeforeTheyHavePictures()
     {
