@@ -81,6 +81,7 @@ public sealed class SceneRenderer : IDisposable
             SimplifySmallMeshes = true;
             ImpostorCrowds = true;
             _blitPresent = true;
+            FlushBeforeBlended = true;
             _spritePass.ThinDenseParticles = true;
         }
         _applyBatchLook = ApplyBatchLook;
@@ -137,6 +138,13 @@ public sealed class SceneRenderer : IDisposable
     /// (the player's figure) are always drawn as meshes.
     /// </summary>
     public bool ImpostorCrowds { get; set; }
+
+    /// <summary>
+    /// Hand the scene image's opaque draws to the rasteriser before issuing the blended ones (shadows, particles).
+    /// On under a CPU rasteriser, whose threads otherwise wait for the whole image while the drawing thread fills
+    /// a burst's sprites; the split costs one more pass of theirs.
+    /// </summary>
+    public bool FlushBeforeBlended { get; set; }
 
     /// <summary>
     /// Called with the scene image's draws issued, just before it goes onto the window (which waits for them to
@@ -229,6 +237,12 @@ public sealed class SceneRenderer : IDisposable
                 SetFrameUniforms();
                 DrawItems(_opaque, mode == StillCache.Mode.None ? ItemFilter.All : ItemFilter.NotCached);
                 if (impostors) _impostors.DrawQuads(view);
+                if (offscreen && FlushBeforeBlended)
+                {
+                    // The rasteriser threads start on the opaque part while the sprites are filled and issued.
+                    Rlgl.DrawRenderBatchActive();
+                    SoftwareGl.Flush();
+                }
                 _spritePass.DrawBlobShadows();
                 DrawItems(_blended, ItemFilter.All);
                 _spritePass.DrawLines();
