@@ -185,15 +185,13 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
             Assert.True(Difference(now, drawn) <= 12, $"figure {i} lit as a picture {now}, as meshes {drawn}");
         }
 
-        // Only its hat flashing: that figure's look changed, and its picture is drawn again.
-        int bakes = 0;
+        // Only its hat flashing: that figure's look changed, and its picture is drawn again with the hat lit alone.
         s.figures[4].GetComponentsInChildren<MeshRenderer>().First(r => r.gameObject.name == "hat").flash = light;
-        for (int f = 0; f < 2; f++)
-        {
-            w.Step();
-            bakes += w.Renderer.ImpostorBakes;
-        }
-        Assert.True(bakes >= 1, "a flash on one part only drew no new picture");
+        w.Step();
+        using var hatLit = w.Capture();
+        var hatAt = s.camera.WorldToScreenPoint(s.figures[4].position + new Vector3(0, 1.28f, 0));
+        Assert.True(hatLit.AtScreen(hatAt).G > dark.AtScreen(hatAt).G + 40, $"hat not lit: {dark.AtScreen(hatAt)} -> {hatLit.AtScreen(hatAt)}");
+        Assert.True(Difference(BodyAt(hatLit, s.camera, s.figures[4]), BodyAt(dark, s.camera, s.figures[4])) <= 12, "the body lit with the hat");
     }
 
     // A burst that changes the look of a whole crowd at once (a mark over every head) is spread over a few frames:
