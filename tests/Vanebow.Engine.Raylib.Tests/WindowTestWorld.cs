@@ -32,11 +32,13 @@ public sealed class WindowTestWorld : IDisposable
 
     public RaylibHost Host { get; }
 
+    // This test's own folder, deleted with the world: screenshots add up over many runs.
+    private readonly string _tempDir = Path.Combine(Path.GetTempPath(), "vanebow-window-tests", Guid.NewGuid().ToString("N"));
+
     public string TempFile(string name)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "vanebow-window-tests");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, $"{Guid.NewGuid():N}-{name}");
+        Directory.CreateDirectory(_tempDir);
+        return Path.Combine(_tempDir, $"{Guid.NewGuid():N}-{name}");
     }
 
     /// <summary>Colour at pixel (x, y) of a PNG, y from the top.</summary>
@@ -82,5 +84,13 @@ public sealed class WindowTestWorld : IDisposable
         Host.Dispose();
         GameHost.ResetEngine();
         AudioSystem.Device = new HeadlessAudioDevice();
+        try
+        {
+            if (Directory.Exists(_tempDir)) Directory.Delete(_tempDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open elsewhere: the system's temp clean-up takes it.
+        }
     }
 }

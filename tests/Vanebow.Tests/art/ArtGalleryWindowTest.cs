@@ -18,8 +18,7 @@ public sealed class ArtGalleryWindowTest
     [ArtWindowFact]
     public void The_battle_field_shows_grass_dirt_and_models()
     {
-        string png = Render("field", 540, 960, 12);
-        Survey s = Look(png);
+        Survey s = Look(Render("field", 540, 960, 12));
         Assert.True(s.Grass > 0.15, $"grass share {s.Grass:0.00}");
         Assert.True(s.Dirt > 0.15, $"dirt share {s.Dirt:0.00}");
         Assert.True(s.Colours > 60, $"only {s.Colours} colours");
@@ -28,8 +27,7 @@ public sealed class ArtGalleryWindowTest
     [ArtWindowFact]
     public void The_bowmen_line_up_is_colourful_over_sky_and_ground()
     {
-        string png = Render("bowmen", 960, 540, 20);
-        Survey s = Look(png);
+        Survey s = Look(Render("bowmen", 960, 540, 20));
         Assert.True(s.Sky > 0.1, $"sky share {s.Sky:0.00}");
         Assert.True(s.Colours > 80, $"only {s.Colours} colours");
     }
@@ -58,6 +56,7 @@ public sealed class ArtGalleryWindowTest
 
     private readonly record struct Survey(double Grass, double Dirt, double Sky, int Colours);
 
+    /// <summary>Surveys the screenshot and deletes it: the test runs on every CI build.</summary>
     private static Survey Look(string png)
     {
         var image = RL.LoadImage(png);
@@ -82,6 +81,7 @@ public sealed class ArtGalleryWindowTest
         finally
         {
             RL.UnloadImage(image);
+            File.Delete(png);
         }
     }
 }

@@ -4,12 +4,34 @@ using Vanebow.Progression;
 
 namespace Vanebow.Tests.Progression;
 
-public sealed class LeaderboardTest
+public sealed class LeaderboardTest : IDisposable
 {
     private const string Board = "vanebow.leaderboard.bestscore";
     private static readonly DateTime Day = new(2026, 11, 1, 8, 0, 0, DateTimeKind.Utc);
 
-    private static string TempFolder() => Path.Combine(Path.GetTempPath(), "vanebow-lb-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _folders = new();
+
+    private string TempFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vanebow-lb-" + Guid.NewGuid().ToString("N"));
+        _folders.Add(dir);
+        return dir;
+    }
+
+    public void Dispose()
+    {
+        foreach (string dir in _folders)
+        {
+            try
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Still open somewhere: the system's temp clean-up takes it.
+            }
+        }
+    }
 
     [Fact]
     public void Each_player_keeps_his_best_score_with_the_date_it_was_set()
