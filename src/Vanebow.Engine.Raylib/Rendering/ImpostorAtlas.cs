@@ -331,13 +331,11 @@ internal sealed class ImpostorAtlas : IDisposable
             ty = pic.ty,
             w = pic.w,
             h = pic.h,
-            r = Byte(light.r),
-            g = Byte(light.g),
-            b = Byte(light.b),
+            r = GpuMeshCache.ToByte(light.r),
+            g = GpuMeshCache.ToByte(light.g),
+            b = GpuMeshCache.ToByte(light.b),
         };
     }
-
-    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>A free tile of w x h in this frame's strip (shelves left to right, bottom to top).</summary>
     private bool Allocate(int w, int h, out int tx, out int ty)

@@ -636,10 +636,8 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private EngineColor FlashSeenAt(EngineColor flash, Vector3 at, bool fogged)
     {
-        if (flash == EngineColor.Black || !fogged || !RenderSettings.fog) return flash;
-        float start = RenderSettings.fogStartDistance, end = RenderSettings.fogEndDistance;
-        float fog = Math.Clamp((Vector3.Distance(_camPos, at) - start) / MathF.Max(end - start, 0.0001f), 0f, 1f);
-        return flash * (1f - fog);
+        if (flash == EngineColor.Black || !fogged) return flash;
+        return flash * (1f - RenderSettings.FogFactor(Vector3.Distance(_camPos, at)));
     }
 
     private static bool UnderPlayer(Transform t)
