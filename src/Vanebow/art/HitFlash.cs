@@ -4,8 +4,8 @@ namespace Vanebow.Art;
 
 /// <summary>
 /// Flashes a model white-hot for a moment when it is struck: every renderer below the object gets the same
-/// flash of light (on top of its own glow) that fades out. Touches by objects on another layer (arrows, projectiles) flash it by
-/// themselves; game code may also call <see cref="Flash"/>.
+/// flash of light (on top of its own glow) that fades out. Touches by objects on another layer (arrows,
+/// projectiles) flash it by themselves; game code may also call <see cref="Flash"/>.
 /// </summary>
 public sealed class HitFlash : Behaviour
 {

@@ -1,0 +1,136 @@
+using Vanebow.Engine.Rendering;
+
+namespace Vanebow.Engine.Raylib.Tests;
+
+/// <summary>
+/// Under a CPU rasteriser a frame's picture reaches the window while the next frame is drawn: checked on the X
+/// server's own copy of the window, which is what the player sees.
+/// </summary>
+public class FrameInFlightTest
+{
+    private const string LibX11 = "libX11.so.6";
+
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
+
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern nuint XGetPixel(IntPtr image, int x, int y);
+
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern int XDestroyImage(IntPtr image);
+
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern nuint XDefaultRootWindow(IntPtr display);
+
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern int XFetchName(IntPtr display, nuint window, out IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern int XFree(IntPtr data);
+
+    private const string Title = "vanebow frame-in-flight test";
+
+    /// <summary>The top-level window with our title (the virtual display has no window manager to wrap it).</summary>
+    private static unsafe nuint FindWindow(IntPtr display)
+    {
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out IntPtr children, out uint count) == 0) return 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                nuint w = ((nuint*)children)[i];
+                if (XFetchName(display, w, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
+                string? title = System.Runtime.InteropServices.Marshal.PtrToStringAnsi(name);
+                XFree(name);
+                if (title == Title) return w;
+            }
+            return 0;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+    }
+
+    /// <summary>What the X server shows in the middle of the window now, asked on a connection of our own.</summary>
+    private static unsafe (byte r, byte g, byte b) OnWindow()
+    {
+        IntPtr display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            nuint window = FindWindow(display);
+            Assert.NotEqual((nuint)0, window);
+            IntPtr image = XGetImage(display, window, Screen.width / 2, Screen.height / 2, 1, 1, nuint.MaxValue, 2 /* ZPixmap */);
+            Assert.NotEqual(IntPtr.Zero, image);
+            nuint p = XGetPixel(image, 0, 0);
+            XDestroyImage(image);
+            return ((byte)(p >> 16), (byte)(p >> 8), (byte)p);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private static Camera SolidCamera()
+    {
+        var cam = new GameObject("cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        return cam;
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EachFramesPictureReachesTheWindowInTurn(bool inFlight)
+    {
+        using var w = new WindowTestWorld(new RaylibHostOptions { Audio = false, Splash = false, FrameInFlight = inFlight, Title = Title });
+        RenderSettings.Reset();
+        var cam = SolidCamera();
+        var colours = new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1), new Color(1, 1, 0) };
+        // Only a CPU rasteriser keeps a frame in flight; elsewhere every frame is on the window when it ends.
+        bool deferred = w.Host.FrameInFlight;
+        Assert.True(inFlight || !deferred);
+
+        var seen = new List<(byte r, byte g, byte b)>();
+        foreach (var c in colours)
+        {
+            cam.backgroundColor = c;
+            w.Host.StepFrame();
+            seen.Add(OnWindow());
+        }
+
+        // The first frame goes up at once (start-up is timed to it), later ones when the next frame is drawn.
+        var expected = new List<(byte, byte, byte)> { (255, 0, 0) };
+        expected.AddRange(deferred
+            ? new[] { ((byte)255, (byte)0, (byte)0), ((byte)0, (byte)255, (byte)0), ((byte)0, (byte)0, (byte)255) }
+            : new[] { ((byte)0, (byte)255, (byte)0), ((byte)0, (byte)0, (byte)255), ((byte)255, (byte)255, (byte)0) });
+        Assert.Equal(expected, seen);
+    }
+
+    [WindowFact]
+    public void AFrameWithoutTheScenesWindowPassStillReachesTheWindow()
+    {
+        using var w = new WindowTestWorld(new RaylibHostOptions { Audio = false, Splash = false, Title = Title });
+        RenderSettings.Reset();
+        var cam = SolidCamera();
+        cam.backgroundColor = new Color(1, 0, 0);
+        w.Host.Run(frames: 3);
+
+        // No camera: the scene pass clears the window itself and never reaches its stretch.
+        EngineObject.DestroyImmediate(cam.gameObject);
+        w.Host.Run(frames: 2);
+
+        Assert.Equal(((byte)0, (byte)0, (byte)0), OnWindow());
+    }
+}
