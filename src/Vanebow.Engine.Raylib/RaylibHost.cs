@@ -61,7 +61,13 @@ public sealed class RaylibHost : IDisposable
         if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
         // A CPU rasteriser pays for every sample; where one is certain, do not ask for four (reopening the
         // window without them later costs a second window at start-up).
-        if (Options.Antialias && !SoftwareGlCertain()) flags |= ConfigFlags.Msaa4xHint;
+        bool softwareCertain = SoftwareGlCertain();
+        if (Options.Antialias && !softwareCertain) flags |= ConfigFlags.Msaa4xHint;
+        if (softwareCertain && Options.LimitRasterThreads)
+        {
+            int threads = SoftwareGl.LimitRasterThreads(Environment.ProcessorCount);
+            if (threads > 0) Debug.Log($"software OpenGL: {threads} rasteriser threads ({SoftwareGl.ThreadsVariable})");
+        }
         // Raylib writes to standard output; a run whose output is a report keeps only its errors there.
         RL.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);

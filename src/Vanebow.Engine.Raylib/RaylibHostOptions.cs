@@ -32,6 +32,11 @@ public sealed record RaylibHostOptions
     /// next frame reaches its window pass. A GPU swaps every frame at its end either way.
     /// </summary>
     public bool FrameInFlight { get; init; } = true;
+    /// <summary>
+    /// Where a CPU rasteriser is certain, start fewer of its threads than there are cores (see
+    /// <see cref="SoftwareGl.LimitRasterThreads"/>); the user's own setting wins.
+    /// </summary>
+    public bool LimitRasterThreads { get; init; } = true;
     /// <summary>Only raylib's errors reach standard output (runs that print a report there).</summary>
     public bool QuietNativeLog { get; init; }
 }

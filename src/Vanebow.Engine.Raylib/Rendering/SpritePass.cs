@@ -39,6 +39,18 @@ internal sealed class SpritePass : IDisposable
     /// <summary>Systems with fewer live particles are never thinned.</summary>
     public const int ThinFromCount = 8;
 
+    /// <summary>The default <see cref="CoverBudget"/>.</summary>
+    public const float DefaultCoverBudget = 0.4f;
+
+    /// <summary>The least share of a thinnable system's sprites a crowded frame still draws.</summary>
+    public const float MinFrameKeep = 0.35f;
+
+    // How much the frame's kept share grows back a frame once a burst is over: dropped sprites fade back in.
+    private const float FrameKeepRecovery = 0.04f;
+
+    // Width of the band of sprites (by their random rank) that fade between drawn and left out.
+    private const float ThinFade = 0.1f;
+
     /// <summary>A renderer that casts a blob, with its world bounds this frame.</summary>
     private readonly record struct Caster(MeshRenderer renderer, Bounds bounds);
 
@@ -53,6 +65,8 @@ internal sealed class SpritePass : IDisposable
     private float _near;
     private float _projectionScale;
     private float _pixelsPerUnit;
+    // Share of the thinnable sprites this frame draws, from how much all of them would cover (1: all).
+    private float _frameKeep = 1f;
     private float _shadowStrength;
     private Vector3 _sunDir;
     private Vector3 _shadowTone;
@@ -68,9 +82,16 @@ internal sealed class SpritePass : IDisposable
     /// cloud keeps its brightness: an explosion is a heap of overlapping blobs and reads the same with half as
     /// many. Meant for a CPU rasteriser, where a burst costs what its covered pixels cost (a few bombs at once
     /// cover the image four times over); a GPU does not need it. Which half is fixed per particle, and the change
-    /// fades in with the sprite's size on screen, so nothing pops.
+    /// fades in with the sprite's size on screen, so nothing pops. A frame whose sprites would cover the image more
+    /// than <see cref="CoverBudget"/> times draws fewer still of those puffs, each stronger.
     /// </summary>
     public bool ThinDenseParticles { get; set; }
+
+    /// <summary>
+    /// With <see cref="ThinDenseParticles"/>: how many times over the frame's sprites may cover the image (their
+    /// squares summed) before the thinnable ones are thinned further, down to <see cref="MinFrameKeep"/>.
+    /// </summary>
+    public float CoverBudget { get; set; } = DefaultCoverBudget;
 
     /// <summary>
     /// Big sprites are drawn as the octagon round their disc (a ring as an eight-sided band) instead of the whole
@@ -215,6 +236,7 @@ internal sealed class SpritePass : IDisposable
         var systems = SystemsByLook();
         if (systems.Count == 0) return;
         BeginSprites();
+        _frameKeep = ThinDenseParticles ? FrameKeep(systems) : 1f;
         int lastLook = -1;
         for (int i = 0; i < systems.Count; i++)
         {
@@ -244,7 +266,7 @@ internal sealed class SpritePass : IDisposable
                 float alpha = c.a * fade;
                 if (thin)
                 {
-                    alpha = ThinnedAlpha(p, alpha, PixelsAcross(pos, p.size), ps.additive);
+                    alpha = ThinnedAlpha(p, alpha, PixelsAcross(pos, p.size), ps.additive, _frameKeep);
                     if (alpha <= 0f) continue;
                 }
                 uint rgba = Pack(c.r, c.g, c.b, alpha);
@@ -426,19 +448,71 @@ internal sealed class SpritePass : IDisposable
     }
 
     /// <summary>
-    /// The alpha a particle of a thinned system is drawn with: 0 for the left-out half, more for the kept one, by
-    /// as much as the sprite is past <see cref="ThinFromPixels"/>. Kept and left out together give what the two
-    /// would: an additive pair adds 2a (so only up to a half, where the kept one alone can still reach it), a
-    /// blended pair covers 1 - (1 - a)².
+    /// The alpha a particle of a thinned system is drawn with: the share of the system kept is 1 for sprites under
+    /// <see cref="ThinFromPixels"/>, a half from <see cref="ThinFullPixels"/> on, at most <paramref name="frameKeep"/>.
+    /// A particle's fixed random rank decides whether it is among the kept (those near the cut fade), and the kept
+    /// stand for the rest: an additive one adds what they would have added (so never less than its own alpha is
+    /// kept), a blended one covers what the stack of them would, 1 - (1 - a)^n.
     /// </summary>
-    private static float ThinnedAlpha(in Particle p, float alpha, float pixels, bool additive)
+    private static float ThinnedAlpha(in Particle p, float alpha, float pixels, bool additive, float frameKeep)
     {
         float w = Mathf.Clamp01((pixels - ThinFromPixels) / (ThinFullPixels - ThinFromPixels));
-        if (additive) w = MathF.Min(w, MathF.Max(0f, 1f / MathF.Max(alpha, 1e-6f) - 1f));
-        if (w <= 0f) return alpha;
-        bool kept = (Mix(KeyOf(p)) & 1u) == 0u;
-        if (!kept) return w >= 1f ? 0f : alpha * (1f - w);
-        return additive ? alpha * (1f + w) : 1f - MathF.Pow(1f - alpha, 1f + w);
+        float keep = MathF.Min(1f - 0.5f * w, frameKeep);
+        if (additive) keep = MathF.Max(keep, alpha);
+        if (keep >= 1f) return alpha;
+        float weight = KeptWeight(Rank(p), keep);
+        if (weight <= 0f) return 0f;
+        return additive ? MathF.Min(1f, alpha * weight) : 1f - MathF.Pow(1f - alpha, weight);
+    }
+
+    /// <summary>
+    /// How many sprites one of rank r (0..1) stands for when a share keep of them is drawn: 1/keep below the cut,
+    /// 0 above, a ramp between whose width shrinks to nothing as keep nears 1; summed over ranks it is always 1.
+    /// </summary>
+    internal static float KeptWeight(float rank, float keep)
+    {
+        if (keep >= 1f) return 1f;
+        float fade = MathF.Min(ThinFade, 2f * (1f - keep));
+        float g = Mathf.Clamp01((keep + fade * 0.5f - rank) / fade);
+        return g / keep;
+    }
+
+    /// <summary>A particle's rank among its system's, uniform in 0..1 and the same all its life.</summary>
+    private static float Rank(in Particle p) => (Mix(KeyOf(p)) >> 8) * (1f / 16777216f);
+
+    /// <summary>
+    /// The share of thinnable sprites this frame may draw: what the fixed sprites leave of the budget over what the
+    /// thinnable ones would cover after their own thinning; drops at once, grows back a little a frame.
+    /// </summary>
+    private float FrameKeep(List<ParticleSystem> systems)
+    {
+        float budget = CoverBudget * Rlgl.GetFramebufferWidth() * Rlgl.GetFramebufferHeight();
+        float fixedArea = 0f, thinArea = 0f;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            var particles = ps.Particles;
+            bool thin = Thinnable(ps, particles);
+            var toWorld = ps.simulationToWorld;
+            bool local = !toWorld.IsIdentity;
+            for (int k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                if (p.size <= 0f || p.color.a <= 0.002f) continue;
+                var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                float px = PixelsAcross(pos, p.size);
+                float area = px * px;
+                if (!thin)
+                {
+                    fixedArea += area;
+                    continue;
+                }
+                float w = Mathf.Clamp01((px - ThinFromPixels) / (ThinFullPixels - ThinFromPixels));
+                thinArea += area * (1f - 0.5f * w);
+            }
+        }
+        float wanted = thinArea <= 0f ? 1f : Math.Clamp((budget - fixedArea) / thinArea, MinFrameKeep, 1f);
+        return MathF.Min(wanted, _frameKeep + FrameKeepRecovery);
     }
 
     /// <summary>Bits that stay with a particle all its life and differ between particles born with random values.</summary>

@@ -236,7 +236,8 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
             ps => ps.main.startLifetime = new MinMax(8f, 12f));
         var list = new RenderList();
         var frustum = new Frustum();
-        using var pass = new SpritePass(list, frustum);
+        // The cloud alone, without the frame's budget.
+        using var pass = new SpritePass(list, frustum) { CoverBudget = float.MaxValue };
 
         long full = DrawCloud(pass, list, frustum, cam, thin: false, out int fullQuads);
         long thinned = DrawCloud(pass, list, frustum, cam, thin: true, out int thinQuads);
@@ -244,6 +245,54 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         Assert.Equal(400, fullQuads);
         Assert.InRange(thinQuads, 160, 240);
         Assert.True(Math.Abs(thinned - full) < full * 0.12, $"cloud brightness {thinned} thinned vs {full}");
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFrameOverItsBudgetThinsFurtherAndGrowsBackOnceTheBurstIsOver(bool additive)
+    {
+        using var w = new SceneWindow(_window);
+        var cam = GreyStage();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.Black;
+        w.Step();
+        // Covers the image many times over: the budget takes it down to the least share.
+        var cloud = SeededCloud(new Color(1f, 0.6f, 0.2f, 0.02f), additive, seed: 11, new MinMax(1.4f, 1.8f), radius: 1.5f, count: 400,
+            ps => ps.main.startLifetime = new MinMax(8f, 12f));
+        var list = new RenderList();
+        var frustum = new Frustum();
+        using var pass = new SpritePass(list, frustum);
+
+        long full = DrawCloud(pass, list, frustum, cam, thin: false, out int fullQuads);
+        long thinned = DrawCloud(pass, list, frustum, cam, thin: true, out int thinQuads);
+
+        Assert.Equal(400, fullQuads);
+        Assert.InRange(thinQuads, 120, 190);
+        Assert.True(Math.Abs(thinned - full) < full * 0.15, $"cloud brightness {thinned} thinned vs {full}");
+
+        // With room to spare again the share grows back a little each frame, not at once.
+        pass.CoverBudget = float.MaxValue;
+        DrawCloud(pass, list, frustum, cam, thin: true, out int nextQuads);
+        Assert.InRange(nextQuads, thinQuads, thinQuads + 40);
+        for (int i = 0; i < 20; i++) DrawCloud(pass, list, frustum, cam, thin: true, out nextQuads);
+        Assert.InRange(nextQuads, 160, 240);
+    }
+
+    [Theory]
+    [InlineData(0.35f)]
+    [InlineData(0.5f)]
+    [InlineData(0.8f)]
+    [InlineData(0.97f)]
+    [InlineData(0.999f)]
+    public void KeptSpritesStandForExactlyTheOnesLeftOut(float keep)
+    {
+        // Summed over the ranks of a system's sprites, what the kept ones carry is what all of them would.
+        const int Steps = 100_000;
+        double sum = 0;
+        for (int i = 0; i < Steps; i++) sum += SpritePass.KeptWeight((i + 0.5f) / Steps, keep);
+        Assert.InRange(sum / Steps, 0.995, 1.005);
+        Assert.Equal(0f, SpritePass.KeptWeight(0.999f, MathF.Min(keep, 0.8f)));
     }
 
     [WindowTheory]
