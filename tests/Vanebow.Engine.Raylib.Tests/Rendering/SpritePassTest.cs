@@ -226,14 +226,7 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
     public void ThinningABigDenseCloudHalvesItsSpritesAndKeepsItsBrightness(bool additive)
     {
         using var w = new SceneWindow(_window);
-        var cam = GreyStage();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.Black;
-        w.Step();
-        // Puffs big on screen, faint enough that a kept one can carry its dropped twin, each born different (from a
-        // fixed seed: which half is kept then stays the same from run to run).
-        var cloud = SeededCloud(new Color(1f, 0.6f, 0.2f, 0.02f), additive, seed: 11, new MinMax(1.4f, 1.8f), radius: 1.5f, count: 400,
-            ps => ps.main.startLifetime = new MinMax(8f, 12f));
+        var cam = BigFaintCloudOverBlack(w, additive);
         var list = new RenderList();
         var frustum = new Frustum();
         // The cloud alone, without the frame's budget.
@@ -253,13 +246,8 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
     public void AFrameOverItsBudgetThinsFurtherAndGrowsBackOnceTheBurstIsOver(bool additive)
     {
         using var w = new SceneWindow(_window);
-        var cam = GreyStage();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.Black;
-        w.Step();
         // Covers the image many times over: the budget takes it down to the least share.
-        var cloud = SeededCloud(new Color(1f, 0.6f, 0.2f, 0.02f), additive, seed: 11, new MinMax(1.4f, 1.8f), radius: 1.5f, count: 400,
-            ps => ps.main.startLifetime = new MinMax(8f, 12f));
+        var cam = BigFaintCloudOverBlack(w, additive);
         var list = new RenderList();
         var frustum = new Frustum();
         using var pass = new SpritePass(list, frustum);
@@ -329,6 +317,21 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
             if (d > 1) differ++;
         }
         Assert.True(worst <= 3 && differ < square.Length / 500, $"{differ} pixels differ, by up to {worst}");
+    }
+
+    /// <summary>
+    /// 400 puffs big on screen over black, faint enough that a kept one can carry its dropped twins, each born
+    /// different (from a fixed seed: which are kept then stays the same from run to run); returns the camera.
+    /// </summary>
+    private static Camera BigFaintCloudOverBlack(SceneWindow w, bool additive)
+    {
+        var cam = GreyStage();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.Black;
+        w.Step();
+        SeededCloud(new Color(1f, 0.6f, 0.2f, 0.02f), additive, seed: 11, new MinMax(1.4f, 1.8f), radius: 1.5f, count: 400,
+            ps => ps.main.startLifetime = new MinMax(8f, 12f));
+        return cam;
     }
 
     /// <summary>
