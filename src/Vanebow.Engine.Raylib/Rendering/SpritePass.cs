@@ -456,14 +456,17 @@ internal sealed class SpritePass : IDisposable
     /// </summary>
     private static float ThinnedAlpha(in Particle p, float alpha, float pixels, bool additive, float frameKeep)
     {
-        float w = Mathf.Clamp01((pixels - ThinFromPixels) / (ThinFullPixels - ThinFromPixels));
-        float keep = MathF.Min(1f - 0.5f * w, frameKeep);
+        float keep = MathF.Min(SizeKeep(pixels), frameKeep);
         if (additive) keep = MathF.Max(keep, alpha);
         if (keep >= 1f) return alpha;
         float weight = KeptWeight(Rank(p), keep);
         if (weight <= 0f) return 0f;
         return additive ? MathF.Min(1f, alpha * weight) : 1f - MathF.Pow(1f - alpha, weight);
     }
+
+    /// <summary>The share of a thinned system's sprites this many pixels across that is drawn: 1, down to a half.</summary>
+    private static float SizeKeep(float pixels) =>
+        1f - 0.5f * Mathf.Clamp01((pixels - ThinFromPixels) / (ThinFullPixels - ThinFromPixels));
 
     /// <summary>
     /// How many sprites one of rank r (0..1) stands for when a share keep of them is drawn: 1/keep below the cut,
@@ -507,8 +510,7 @@ internal sealed class SpritePass : IDisposable
                     fixedArea += area;
                     continue;
                 }
-                float w = Mathf.Clamp01((px - ThinFromPixels) / (ThinFullPixels - ThinFromPixels));
-                thinArea += area * (1f - 0.5f * w);
+                thinArea += area * SizeKeep(px);
             }
         }
         float wanted = thinArea <= 0f ? 1f : Math.Clamp((budget - fixedArea) / thinArea, MinFrameKeep, 1f);
