@@ -37,6 +37,18 @@ public class FrameInFlightTest
     [System.Runtime.InteropServices.DllImport(LibX11)]
     private static extern int XFree(IntPtr data);
 
+    [System.Runtime.InteropServices.DllImport(LibX11)]
+    private static extern int XSync(IntPtr display, bool discard);
+
+    private const string LibXcomposite = "libXcomposite.so.1";
+    private const int CompositeRedirectAutomatic = 0;
+
+    [System.Runtime.InteropServices.DllImport(LibXcomposite)]
+    private static extern bool XCompositeQueryExtension(IntPtr display, out int eventBase, out int errorBase);
+
+    [System.Runtime.InteropServices.DllImport(LibXcomposite)]
+    private static extern void XCompositeRedirectWindow(IntPtr display, nuint window, int update);
+
     private const string Title = "vanebow frame-in-flight test";
 
     /// <summary>The top-level window with our title (the virtual display has no window manager to wrap it).</summary>
@@ -61,25 +73,38 @@ public class FrameInFlightTest
         }
     }
 
-    /// <summary>What the X server shows in the middle of the window now, asked on a connection of our own.</summary>
-    private static unsafe (byte r, byte g, byte b) OnWindow()
+    /// <summary>
+    /// A connection of our own to the X server that reads back what it holds for the test's window. The window is
+    /// redirected off screen for as long as this lives: the other test assemblies run beside this one on the same display, and a window of theirs
+    /// laid over ours would otherwise swallow the pictures we look for (X keeps no contents for covered parts).
+    /// </summary>
+    private sealed class WindowOnServer : IDisposable
     {
-        IntPtr display = XOpenDisplay(IntPtr.Zero);
-        Assert.NotEqual(IntPtr.Zero, display);
-        try
+        private readonly IntPtr _display;
+        private readonly nuint _window;
+
+        public WindowOnServer()
         {
-            nuint window = FindWindow(display);
-            Assert.NotEqual((nuint)0, window);
-            IntPtr image = XGetImage(display, window, Screen.width / 2, Screen.height / 2, 1, 1, nuint.MaxValue, 2 /* ZPixmap */);
+            _display = XOpenDisplay(IntPtr.Zero);
+            Assert.NotEqual(IntPtr.Zero, _display);
+            _window = FindWindow(_display);
+            Assert.NotEqual((nuint)0, _window);
+            Assert.True(XCompositeQueryExtension(_display, out _, out _), "the display has no Composite extension");
+            XCompositeRedirectWindow(_display, _window, CompositeRedirectAutomatic);
+            XSync(_display, false);
+        }
+
+        /// <summary>What the server holds in the middle of the window now.</summary>
+        public (byte r, byte g, byte b) Middle()
+        {
+            IntPtr image = XGetImage(_display, _window, Screen.width / 2, Screen.height / 2, 1, 1, nuint.MaxValue, 2 /* ZPixmap */);
             Assert.NotEqual(IntPtr.Zero, image);
             nuint p = XGetPixel(image, 0, 0);
             XDestroyImage(image);
             return ((byte)(p >> 16), (byte)(p >> 8), (byte)p);
         }
-        finally
-        {
-            XCloseDisplay(display);
-        }
+
+        public void Dispose() => XCloseDisplay(_display);
     }
 
     private static Camera SolidCamera()
@@ -102,12 +127,13 @@ public class FrameInFlightTest
         bool deferred = w.Host.FrameInFlight;
         Assert.True(inFlight || !deferred);
 
+        using var server = new WindowOnServer();
         var seen = new List<(byte r, byte g, byte b)>();
         foreach (var c in colours)
         {
             cam.backgroundColor = c;
             w.Host.StepFrame();
-            seen.Add(OnWindow());
+            seen.Add(server.Middle());
         }
 
         // The first frame goes up at once (start-up is timed to it), later ones when the next frame is drawn.
@@ -123,14 +149,16 @@ public class FrameInFlightTest
     {
         using var w = new WindowTestWorld(new RaylibHostOptions { Audio = false, Splash = false, Title = Title });
         RenderSettings.Reset();
+        using var server = new WindowOnServer();
         var cam = SolidCamera();
         cam.backgroundColor = new Color(1, 0, 0);
         w.Host.Run(frames: 3);
+        Assert.Equal(((byte)255, (byte)0, (byte)0), server.Middle());
 
         // No camera: the scene pass clears the window itself and never reaches its stretch.
         EngineObject.DestroyImmediate(cam.gameObject);
         w.Host.Run(frames: 2);
 
-        Assert.Equal(((byte)0, (byte)0, (byte)0), OnWindow());
+        Assert.Equal(((byte)0, (byte)0, (byte)0), server.Middle());
     }
 }
