@@ -45,6 +45,15 @@ internal sealed class SpritePass : IDisposable
     /// <summary>The least share of a thinnable system's sprites a crowded frame still draws.</summary>
     public const float MinFrameKeep = 0.35f;
 
+    /// <summary>The default <see cref="SparkleBudget"/>.</summary>
+    public const int DefaultSparkleBudget = 1000;
+
+    /// <summary>The least share of the sparkles a crowded frame still draws.</summary>
+    public const float MinSparkleKeep = 0.3f;
+
+    /// <summary>Systems with fewer live particles than this are never counted as sparkles (a single flash, a ring).</summary>
+    private const int SparkleFromCount = 4;
+
     // How much the frame's kept share grows back a frame once a burst is over: dropped sprites fade back in.
     private const float FrameKeepRecovery = 0.04f;
 
@@ -67,6 +76,8 @@ internal sealed class SpritePass : IDisposable
     private float _pixelsPerUnit;
     // Share of the thinnable sprites this frame draws, from how much all of them would cover (1: all).
     private float _frameKeep = 1f;
+    // Share of the sparkles this frame draws, from how many there are (1: all).
+    private float _sparkleKeep = 1f;
     private float _shadowStrength;
     private Vector3 _sunDir;
     private Vector3 _shadowTone;
@@ -92,6 +103,14 @@ internal sealed class SpritePass : IDisposable
     /// squares summed) before the thinnable ones are thinned further, down to <see cref="MinFrameKeep"/>.
     /// </summary>
     public float CoverBudget { get; set; } = DefaultCoverBudget;
+
+    /// <summary>
+    /// With <see cref="ThinDenseParticles"/>: how many sparkles (the small sparks, dots and stars that bursts throw,
+    /// a dozen a hit) a frame draws before it leaves some out, down to <see cref="MinSparkleKeep"/> of them. A skill
+    /// that hits a crowd at once starts a few hundred bursts in one frame; under a CPU rasteriser each sprite costs
+    /// its triangles' set-up on the drawing thread, and a sparser shower of the same sparks reads the same.
+    /// </summary>
+    public int SparkleBudget { get; set; } = DefaultSparkleBudget;
 
     /// <summary>
     /// Big sprites are drawn as the octagon round their disc (a ring as an eight-sided band) instead of the whole
@@ -236,7 +255,15 @@ internal sealed class SpritePass : IDisposable
         var systems = SystemsByLook();
         if (systems.Count == 0) return;
         BeginSprites();
-        _frameKeep = ThinDenseParticles ? FrameKeep(systems) : 1f;
+        if (ThinDenseParticles)
+        {
+            _frameKeep = FrameKeep(systems);
+            _sparkleKeep = SparkleKeep(systems);
+        }
+        else
+        {
+            _frameKeep = _sparkleKeep = 1f;
+        }
         int lastLook = -1;
         for (int i = 0; i < systems.Count; i++)
         {
@@ -256,6 +283,7 @@ internal sealed class SpritePass : IDisposable
             bool stretched = ps.renderMode == ParticleRenderMode.Stretched;
             var particles = ps.Particles;
             bool thin = ThinDenseParticles && Thinnable(ps, particles);
+            bool sparse = !thin && _sparkleKeep < 1f && Sparkles(ps, particles);
             for (int k = 0; k < particles.Length; k++)
             {
                 ref readonly var p = ref particles[k];
@@ -267,6 +295,12 @@ internal sealed class SpritePass : IDisposable
                 if (thin)
                 {
                     alpha = ThinnedAlpha(p, alpha, PixelsAcross(pos, p.size), ps.additive, _frameKeep);
+                    if (alpha <= 0f) continue;
+                }
+                else if (sparse)
+                {
+                    // Left out, not made up for: fewer sparks, each as bright as it was.
+                    alpha *= KeptWeight(Rank(p), _sparkleKeep) * _sparkleKeep;
                     if (alpha <= 0f) continue;
                 }
                 uint rgba = Pack(c.r, c.g, c.b, alpha);
@@ -445,6 +479,33 @@ internal sealed class SpritePass : IDisposable
         if (ps.textureKind != ParticleTextureKind.SoftDot && ps.textureKind != ParticleTextureKind.Smoke) return false;
         if (ps.renderMode == ParticleRenderMode.Stretched) return false;
         return KeyOf(particles[0]) != KeyOf(particles[1]) || KeyOf(particles[0]) != KeyOf(particles[^1]);
+    }
+
+    /// <summary>A burst of small sprites whose particles were born with random values (so their ranks differ).</summary>
+    private static bool Sparkles(ParticleSystem ps, ReadOnlySpan<Particle> particles)
+    {
+        if (particles.Length < SparkleFromCount) return false;
+        if (ps.textureKind is not (ParticleTextureKind.Spark or ParticleTextureKind.SoftDot or ParticleTextureKind.Star)) return false;
+        return KeyOf(particles[0]) != KeyOf(particles[1]) || KeyOf(particles[0]) != KeyOf(particles[^1]);
+    }
+
+    /// <summary>The share of sparkles this frame may draw: the budget over how many would be drawn; drops at once, grows back a little a frame.</summary>
+    private float SparkleKeep(List<ParticleSystem> systems)
+    {
+        int count = 0;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            var particles = ps.Particles;
+            if (Thinnable(ps, particles) || !Sparkles(ps, particles)) continue;
+            for (int k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                if (p.size > 0f && p.color.a > 0.002f) count++;
+            }
+        }
+        float wanted = count <= SparkleBudget ? 1f : Math.Clamp((float)SparkleBudget / count, MinSparkleKeep, 1f);
+        return MathF.Min(wanted, _sparkleKeep + FrameKeepRecovery);
     }
 
     /// <summary>

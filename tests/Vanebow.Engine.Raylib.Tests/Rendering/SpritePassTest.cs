@@ -267,6 +267,70 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         Assert.InRange(nextQuads, 160, 240);
     }
 
+    [WindowFact]
+    public void AShowerOfBurstsOverTheSparkleBudgetDrawsASparserOneAndFillsInAfterwards()
+    {
+        using var w = new SceneWindow(_window);
+        var cam = GreyStage();
+        w.Step();
+        // 240 hit bursts of ten sparks (2 400 sprites) and 40 single flashes, spread over the view.
+        for (int i = 0; i < 240; i++) SeededBurst(BurstAt(i), (uint)(100 + i), ParticleTextureKind.Spark, count: 10);
+        for (int i = 0; i < 40; i++) SeededBurst(new Vector3(-2f + 0.1f * i, 2.3f, 0f), (uint)(900 + i), ParticleTextureKind.SoftDot, count: 1);
+        var list = new RenderList();
+        var frustum = new Frustum();
+        using var pass = new SpritePass(list, frustum) { ThinDenseParticles = true, TrimSprites = false, SparkleBudget = 1000 };
+
+        var (pixels, width, quads) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
+
+        // About the budget's share of the sparks (1000 / 2400), every flash.
+        Assert.InRange(quads, 40 + 850, 40 + 1150);
+        // Still a shower everywhere: nearly every burst keeps a spark or more.
+        int dark = Enumerable.Range(0, 240).Count(i => BrightestNear(pixels, width, cam, BurstAt(i), 0.2f) < 60);
+        Assert.True(dark <= 3, $"{dark} bursts left without a spark");
+
+        // Room again: the share grows back a little a frame, then all are drawn.
+        pass.SparkleBudget = int.MaxValue;
+        var (_, _, next) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
+        Assert.InRange(next, quads, quads + 200);
+        for (int i = 0; i < 30; i++) (_, _, next) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
+        Assert.Equal(2440, next);
+    }
+
+    private static Vector3 BurstAt(int i) => new(-2.1f + 0.28f * (i % 16), -2f + 0.27f * (i / 16), 0f);
+
+    /// <summary>count particles of texture kind at a point, born from seed with random sizes and lives (as hit bursts are).</summary>
+    private static ParticleSystem SeededBurst(Vector3 at, uint seed, ParticleTextureKind kind, int count)
+    {
+        var ps = Puff("burst", at, new Color(1f, 0.9f, 0.5f), additive: true, count: 0);
+        ps.useAutoRandomSeed = false;
+        ps.randomSeed = seed;
+        ps.textureKind = kind;
+        ps.main.startSize = new MinMax(0.08f, 0.14f);
+        ps.main.startLifetime = new MinMax(8f, 12f);
+        ps.shape.enabled = true;
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.radius = 0.12f;
+        ps.Emit(count);
+        return ps;
+    }
+
+    /// <summary>The brightest luma within radius (world units, in the camera's plane) of a point.</summary>
+    private static int BrightestNear(RlColor[] pixels, int width, Camera cam, Vector3 at, float radius)
+    {
+        int height = pixels.Length / width;
+        var centre = cam.WorldToScreenPoint(at);
+        var edge = cam.WorldToScreenPoint(at + new Vector3(radius, 0f, 0f));
+        float scale = (float)width / Screen.width;
+        int r = Math.Max(1, (int)(MathF.Abs(edge.X - centre.X) * scale));
+        int cx = (int)(centre.X * scale), cy = height - 1 - (int)(centre.Y * scale);
+        int best = 0;
+        for (int y = Math.Max(0, cy - r); y <= Math.Min(height - 1, cy + r); y++)
+        {
+            for (int x = Math.Max(0, cx - r); x <= Math.Min(width - 1, cx + r); x++) best = Math.Max(best, Luma(pixels[y * width + x]));
+        }
+        return best;
+    }
+
     [Theory]
     [InlineData(0.35f)]
     [InlineData(0.5f)]
