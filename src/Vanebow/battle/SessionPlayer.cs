@@ -373,6 +373,9 @@ public static class SessionPlayer
     /// </summary>
     private static void GiveUp(ISessionHost host, SessionInput input)
     {
+        // The battle may end by itself in these very frames (its last monster, the bowman's last hit point): its own
+        // game-over or result window is then the way out, and the pause button does nothing.
+        if (EndingByItself()) WaitFor(host, () => OwnEndShown() || SceneManager.IsLoadPending, "the battle's own end");
         GameoverWin? over = EngineObject.FindObjectOfType<GameoverWin>();
         if (over != null && over.gameObject.activeInHierarchy)
         {
@@ -384,6 +387,7 @@ public static class SessionPlayer
             }
             return;
         }
+        if (OfferTaker.ShownResult() != null || SceneManager.IsLoadPending) return;
         UIPlayUI? hud = UIPlayUI.I();
         if (hud == null)
         {
@@ -400,8 +404,14 @@ public static class SessionPlayer
         }
         if (hud.g_PauseWin is not { activeInHierarchy: true })
         {
-            Press(host, input, hud.BtnPause);
+            Press(host, input, hud.BtnPause, moot: EndingByItself);
             Step(host);
+        }
+        if (hud.g_PauseWin is not { activeInHierarchy: true } && EndingByItself())
+        {
+            // It ended while the pause was pressed.
+            GiveUp(host, input);
+            return;
         }
         if (!Press(host, input, hud.BtnNo_PauseWin))
         {
@@ -409,6 +419,12 @@ public static class SessionPlayer
             hud.GiveUp();
         }
     }
+
+    /// <summary>The battle has reached its result by itself (no pause can be opened any more).</summary>
+    private static bool EndingByItself() => GameManager.I() is { mSTATE: GameManager.STATE._RESULT };
+
+    private static bool OwnEndShown() =>
+        OfferTaker.ShownResult() != null || EngineObject.FindObjectOfType<GameoverWin>() is { gameObject.activeInHierarchy: true };
 
     /// <summary>
     /// Spends the gold through the home panel's menu, pressing its buttons: on the skill tab, unlocks a tier
@@ -532,7 +548,7 @@ public static class SessionPlayer
     /// waits a moment, as a player would; if it stays covered, the press goes to the button's own click
     /// events instead, with a warning.
     /// </summary>
-    private static bool Press(ISessionHost host, SessionInput input, Button? button)
+    private static bool Press(ISessionHost host, SessionInput input, Button? button, Func<bool>? moot = null)
     {
         if (button == null || !button.gameObject.activeInHierarchy || !button.interactable)
         {
@@ -568,6 +584,11 @@ public static class SessionPlayer
             }
         }
         if (!button.gameObject.activeInHierarchy || !button.interactable)
+        {
+            return false;
+        }
+        // What the press was for happened otherwise meanwhile.
+        if (moot is not null && moot())
         {
             return false;
         }
