@@ -373,7 +373,7 @@ public static class SessionPlayer
     /// </summary>
     private static void GiveUp(ISessionHost host, SessionInput input)
     {
-        // The battle may end by itself in these very frames (its last monster, the bowman's last hit point): its own
+        // The battle may end by itself in these very frames (the bowman loses his last hit point): its own
         // game-over or result window is then the way out, and the pause button does nothing.
         if (EndingByItself()) WaitFor(host, () => OwnEndShown() || SceneManager.IsLoadPending, "the battle's own end");
         GameoverWin? over = EngineObject.FindObjectOfType<GameoverWin>();
