@@ -255,15 +255,8 @@ internal sealed class SpritePass : IDisposable
         var systems = SystemsByLook();
         if (systems.Count == 0) return;
         BeginSprites();
-        if (ThinDenseParticles)
-        {
-            _frameKeep = FrameKeep(systems);
-            _sparkleKeep = SparkleKeep(systems);
-        }
-        else
-        {
-            _frameKeep = _sparkleKeep = 1f;
-        }
+        if (ThinDenseParticles) PlanShares(systems);
+        else _frameKeep = _sparkleKeep = 1f;
         int lastLook = -1;
         for (int i = 0; i < systems.Count; i++)
         {
@@ -478,34 +471,19 @@ internal sealed class SpritePass : IDisposable
         if (particles.Length < ThinFromCount) return false;
         if (ps.textureKind != ParticleTextureKind.SoftDot && ps.textureKind != ParticleTextureKind.Smoke) return false;
         if (ps.renderMode == ParticleRenderMode.Stretched) return false;
-        return KeyOf(particles[0]) != KeyOf(particles[1]) || KeyOf(particles[0]) != KeyOf(particles[^1]);
+        return BornRandom(particles);
     }
 
-    /// <summary>A burst of small sprites whose particles were born with random values (so their ranks differ).</summary>
+    /// <summary>The particles were born with random values, so their ranks differ (a burst of identical ones has one rank).</summary>
+    private static bool BornRandom(ReadOnlySpan<Particle> particles) =>
+        KeyOf(particles[0]) != KeyOf(particles[1]) || KeyOf(particles[0]) != KeyOf(particles[^1]);
+
+    /// <summary>A burst of small sprites (not one of the thinnable puffs) whose particles were born with random values.</summary>
     private static bool Sparkles(ParticleSystem ps, ReadOnlySpan<Particle> particles)
     {
         if (particles.Length < SparkleFromCount) return false;
         if (ps.textureKind is not (ParticleTextureKind.Spark or ParticleTextureKind.SoftDot or ParticleTextureKind.Star)) return false;
-        return KeyOf(particles[0]) != KeyOf(particles[1]) || KeyOf(particles[0]) != KeyOf(particles[^1]);
-    }
-
-    /// <summary>The share of sparkles this frame may draw: the budget over how many would be drawn; drops at once, grows back a little a frame.</summary>
-    private float SparkleKeep(List<ParticleSystem> systems)
-    {
-        int count = 0;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var ps = systems[i];
-            var particles = ps.Particles;
-            if (Thinnable(ps, particles) || !Sparkles(ps, particles)) continue;
-            for (int k = 0; k < particles.Length; k++)
-            {
-                ref readonly var p = ref particles[k];
-                if (p.size > 0f && p.color.a > 0.002f) count++;
-            }
-        }
-        float wanted = count <= SparkleBudget ? 1f : Math.Clamp((float)SparkleBudget / count, MinSparkleKeep, 1f);
-        return MathF.Min(wanted, _sparkleKeep + FrameKeepRecovery);
+        return BornRandom(particles);
     }
 
     /// <summary>
@@ -545,24 +523,28 @@ internal sealed class SpritePass : IDisposable
     private static float Rank(in Particle p) => (Mix(KeyOf(p)) >> 8) * (1f / 16777216f);
 
     /// <summary>
-    /// The share of thinnable sprites this frame may draw: what the fixed sprites leave of the budget over what the
-    /// thinnable ones would cover after their own thinning; drops at once, grows back a little a frame.
+    /// The shares of this frame, from one walk over its particles. Thinnable puffs: what the fixed sprites leave of
+    /// the cover budget over what the puffs would cover after their own thinning. Sparkles: the sparkle budget over
+    /// how many there are. Each drops at once and grows back a little a frame.
     /// </summary>
-    private float FrameKeep(List<ParticleSystem> systems)
+    private void PlanShares(List<ParticleSystem> systems)
     {
         float budget = CoverBudget * Rlgl.GetFramebufferWidth() * Rlgl.GetFramebufferHeight();
         float fixedArea = 0f, thinArea = 0f;
+        int sparkles = 0;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
             var particles = ps.Particles;
             bool thin = Thinnable(ps, particles);
+            bool sparkle = !thin && Sparkles(ps, particles);
             var toWorld = ps.simulationToWorld;
             bool local = !toWorld.IsIdentity;
             for (int k = 0; k < particles.Length; k++)
             {
                 ref readonly var p = ref particles[k];
                 if (p.size <= 0f || p.color.a <= 0.002f) continue;
+                if (sparkle) sparkles++;
                 var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
                 float px = PixelsAcross(pos, p.size);
                 float area = px * px;
@@ -575,7 +557,9 @@ internal sealed class SpritePass : IDisposable
             }
         }
         float wanted = thinArea <= 0f ? 1f : Math.Clamp((budget - fixedArea) / thinArea, MinFrameKeep, 1f);
-        return MathF.Min(wanted, _frameKeep + FrameKeepRecovery);
+        _frameKeep = MathF.Min(wanted, _frameKeep + FrameKeepRecovery);
+        float wantedSparkles = sparkles <= SparkleBudget ? 1f : Math.Clamp((float)SparkleBudget / sparkles, MinSparkleKeep, 1f);
+        _sparkleKeep = MathF.Min(wantedSparkles, _sparkleKeep + FrameKeepRecovery);
     }
 
     /// <summary>Bits that stay with a particle all its life and differ between particles born with random values.</summary>
