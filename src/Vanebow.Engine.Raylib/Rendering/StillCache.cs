@@ -23,6 +23,12 @@ internal sealed class StillCache : IDisposable
     /// <summary>Frames a renderer (and the camera) must stay unchanged before it goes into the picture.</summary>
     public const int SettleFrames = 30;
 
+    /// <summary>
+    /// Frames things must stay unchanged for the first picture of a new view or a new scene: at a battle's start
+    /// nothing has had the chance to move yet, and every frame before the picture draws the whole scenery.
+    /// </summary>
+    public const int FirstSettleFrames = 2;
+
     private const int EvictEvery = 600;
 
     private struct Entry
@@ -39,6 +45,8 @@ internal sealed class StillCache : IDisposable
         public bool fog;
         public int order;
         public int stillSince;
+        // Went into a picture and has not changed since: still, however quickly it was pictured.
+        public bool pictured;
         public int seen;
         public int cachedGeneration;
     }
@@ -74,6 +82,9 @@ internal sealed class StillCache : IDisposable
     private int _stillSeen;
     private FrameKey _key;
     private int _keySince;
+    // A picture was drawn under this key for these renderers: from then on what changes must settle the long way.
+    private bool _pictured;
+    private int _settle = FirstSettleFrames;
 
     /// <summary>Times the picture was drawn (tests and the frame overlay read it).</summary>
     public int Rebuilds { get; private set; }
@@ -91,8 +102,10 @@ internal sealed class StillCache : IDisposable
         {
             _key = key;
             _keySince = _frame;
+            _pictured = false;
             Invalidate();
         }
+        _settle = _pictured ? SettleFrames : FirstSettleFrames;
         if (_frame % EvictEvery == 0) Evict();
     }
 
@@ -124,11 +137,12 @@ internal sealed class StillCache : IDisposable
             e.fog = r.receiveFog;
             e.order = r.sortingOrder;
             e.stillSince = _frame;
+            e.pictured = false;
         }
         e.seen = _frame;
         cached = _valid && e.cachedGeneration == _generation;
         if (cached) _cachedSeen++;
-        bool still = _frame - e.stillSince >= SettleFrames;
+        bool still = e.pictured || _frame - e.stillSince >= _settle;
         if (still) _stillSeen++;
         return still;
     }
@@ -138,8 +152,11 @@ internal sealed class StillCache : IDisposable
     {
         // A pictured renderer that was not seen this frame is gone (hidden, destroyed or culled).
         if (_valid && _cachedSeen == _cachedCount) return Mode.Use;
+        // None of the pictured renderers is left: a new scene, which settles as quickly as a new view.
+        if (_valid && _cachedSeen == 0) _pictured = false;
         Invalidate();
-        if (_failed || _stillSeen == 0 || _frame - _keySince < SettleFrames) return Mode.None;
+        // A view that was pictured has settled already.
+        if (_failed || _stillSeen == 0 || (!_pictured && _frame - _keySince < _settle)) return Mode.None;
         return Mode.Rebuild;
     }
 
@@ -149,6 +166,7 @@ internal sealed class StillCache : IDisposable
         ref Entry e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, r);
         if (Unsafe.IsNullRef(ref e)) return;
         e.cachedGeneration = _generation;
+        e.pictured = true;
         _cachedCount++;
     }
 
@@ -166,6 +184,7 @@ internal sealed class StillCache : IDisposable
     {
         RL.EndTextureMode();
         _valid = true;
+        _pictured = true;
         Rebuilds++;
     }
 

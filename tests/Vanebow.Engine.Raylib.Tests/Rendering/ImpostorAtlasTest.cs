@@ -21,6 +21,15 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
 
     public ImpostorAtlasTest(SceneWindowFixture window) => _window = window;
 
+    // These figures never move, so the kept picture of what stands still would take them within frames; a game's
+    // figures are animated. Pictures of models are what is tested here.
+    private SceneWindow Open()
+    {
+        var w = new SceneWindow(_window);
+        w.Renderer.CacheStillScenery = false;
+        return w;
+    }
+
     private sealed class Scene
     {
         public Camera camera = null!;
@@ -86,7 +95,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     [WindowFact]
     public void PicturesLookLikeTheMeshes()
     {
-        using var w = new SceneWindow(_window);
+        using var w = Open();
         var s = Build();
         w.Renderer.ImpostorCrowds = false;
         w.Step(2);
@@ -120,7 +129,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     [WindowFact]
     public void MovedFiguresFollowAtOnceAndHitsShowTheNextFrame()
     {
-        using var w = new SceneWindow(_window);
+        using var w = Open();
         var s = Build();
         w.Renderer.ImpostorCrowds = true;
         w.Step(3);
@@ -152,7 +161,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     [WindowFact]
     public void AFlashOverAWholeFigureLightsItsPictureInTheSameFrame()
     {
-        using var w = new SceneWindow(_window);
+        using var w = Open();
         var s = Build();
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.7f, 0.75f, 0.8f);
@@ -199,7 +208,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     [WindowFact]
     public void ACrowdChangingItsLookAtOnceIsRedrawnOverAFewFrames()
     {
-        using var w = new SceneWindow(_window);
+        using var w = Open();
         var s = Build();
         w.Renderer.ImpostorCrowds = true;
         w.Step(Vanebow.Engine.Raylib.Rendering.ImpostorAtlas.Strips + 1);
@@ -233,7 +242,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     [WindowFact]
     public void FiguresShowInTheirFirstFrameBeforeTheyHavePictures()
     {
-        using var w = new SceneWindow(_window);
+        using var w = Open();
         var s = Build();
         w.Renderer.ImpostorCrowds = true;
         using var first = w.Capture();
@@ -249,7 +258,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     [WindowFact]
     public void ThePlayersFigureIsDrawnAsMeshes()
     {
-        using var w = new SceneWindow(_window);
+        using var w = Open();
         var s = Build();
         w.Renderer.ImpostorCrowds = true;
         // Under a spawn point, as the game places its bowman: the layer is on the figure, not on the top object.
@@ -266,7 +275,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     [WindowFact]
     public void FigureNearTheCameraIsDrawnAsMeshes()
     {
-        using var w = new SceneWindow(_window);
+        using var w = Open();
         var s = Build();
         w.Renderer.ImpostorCrowds = true;
         s.wall.gameObject.SetActive(false);
@@ -282,7 +291,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     [WindowFact]
     public void FramesThatRedrawPicturesAllocateNothing()
     {
-        using var w = new SceneWindow(_window);
+        using var w = Open();
         Build();
         w.Renderer.ImpostorCrowds = true;
         w.Step(10);

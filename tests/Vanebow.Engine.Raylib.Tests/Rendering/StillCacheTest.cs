@@ -74,6 +74,28 @@ public class StillCacheTest : IClassFixture<SceneWindowFixture>
         Assert.True(Reddish(later.AtScreen(newAt)), $"pictured crate lost: {later.AtScreen(newAt)}");
     }
 
+    // A scene is pictured a few frames after it appears; once pictured, a thing that moved is left out until it
+    // has stood still the long way (so a prop that moves now and then does not redraw the picture every time);
+    // a scene that replaces it is new again.
+    [WindowFact]
+    public void ANewSceneIsPicturedAtOnceAndWhatMovesLaterSettlesTheLongWay()
+    {
+        using var w = Open();
+        var (_, crate) = Build();
+        w.Step(StillCache.FirstSettleFrames + 2);
+        Assert.Equal(2, w.Renderer.StillCount);
+
+        crate.transform.position += new Vector3(1f, 0, 0);
+        w.Step(StillCache.FirstSettleFrames + 2);
+        Assert.Equal(1, w.Renderer.StillCount);
+
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) EngineObject.DestroyImmediate(r.gameObject);
+        var rock = new GameObject("rock").AddComponent<MeshRenderer>();
+        rock.mesh = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Brick).Build("rock");
+        w.Step(StillCache.FirstSettleFrames + 2);
+        Assert.Equal(1, w.Renderer.StillCount);
+    }
+
     // What moves is depth-tested against the picture: hidden behind pictured scenery, shown in front of it.
     [WindowFact]
     public void WhatMovesHidesBehindPicturedSceneryAndShowsInFrontOfIt()
