@@ -248,7 +248,7 @@ public static class EffectFactory
     private static void SlowMarker(GameObject root)
     {
         Color ice = Palette.Hex("#8FD8FF");
-        Fx.Add(root, "Swirl", new Vector3(0, 0.1f, 0)).Rate(10f, 1f, true).Life(0.8f, 1.2f).Speed(0.6f, 1.2f).Size(0.1f, 0.18f)
+        Fx.Add(root, "Swirl", new Vector3(0, 0.1f, 0)).Rate(5f, 1f, true).Life(0.8f, 1.2f).Speed(0.6f, 1.2f).Size(0.13f, 0.22f)
             .Colors(Color.White, ice).ConeUp(0.45f, 5).Texture(ParticleTextureKind.Star).FadeOut();
         Fx.Add(root, "Ring", new Vector3(0, 0.05f, 0)).Rate(2f, 1f, true).Life(0.9f, 0.9f).Size(1.2f, 1.2f).Colors(ice.WithAlpha(0.6f), ice.WithAlpha(0.6f))
             .Grow((0, 0.6f), (1, 1.1f)).Texture(ParticleTextureKind.Ring).FadeOut();
