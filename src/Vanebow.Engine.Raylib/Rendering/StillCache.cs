@@ -45,9 +45,8 @@ internal sealed class StillCache : IDisposable
         public bool fog;
         public int order;
         public int stillSince;
-        // Went into a picture and has not changed since: still, however quickly it was pictured.
-        public bool pictured;
         public int seen;
+        // The picture it last went into (0: none since it last changed).
         public int cachedGeneration;
     }
 
@@ -84,7 +83,8 @@ internal sealed class StillCache : IDisposable
     private int _keySince;
     // A picture was drawn under this key for these renderers: from then on what changes must settle the long way.
     private bool _pictured;
-    private int _settle = FirstSettleFrames;
+
+    private int Settle => _pictured ? SettleFrames : FirstSettleFrames;
 
     /// <summary>Times the picture was drawn (tests and the frame overlay read it).</summary>
     public int Rebuilds { get; private set; }
@@ -105,7 +105,6 @@ internal sealed class StillCache : IDisposable
             _pictured = false;
             Invalidate();
         }
-        _settle = _pictured ? SettleFrames : FirstSettleFrames;
         if (_frame % EvictEvery == 0) Evict();
     }
 
@@ -137,12 +136,13 @@ internal sealed class StillCache : IDisposable
             e.fog = r.receiveFog;
             e.order = r.sortingOrder;
             e.stillSince = _frame;
-            e.pictured = false;
+            e.cachedGeneration = 0;
         }
         e.seen = _frame;
         cached = _valid && e.cachedGeneration == _generation;
         if (cached) _cachedSeen++;
-        bool still = e.pictured || _frame - e.stillSince >= _settle;
+        // What went into a picture and has not changed since is still, however quickly it was pictured.
+        bool still = e.cachedGeneration != 0 || _frame - e.stillSince >= Settle;
         if (still) _stillSeen++;
         return still;
     }
@@ -156,7 +156,7 @@ internal sealed class StillCache : IDisposable
         if (_valid && _cachedSeen == 0) _pictured = false;
         Invalidate();
         // A view that was pictured has settled already.
-        if (_failed || _stillSeen == 0 || (!_pictured && _frame - _keySince < _settle)) return Mode.None;
+        if (_failed || _stillSeen == 0 || (!_pictured && _frame - _keySince < FirstSettleFrames)) return Mode.None;
         return Mode.Rebuild;
     }
 
@@ -166,7 +166,6 @@ internal sealed class StillCache : IDisposable
         ref Entry e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, r);
         if (Unsafe.IsNullRef(ref e)) return;
         e.cachedGeneration = _generation;
-        e.pictured = true;
         _cachedCount++;
     }
 
