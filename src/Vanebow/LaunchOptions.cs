@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     /// <summary>"--no-shop": the sessions go from the home screen straight into the battle, spending nothing.</summary>
     public bool NoShop { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>With <c>--autoplay --window</c>: a file that gets every measured frame's times, a line each.</summary>
+    public string? FrameTimesFile { get; init; }
     public bool CheckTables { get; init; }
     public string? TablesFolder { get; init; }
     public string? ExportSoundsDir { get; init; }
@@ -64,6 +66,11 @@ public sealed record LaunchOptions
                     if (file is null) return o with { Error = "--screenshot needs a file name" };
                     o = o with { ScreenshotFile = file };
                     break;
+                case "--frame-times":
+                    var times = Next();
+                    if (times is null) return o with { Error = "--frame-times needs a file name" };
+                    o = o with { FrameTimesFile = times };
+                    break;
                 case "--check-tables":
                     o = o with { CheckTables = true, TablesFolder = Next() };
                     break;
@@ -90,6 +97,7 @@ public sealed record LaunchOptions
         if (o.NoShop && o.Sessions == 0) return o with { Error = "--no-shop goes with --sessions" };
         if (o.Sessions > 0 && o.ScreenshotFile is not null) return o with { Error = "--screenshot does not go with --sessions" };
         if (o.Crowd > 0 && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--crowd goes with --autoplay --window" };
+        if (o.FrameTimesFile is not null && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--frame-times goes with --autoplay --window" };
         if (o.Window && o.Headless) return o with { Error = "--window and --headless exclude each other" };
         // The bot plays headless unless the window is asked for.
         if (o.AutoPlay && !o.Window) o = o with { Headless = true };
@@ -110,6 +118,8 @@ public sealed record LaunchOptions
           --no-shop                  with --sessions: spend no gold between battles
           --crowd N                  with --autoplay --window: jump to the last wave level and keep
                                      at least N monsters alive (frame-time measuring)
+          --frame-times FILE         with --autoplay --window: write each frame's render and whole
+                                     frame milliseconds and draw calls to FILE (CSV)
           --screenshot FILE          render, write a PNG of the window and exit (30 frames unless --frames)
           --scene NAME               open a scene other than "main"
           --lang ko|en               display language for this run

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Vanebow.Audio;
 using Vanebow.Battle;
@@ -112,7 +113,7 @@ public static class Program
                     Console.Error.WriteLine(error);
                     return 2;
                 }
-                AutoPlayer.Result r = PlayInWindow(host, options.Frames);
+                AutoPlayer.Result r = PlayInWindow(host, options.Frames, options.FrameTimesFile);
                 if (options.ScreenshotFile is not null)
                 {
                     // One more frame, outside the measured ones, to picture how the run ended.
@@ -153,12 +154,13 @@ public static class Program
         return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, openHost: input => WindowSessionHost.Open(input, cache));
     }
 
-    private static AutoPlayer.Result PlayInWindow(RaylibHost host, int frames)
+    private static AutoPlayer.Result PlayInWindow(RaylibHost host, int frames, string? timesFile)
     {
         Func<bool> battleOver = AutoPlayer.NewOfferTaker();
         var sim = new double[frames];
         var render = new double[frames];
         var whole = new double[frames];
+        var draws = new int[frames];
         long drawCalls = 0;
         long allocated = 0;
         int measured = 0;
@@ -174,6 +176,7 @@ public static class Program
             render[run] = host.LastRenderMs;
             whole[run] = total;
             sim[run] = Math.Max(0, total - host.LastRenderMs);
+            draws[run] = host.LastDrawCalls;
             drawCalls += host.LastDrawCalls;
             if (steady)
             {
@@ -184,6 +187,7 @@ public static class Program
             if (battleOver()) break;
         }
         var (simMean, simP99) = AutoPlayer.MeanAndP99(sim, run);
+        if (timesFile is not null) WriteFrameTimes(timesFile, render, whole, draws, run);
         Array.Sort(render, 0, run);
         Array.Sort(whole, 0, run);
         AutoPlayer.Result r = AutoPlayer.Collect(GameScenes.Battle, run, simMean, simP99, measured > 0 ? allocated / measured : 0);
@@ -196,6 +200,25 @@ public static class Program
             frameMsP95 = AutoPlayer.Percentile(whole, run, 0.95),
             drawCalls = run > 0 ? (double)drawCalls / run : 0,
         };
+    }
+
+    /// <summary>The measured frames in order, for finding which phases of a run are slow.</summary>
+    private static void WriteFrameTimes(string file, double[] render, double[] whole, int[] draws, int count)
+    {
+        var c = CultureInfo.InvariantCulture;
+        try
+        {
+            using var w = new StreamWriter(file);
+            w.WriteLine("frame,renderMs,frameMs,drawCalls");
+            for (int i = 0; i < count; i++)
+            {
+                w.WriteLine(string.Create(c, $"{i},{render[i]:0.###},{whole[i]:0.###},{draws[i]}"));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the frame times could not be written to {file}: {e.Message}");
+        }
     }
 
     private static int Run(LaunchOptions options)

@@ -49,6 +49,8 @@ public class LaunchOptionsTest
     [InlineData("--screenshot")]
     [InlineData("--lang", "fr")]
     [InlineData("--window", "--headless")]
+    [InlineData("--autoplay", "--frame-times", "t.csv")]
+    [InlineData("--autoplay", "--window", "--frame-times")]
     public void BadArgumentsAreReported(params string[] args)
     {
         Assert.NotNull(LaunchOptions.Parse(args).Error);
