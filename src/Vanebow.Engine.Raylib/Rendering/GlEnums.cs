@@ -7,5 +7,4 @@ internal static class GlEnums
     public const int DrawFramebuffer = 0x8CA9;
     public const int ColorBufferBit = 0x4000;
     public const int DepthBufferBit = 0x100;
-    public const int Linear = 0x2601;
 }

@@ -48,8 +48,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly SceneShader _shader;
     private bool _disposed;
     private readonly bool _vertexLit;
-    // Under Mesa's CPU rasteriser a framebuffer blit stretches the image for a little less than a textured quad.
-    private readonly bool _blitPresent;
+    // Under Mesa's CPU rasteriser a quad that only samples stretches the image for two thirds of the pixel work
+    // of a framebuffer blit or of the default shader's tinted sample.
+    private Shader _stretch;
     private float _resolutionScale = 1f;
     // Two when AlternateImages is on: this frame draws into one while the window may still read the other.
     private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
@@ -80,7 +81,7 @@ public sealed class SceneRenderer : IDisposable
             BatchSmallMeshes = true;
             SimplifySmallMeshes = true;
             ImpostorCrowds = true;
-            _blitPresent = true;
+            _stretch = RL.LoadShaderFromMemory(null, ShaderSources.StretchFragment);
             FlushBeforeBlended = true;
             _spritePass.ThinDenseParticles = true;
         }
@@ -385,16 +386,13 @@ public sealed class SceneRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         ref var target = ref Target;
-        if (_blitPresent && LinearBlit.TryStretch(target.Id, _targetW, _targetH, screenW, screenH))
-        {
-            FrameStats.CountDrawCall();
-            return;
-        }
         Rlgl.DisableColorBlend();
+        if (_stretch.Id != 0) RL.BeginShaderMode(_stretch);
         // Render textures are stored bottom row first: a negative source height turns them upright.
         var source = new Rectangle(0, 0, _targetW, -_targetH);
         RL.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
+        if (_stretch.Id != 0) RL.EndShaderMode();
         Rlgl.EnableColorBlend();
         FrameStats.CountDrawCall();
     }
@@ -703,6 +701,7 @@ public sealed class SceneRenderer : IDisposable
         _impostors.Dispose();
         _spritePass.Dispose();
         _shader.Dispose();
+        if (_stretch.Id != 0 && _stretch.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(_stretch);
     }
 
     // ---- draw items ---------------------------------------------------------------------------------

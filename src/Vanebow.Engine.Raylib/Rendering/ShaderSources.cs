@@ -139,6 +139,18 @@ internal static class ShaderSources
         }
         """;
 
+    // The scene image stretched onto the window: the texel alone, no tint (raylib's default vertex shader).
+    public const string StretchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
     // The kept picture of what stands still, put into a frame with its depth (raylib's default vertex shader).
     public const string DepthCopyFragment = """
         #version 330

@@ -167,6 +167,33 @@ public class SceneRendererTest : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
+    public void HalfSizeImageIsStretchedSmoothly()
+    {
+        using var w = Open();
+        if (w.Renderer.ResolutionScale > 0.6f) return; // drawn at full size: nothing is stretched
+        Build();
+        w.Step(3);
+        using var frame = w.Capture();
+        // Each texel of the half-size image covers two window columns. Stretched by nearest pixel those two
+        // would always match; bilinear filtering blends them with the neighbours wherever the picture changes.
+        int pairs = 0, differing = 0;
+        for (int y = 0; y < frame.Height; y += 7)
+        {
+            for (int x = 0; x + 1 < frame.Width; x += 2)
+            {
+                RlColor a = frame.AtScreen(x, y), b = frame.AtScreen(x + 1, y);
+                pairs++;
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 3) differing++;
+            }
+        }
+        Assert.True(differing > pairs / 20, $"{differing} of {pairs} column pairs differ: the image looks stretched by nearest pixel");
+        // Upright and opaque: the sky at the top, the ground at the bottom.
+        RlColor top = frame.AtScreen(w.Width / 2f, w.Height - 3), bottom = frame.AtScreen(w.Width / 2f, 3);
+        Assert.True(top.B > top.G && bottom.G > bottom.B, $"top {top}, bottom {bottom}");
+        Assert.Equal(255, top.A);
+    }
+
+    [WindowFact]
     public void LineShadowAndFogShowUp()
     {
         using var w = Open();
