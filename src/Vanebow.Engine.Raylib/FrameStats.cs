@@ -7,6 +7,8 @@ namespace Vanebow.Engine.Raylib;
 public static class FrameStats
 {
     private static int s_drawCalls;
+    private static int s_pictures;
+    private static int s_sprites;
 
     /// <summary>Draw calls of the last finished frame.</summary>
     public static int LastDrawCalls { get; private set; }
@@ -23,9 +25,24 @@ public static class FrameStats
         if (n > 0) s_drawCalls += n;
     }
 
-    /// <summary>Starts counting a new frame.</summary>
-    public static void BeginFrame() => s_drawCalls = 0;
+    /// <summary>Pictures of models drawn in the last finished frame.</summary>
+    public static int LastPictures { get; private set; }
 
-    /// <summary>Keeps the frame's count as the last frame's.</summary>
-    public static void EndFrame() => LastDrawCalls = s_drawCalls;
+    /// <summary>Sprites (particles, blob shadows, line segments) drawn in the last finished frame.</summary>
+    public static int LastSprites { get; private set; }
+
+    public static void CountPictures(int n) => s_pictures += Math.Max(0, n);
+
+    public static void CountSprites(int n) => s_sprites += Math.Max(0, n);
+
+    /// <summary>Starts counting a new frame.</summary>
+    public static void BeginFrame() => s_drawCalls = s_pictures = s_sprites = 0;
+
+    /// <summary>Keeps the frame's counts as the last frame's.</summary>
+    public static void EndFrame()
+    {
+        LastDrawCalls = s_drawCalls;
+        LastPictures = s_pictures;
+        LastSprites = s_sprites;
+    }
 }

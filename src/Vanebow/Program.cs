@@ -161,6 +161,8 @@ public static class Program
         var render = new double[frames];
         var whole = new double[frames];
         var draws = new int[frames];
+        var pictures = new int[frames];
+        var sprites = new int[frames];
         long drawCalls = 0;
         long allocated = 0;
         int measured = 0;
@@ -177,6 +179,8 @@ public static class Program
             whole[run] = total;
             sim[run] = Math.Max(0, total - host.LastRenderMs);
             draws[run] = host.LastDrawCalls;
+            pictures[run] = FrameStats.LastPictures;
+            sprites[run] = FrameStats.LastSprites;
             drawCalls += host.LastDrawCalls;
             if (steady)
             {
@@ -187,7 +191,7 @@ public static class Program
             if (battleOver()) break;
         }
         var (simMean, simP99) = AutoPlayer.MeanAndP99(sim, run);
-        if (timesFile is not null) WriteFrameTimes(timesFile, render, whole, draws, run);
+        if (timesFile is not null) WriteFrameTimes(timesFile, render, whole, draws, pictures, sprites, run);
         Array.Sort(render, 0, run);
         Array.Sort(whole, 0, run);
         AutoPlayer.Result r = AutoPlayer.Collect(GameScenes.Battle, run, simMean, simP99, measured > 0 ? allocated / measured : 0);
@@ -203,16 +207,16 @@ public static class Program
     }
 
     /// <summary>The measured frames in order, for finding which phases of a run are slow.</summary>
-    private static void WriteFrameTimes(string file, double[] render, double[] whole, int[] draws, int count)
+    private static void WriteFrameTimes(string file, double[] render, double[] whole, int[] draws, int[] pictures, int[] sprites, int count)
     {
         var c = CultureInfo.InvariantCulture;
         try
         {
             using var w = new StreamWriter(file);
-            w.WriteLine("frame,renderMs,frameMs,drawCalls");
+            w.WriteLine("frame,renderMs,frameMs,drawCalls,pictures,sprites");
             for (int i = 0; i < count; i++)
             {
-                w.WriteLine(string.Create(c, $"{i},{render[i]:0.###},{whole[i]:0.###},{draws[i]}"));
+                w.WriteLine(string.Create(c, $"{i},{render[i]:0.###},{whole[i]:0.###},{draws[i]},{pictures[i]},{sprites[i]}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -218,6 +218,7 @@ public sealed class SceneRenderer : IDisposable
         bool impostors = offscreen && BatchSmallMeshes && ImpostorCrowds && PlanImpostors(width, height, view, proj);
         ImpostorCount = impostors ? _impostors.ShownThisFrame : 0;
         ImpostorBakes = impostors ? _impostors.BakedThisFrame : 0;
+        FrameStats.CountPictures(ImpostorBakes);
 
         bool drawn = false;
         if (offscreen) RL.BeginTextureMode(Target);
@@ -248,6 +249,7 @@ public sealed class SceneRenderer : IDisposable
                 DrawItems(_blended, ItemFilter.All);
                 _spritePass.DrawLines();
                 _spritePass.DrawParticles();
+                FrameStats.CountSprites(_spritePass.QuadsDrawn);
                 drawn = true;
             }
             finally
