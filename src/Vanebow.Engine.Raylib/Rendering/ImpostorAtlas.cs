@@ -22,16 +22,20 @@ namespace Vanebow.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class ImpostorAtlas : IDisposable
 {
-    /// <summary>Strips of the atlas: a picture is shown for at most this many frames, one of them while its next is drawn.</summary>
-    public const int Strips = 5;
+    /// <summary>
+    /// Strips of the atlas: a picture is shown for at most this many frames, one of them while its next is drawn.
+    /// The smallest pictures (a monster at the far end, a few pixels high) change pose only that often.
+    /// </summary>
+    public const int Strips = 8;
 
     /// <summary>Models wider or taller than this many pixels of the scene image are drawn as meshes.</summary>
     public const int MaxPixels = 110;
 
-    /// <summary>Pictures taller than this are drawn again every <see cref="LargeEvery"/> frames: their pose shows more.</summary>
-    private const int LargePixels = 40;
-
-    private const int LargeEvery = 3;
+    /// <summary>
+    /// Pictures taller than a class's pixels are drawn again every so many frames, the bigger the more often: their
+    /// pose shows more. Below the smallest class a picture waits for its strip's turn.
+    /// </summary>
+    private static readonly (int pixels, int every)[] RefreshClasses = { (40, 4), (22, 6) };
 
     /// <summary>
     /// Pictures drawn again in one frame because their look changed (a part came or went: a status mark over a
@@ -110,10 +114,10 @@ internal sealed class ImpostorAtlas : IDisposable
     private Matrix4x4 _viewProj;
     // The frame whose new pictures were drawn into the atlas (a frame cut short by an error draws none).
     private int _drawnFrame;
-    // Big pictures met last frame and this one, and the pose refreshes of big ones this frame may still take.
-    private int _largeSeen;
-    private int _largeRefreshed;
-    private int _largeBudget;
+    // Per refresh class: pictures of it met last frame, pose refreshes taken this frame and the most it may take.
+    private readonly int[] _classSeen = new int[RefreshClasses.Length];
+    private readonly int[] _classRefreshed = new int[RefreshClasses.Length];
+    private readonly int[] _classBudget = new int[RefreshClasses.Length];
     private int _lookChanges;
 
     /// <summary>Pictures drawn this frame.</summary>
@@ -130,9 +134,13 @@ internal sealed class ImpostorAtlas : IDisposable
     {
         _quadCount = 0;
         BakedThisFrame = 0;
-        _largeBudget = (_largeSeen + LargeEvery - 1) / LargeEvery + 1;
-        _largeSeen = 0;
-        _largeRefreshed = 0;
+        for (int c = 0; c < RefreshClasses.Length; c++)
+        {
+            int every = RefreshClasses[c].every;
+            _classBudget[c] = (_classSeen[c] + every - 1) / every + 1;
+            _classSeen[c] = 0;
+            _classRefreshed[c] = 0;
+        }
         _lookChanges = 0;
         _batcher.BeginFrame();
         if (!EnsureResources()) return false;
@@ -193,15 +201,16 @@ internal sealed class ImpostorAtlas : IDisposable
                 due = true;
                 _lookChanges++;
             }
-            if (pic.h > LargePixels)
+            int cls = RefreshClass(pic.h);
+            if (cls >= 0)
             {
-                // A big one shows its pose every LargeEvery frames, and that share of the big ones at most takes a
-                // frame: drawn all in the same frame they would make every few frames a slow one.
-                _largeSeen++;
-                if (!due && _frame - pic.baked >= LargeEvery && _largeRefreshed < _largeBudget)
+                // A bigger one shows its pose every few frames, and that share of its class at most takes a frame:
+                // drawn all in the same frame they would make every few frames a slow one.
+                _classSeen[cls]++;
+                if (!due && _frame - pic.baked >= RefreshClasses[cls].every && _classRefreshed[cls] < _classBudget[cls])
                 {
                     due = true;
-                    _largeRefreshed++;
+                    _classRefreshed[cls]++;
                 }
             }
             if (!due) return Placement.Shown;
@@ -228,6 +237,15 @@ internal sealed class ImpostorAtlas : IDisposable
             (_targetH + 2f * (ty - py)) / AtlasSize - 1f);
         BakedThisFrame++;
         return shown ? Placement.ShownAndBake : Placement.DrawnAndBake;
+    }
+
+    private static int RefreshClass(int height)
+    {
+        for (int c = 0; c < RefreshClasses.Length; c++)
+        {
+            if (height > RefreshClasses[c].pixels) return c;
+        }
+        return -1;
     }
 
     /// <summary>Adds one part of the model last offered with a placement that bakes.</summary>

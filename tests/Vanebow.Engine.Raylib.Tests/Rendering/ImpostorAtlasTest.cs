@@ -239,6 +239,32 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
         }
     }
 
+    // One figure, about 13, 33 and 66 pixels of the half-size image high: the bigger, the more often its pose is
+    // drawn again (at most every Strips frames, when its strip comes round).
+    [WindowTheory]
+    [InlineData(0.4f, 8)]
+    [InlineData(1.0f, 6)]
+    [InlineData(2.0f, 4)]
+    public void BiggerPicturesChangePoseMoreOften(float scale, int every)
+    {
+        using var w = Open();
+        var s = Build();
+        w.Renderer.ImpostorCrowds = true;
+        for (int i = 1; i < s.figures.Count; i++) s.figures[i].gameObject.SetActive(false);
+        s.figures[0].position = new Vector3(0f, 0f, 10f);
+        s.figures[0].localScale = new Vector3(scale);
+        w.Step(Vanebow.Engine.Raylib.Rendering.ImpostorAtlas.Strips + 1);
+        const int frames = 48;
+        int bakes = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            w.Step();
+            Assert.Equal(1, w.Renderer.ImpostorCount);
+            bakes += w.Renderer.ImpostorBakes;
+        }
+        Assert.InRange(bakes, frames / every - 1, frames / every + 1);
+    }
+
     [WindowFact]
     public void FiguresShowInTheirFirstFrameBeforeTheyHavePictures()
     {
