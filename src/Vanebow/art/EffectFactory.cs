@@ -241,16 +241,17 @@ public static class EffectFactory
             .Position("Mark", Interpolation.Smooth, (0, new Vector3(0, 1.1f, 0)), (0.25f, new Vector3(0, 1.25f, 0)), (life * 0.6f, new Vector3(0, 1.2f, 0)), (life, new Vector3(0, 1.3f, 0)))
             .Build();
         // The particles time the effect: the pool takes it back when they end.
-        Fx.Add(root, "Glint", new Vector3(0, 1.35f, 0)).Burst(5).Life(life, life).Speed(0.3f, 0.8f).Size(0.08f, 0.14f)
+        Fx.Add(root, "Glint", new Vector3(0, 1.35f, 0)).Burst(3).Life(life, life).Speed(0.3f, 0.8f).Size(0.1f, 0.16f)
             .Colors(Color.White, c).Sphere(0.15f).Texture(ParticleTextureKind.Star).FadeOut();
     }
 
     private static void SlowMarker(GameObject root)
     {
         Color ice = Palette.Hex("#8FD8FF");
-        Fx.Add(root, "Swirl", new Vector3(0, 0.1f, 0)).Rate(5f, 1f, true).Life(0.8f, 1.2f).Speed(0.6f, 1.2f).Size(0.13f, 0.22f)
+        // A slowed crowd wears this on every monster at once: few, larger stars and one ring at a time keep it light.
+        Fx.Add(root, "Swirl", new Vector3(0, 0.1f, 0)).Rate(3f, 1f, true).Life(0.8f, 1.2f).Speed(0.6f, 1.2f).Size(0.16f, 0.26f)
             .Colors(Color.White, ice).ConeUp(0.45f, 5).Texture(ParticleTextureKind.Star).FadeOut();
-        Fx.Add(root, "Ring", new Vector3(0, 0.05f, 0)).Rate(2f, 1f, true).Life(0.9f, 0.9f).Size(1.2f, 1.2f).Colors(ice.WithAlpha(0.6f), ice.WithAlpha(0.6f))
+        Fx.Add(root, "Ring", new Vector3(0, 0.05f, 0)).Rate(1.25f, 1f, true).Life(0.9f, 0.9f).Size(1.2f, 1.2f).Colors(ice.WithAlpha(0.65f), ice.WithAlpha(0.65f))
             .Grow((0, 0.6f), (1, 1.1f)).Texture(ParticleTextureKind.Ring).FadeOut();
     }
 
