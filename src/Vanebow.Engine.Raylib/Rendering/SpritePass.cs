@@ -51,8 +51,11 @@ internal sealed class SpritePass : IDisposable
     /// <summary>The least share of the sparkles a crowded frame still draws.</summary>
     public const float MinSparkleKeep = 0.3f;
 
+    /// <summary>The default <see cref="SpriteCountBudget"/>.</summary>
+    public const int DefaultSpriteCountBudget = 700;
+
     /// <summary>Systems with fewer live particles than this are never counted as sparkles (a single flash, a ring).</summary>
-    private const int SparkleFromCount = 4;
+    private const int SparkleFromCount = 2;
 
     // How much the frame's kept share grows back a frame once a burst is over: dropped sprites fade back in.
     private const float FrameKeepRecovery = 0.04f;
@@ -111,6 +114,14 @@ internal sealed class SpritePass : IDisposable
     /// its triangles' set-up on the drawing thread, and a sparser shower of the same sparks reads the same.
     /// </summary>
     public int SparkleBudget { get; set; } = DefaultSparkleBudget;
+
+    /// <summary>
+    /// With <see cref="ThinDenseParticles"/>: how many sprites the sparkles and the soft puffs together may come to
+    /// (the puffs as many as their thinning by size leaves) before both are thinned by one share, each down to its
+    /// least. A crowd's births, deaths and hits throw hundreds of small puffs and sparks at once that neither
+    /// budget alone takes: a frame of 1 200 of them costs ~4 ms more than one of 300 under a CPU rasteriser.
+    /// </summary>
+    public int SpriteCountBudget { get; set; } = DefaultSpriteCountBudget;
 
     /// <summary>
     /// Big sprites are drawn as the octagon round their disc (a ring as an eight-sided band) instead of the whole
@@ -530,7 +541,7 @@ internal sealed class SpritePass : IDisposable
     private void PlanShares(List<ParticleSystem> systems)
     {
         float budget = CoverBudget * Rlgl.GetFramebufferWidth() * Rlgl.GetFramebufferHeight();
-        float fixedArea = 0f, thinArea = 0f;
+        float fixedArea = 0f, thinArea = 0f, thinCount = 0f;
         int sparkles = 0;
         for (int i = 0; i < systems.Count; i++)
         {
@@ -553,12 +564,18 @@ internal sealed class SpritePass : IDisposable
                     fixedArea += area;
                     continue;
                 }
-                thinArea += area * SizeKeep(px);
+                float sizeKeep = SizeKeep(px);
+                thinArea += area * sizeKeep;
+                thinCount += sizeKeep;
             }
         }
-        float wanted = thinArea <= 0f ? 1f : Math.Clamp((budget - fixedArea) / thinArea, MinFrameKeep, 1f);
+        float counted = sparkles + thinCount;
+        float countShare = counted <= SpriteCountBudget ? 1f : SpriteCountBudget / counted;
+        float areaShare = thinArea <= 0f ? 1f : (budget - fixedArea) / thinArea;
+        float wanted = Math.Clamp(MathF.Min(areaShare, countShare), MinFrameKeep, 1f);
         _frameKeep = MathF.Min(wanted, _frameKeep + FrameKeepRecovery);
-        float wantedSparkles = sparkles <= SparkleBudget ? 1f : Math.Clamp((float)SparkleBudget / sparkles, MinSparkleKeep, 1f);
+        float sparkleShare = sparkles <= SparkleBudget ? 1f : (float)SparkleBudget / sparkles;
+        float wantedSparkles = Math.Clamp(MathF.Min(sparkleShare, countShare), MinSparkleKeep, 1f);
         _sparkleKeep = MathF.Min(wantedSparkles, _sparkleKeep + FrameKeepRecovery);
     }
 

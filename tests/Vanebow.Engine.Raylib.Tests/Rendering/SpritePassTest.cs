@@ -278,7 +278,7 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         for (int i = 0; i < 40; i++) SeededBurst(new Vector3(-2f + 0.1f * i, 2.3f, 0f), (uint)(900 + i), ParticleTextureKind.SoftDot, count: 1);
         var list = new RenderList();
         var frustum = new Frustum();
-        using var pass = new SpritePass(list, frustum) { ThinDenseParticles = true, TrimSprites = false, SparkleBudget = 1000 };
+        using var pass = new SpritePass(list, frustum) { ThinDenseParticles = true, TrimSprites = false, SparkleBudget = 1000, SpriteCountBudget = int.MaxValue };
 
         var (pixels, width, quads) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
 
@@ -296,12 +296,38 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         Assert.Equal(2440, next);
     }
 
+    [WindowFact]
+    public void SmallPuffsAndSparksOverTheCountBudgetShareOneCutAndFillInAfterwards()
+    {
+        using var w = new SceneWindow(_window);
+        var cam = GreyStage();
+        w.Step();
+        // 40 clouds of ten small faint puffs and 40 bursts of ten sparks: 800 sprites, far under the cover and
+        // sparkle budgets, over a count budget of 600.
+        for (int i = 0; i < 40; i++) SeededBurst(BurstAt(i), (uint)(300 + i), ParticleTextureKind.SoftDot, count: 10, alpha: 0.3f);
+        for (int i = 40; i < 80; i++) SeededBurst(BurstAt(i), (uint)(300 + i), ParticleTextureKind.Spark, count: 10);
+        var list = new RenderList();
+        var frustum = new Frustum();
+        using var pass = new SpritePass(list, frustum) { ThinDenseParticles = true, TrimSprites = false, SpriteCountBudget = 600 };
+
+        var (pixels, width, quads) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
+        Assert.InRange(quads, 540, 680);
+        int dark = Enumerable.Range(0, 80).Count(i => BrightestNear(pixels, width, cam, BurstAt(i), 0.2f) < 60);
+        Assert.True(dark <= 2, $"{dark} clouds and bursts left out altogether");
+
+        pass.SpriteCountBudget = int.MaxValue;
+        var (_, _, next) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
+        Assert.InRange(next, quads, quads + 100);
+        for (int i = 0; i < 30; i++) (_, _, next) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
+        Assert.Equal(800, next);
+    }
+
     private static Vector3 BurstAt(int i) => new(-2.1f + 0.28f * (i % 16), -2f + 0.27f * (i / 16), 0f);
 
     /// <summary>count particles of texture kind at a point, born from seed with random sizes and lives (as hit bursts are).</summary>
-    private static ParticleSystem SeededBurst(Vector3 at, uint seed, ParticleTextureKind kind, int count)
+    private static ParticleSystem SeededBurst(Vector3 at, uint seed, ParticleTextureKind kind, int count, float alpha = 1f)
     {
-        var ps = Puff("burst", at, new Color(1f, 0.9f, 0.5f), additive: true, count: 0);
+        var ps = Puff("burst", at, new Color(1f, 0.9f, 0.5f, alpha), additive: true, count: 0);
         ps.useAutoRandomSeed = false;
         ps.randomSeed = seed;
         ps.textureKind = kind;
