@@ -290,10 +290,15 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
 
         // Room again: the share grows back a little a frame, then all are drawn.
         pass.SparkleBudget = int.MaxValue;
+        AssertGrowsBack(pass, list, frustum, cam, quads, step: 200, all: 2440);
+    }
+
+    private static void AssertGrowsBack(SpritePass pass, RenderList list, Frustum frustum, Camera cam, int from, int step, int all)
+    {
         var (_, _, next) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
-        Assert.InRange(next, quads, quads + 200);
+        Assert.InRange(next, from, from + step);
         for (int i = 0; i < 30; i++) (_, _, next) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
-        Assert.Equal(2440, next);
+        Assert.Equal(all, next);
     }
 
     [WindowFact]
@@ -316,10 +321,7 @@ public class SpritePassTest : IClassFixture<SceneWindowFixture>
         Assert.True(dark <= 2, $"{dark} clouds and bursts left out altogether");
 
         pass.SpriteCountBudget = int.MaxValue;
-        var (_, _, next) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
-        Assert.InRange(next, quads, quads + 100);
-        for (int i = 0; i < 30; i++) (_, _, next) = DrawParticlesAlone(pass, list, frustum, cam, new RlColor(0, 0, 0, 255));
-        Assert.Equal(800, next);
+        AssertGrowsBack(pass, list, frustum, cam, quads, step: 100, all: 800);
     }
 
     private static Vector3 BurstAt(int i) => new(-2.1f + 0.28f * (i % 16), -2f + 0.27f * (i / 16), 0f);
