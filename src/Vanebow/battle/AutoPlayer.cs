@@ -136,7 +136,7 @@ public static class AutoPlayer
             long start = Stopwatch.GetTimestamp();
             host.Step(FrameDelta);
             times[i] = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
-            AwaitAdAnswers();
+            AwaitServiceAnswers();
             if (steady)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -174,10 +174,14 @@ public static class AutoPlayer
     }
 
     /// <summary>
-    /// Waits for the answers the house ad SDK is sending from its worker thread, so each lands at the start
-    /// of the next frame and a seed plays the same however fast the machine is (headless runs).
+    /// Waits for the answers the house ad SDK and the reward-point service are sending from worker threads, so each
+    /// lands at the start of the next frame and a seed plays the same however fast the machine is (headless runs).
     /// </summary>
-    public static void AwaitAdAnswers() => Platform.Desktop.DesktopQuor2d.getInstance().Drain();
+    public static void AwaitServiceAnswers()
+    {
+        Platform.Desktop.DesktopQuor2d.getInstance().Drain();
+        Rewardpoints.DataCW.Instance.Drain(TimeSpan.FromSeconds(10));
+    }
 
     /// <summary>Sorts the first <paramref name="count"/> times and answers their mean and 99th percentile.</summary>
     public static (double mean, double p99) MeanAndP99(double[] times, int count)

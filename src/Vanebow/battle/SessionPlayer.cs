@@ -741,7 +741,7 @@ public static class SessionPlayer
         public void Step()
         {
             host.Step(AutoPlayer.FrameDelta);
-            AutoPlayer.AwaitAdAnswers();
+            AutoPlayer.AwaitServiceAnswers();
         }
 
         public void Dispose() => GameHost.NotifyQuit();

@@ -246,6 +246,37 @@ public sealed class DataCW
         PlayerPrefs.Save();
     }
 
+    private readonly List<Task> inFlight = new();
+    private readonly object inFlightGate = new();
+
+    /// <summary>
+    /// Waits (at most <paramref name="limit"/>) until no exchange is in flight, so each answer lands at the start of
+    /// the next frame: a seeded headless run then plays the same however busy the machine is.
+    /// </summary>
+    public void Drain(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (true)
+        {
+            Task[] snapshot;
+            lock (inFlightGate)
+            {
+                inFlight.RemoveAll(static t => t.IsCompleted);
+                snapshot = inFlight.ToArray();
+            }
+            TimeSpan left = deadline - DateTime.UtcNow;
+            if (snapshot.Length == 0 || left <= TimeSpan.Zero) return;
+            try
+            {
+                Task.WaitAll(snapshot, left);
+            }
+            catch (AggregateException)
+            {
+                // The exchanges catch their own failures; a faulted one has simply ended.
+            }
+        }
+    }
+
     /// <summary>Abandons every exchange in flight: their results are dropped and no callback runs.</summary>
     public void CancelPending()
     {
@@ -292,7 +323,7 @@ public sealed class DataCW
     {
         CancellationToken token = pending.Token;
         RewardSceneMark mark = RewardSceneMark.Current();
-        Task.Run(async () =>
+        Task work = Task.Run(async () =>
         {
             T result;
             try
@@ -318,6 +349,11 @@ public sealed class DataCW
                 }
             });
         });
+        lock (inFlightGate)
+        {
+            inFlight.RemoveAll(static t => t.IsCompleted);
+            inFlight.Add(work);
+        }
     }
 
     /// <summary>A callback whose component has gone with its scene is not called.</summary>
