@@ -119,7 +119,7 @@ public sealed record LaunchOptions
           --crowd N                  with --autoplay --window: jump to the last wave level and keep
                                      at least N monsters alive (frame-time measuring)
           --frame-times FILE         with --autoplay --window: write each frame's render and whole
-                                     frame milliseconds and draw calls to FILE (CSV)
+                                     frame milliseconds, draw calls, pictures and sprites to FILE (CSV)
           --screenshot FILE          render, write a PNG of the window and exit (30 frames unless --frames)
           --scene NAME               open a scene other than "main"
           --lang ko|en               display language for this run

@@ -246,36 +246,13 @@ public sealed class DataCW
         PlayerPrefs.Save();
     }
 
-    private readonly List<Task> inFlight = new();
-    private readonly object inFlightGate = new();
+    private readonly Platform.InFlightTasks inFlight = new();
 
     /// <summary>
     /// Waits (at most <paramref name="limit"/>) until no exchange is in flight, so each answer lands at the start of
     /// the next frame: a seeded headless run then plays the same however busy the machine is.
     /// </summary>
-    public void Drain(TimeSpan limit)
-    {
-        var deadline = DateTime.UtcNow + limit;
-        while (true)
-        {
-            Task[] snapshot;
-            lock (inFlightGate)
-            {
-                inFlight.RemoveAll(static t => t.IsCompleted);
-                snapshot = inFlight.ToArray();
-            }
-            TimeSpan left = deadline - DateTime.UtcNow;
-            if (snapshot.Length == 0 || left <= TimeSpan.Zero) return;
-            try
-            {
-                Task.WaitAll(snapshot, left);
-            }
-            catch (AggregateException)
-            {
-                // The exchanges catch their own failures; a faulted one has simply ended.
-            }
-        }
-    }
+    public void Drain(TimeSpan limit) => inFlight.Drain(limit);
 
     /// <summary>Abandons every exchange in flight: their results are dropped and no callback runs.</summary>
     public void CancelPending()
@@ -349,11 +326,7 @@ public sealed class DataCW
                 }
             });
         });
-        lock (inFlightGate)
-        {
-            inFlight.RemoveAll(static t => t.IsCompleted);
-            inFlight.Add(work);
-        }
+        inFlight.Add(work);
     }
 
     /// <summary>A callback whose component has gone with its scene is not called.</summary>

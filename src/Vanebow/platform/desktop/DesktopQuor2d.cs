@@ -20,7 +20,7 @@ public sealed class DesktopQuor2d
     private readonly bool[] ready = new bool[Products];
     private readonly bool[] loading = new bool[Products];
     private readonly string[] medIds = { "", "", "", "" };
-    private readonly List<Task> pending = new();
+    private readonly InFlightTasks pending = new();
     private readonly Random random;
     private JavaProxy? listener;
     private Task answerTail = Task.CompletedTask;
@@ -231,23 +231,7 @@ public sealed class DesktopQuor2d
     }
 
     /// <summary>Waits until every answer started so far has been delivered (tests).</summary>
-    public void Drain()
-    {
-        while (true)
-        {
-            Task[] snapshot;
-            lock (gate)
-            {
-                pending.RemoveAll(t => t.IsCompleted);
-                snapshot = pending.ToArray();
-            }
-            if (snapshot.Length == 0)
-            {
-                return;
-            }
-            Task.WaitAll(snapshot);
-        }
-    }
+    public void Drain() => pending.Drain();
 
     // Every answer goes out from a worker thread, as the phone SDK's do.
     // One worker line, so answers keep their order (a reward always before its close).
@@ -281,13 +265,7 @@ public sealed class DesktopQuor2d
         }
     }
 
-    private void Track(Task t)
-    {
-        lock (gate)
-        {
-            pending.Add(t);
-        }
-    }
+    private void Track(Task t) => pending.Add(t);
 
     private static void OnMain(Action a)
     {
