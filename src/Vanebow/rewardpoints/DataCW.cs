@@ -60,6 +60,8 @@ public sealed class DataCW
     internal Func<NetCW> net = static () => NetCW.Instance;
 
     private CancellationTokenSource pending = new();
+    // The same exchanges, kept so that a seeded headless run can wait for their answers (Drain).
+    private readonly Platform.InFlightTasks inFlight = new();
 
     public static DataCW Instance => instance ??= new DataCW();
 
@@ -245,8 +247,6 @@ public sealed class DataCW
         PlayerPrefs.SetInt(key_today_cw, 0);
         PlayerPrefs.Save();
     }
-
-    private readonly Platform.InFlightTasks inFlight = new();
 
     /// <summary>
     /// Waits (at most <paramref name="limit"/>) until no exchange is in flight, so each answer lands at the start of
