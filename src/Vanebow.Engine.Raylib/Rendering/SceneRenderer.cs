@@ -101,9 +101,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Size of the 3D image against the window (1: every window pixel). Below 1 the scene is drawn into a smaller
-    /// texture and stretched over the window (see <see cref="StretchFilter"/>); the UI drawn after it stays sharp.
-    /// Starts at <see cref="SoftwareScale"/> under a CPU rasteriser, where each pixel of the lit shader costs real
-    /// time.
+    /// texture and stretched over the window with bilinear filtering; the UI drawn after it stays sharp. Starts at
+    /// <see cref="SoftwareScale"/> under a CPU rasteriser, where each pixel of the lit shader costs real time.
     /// </summary>
     public float ResolutionScale
     {
@@ -374,7 +373,7 @@ public sealed class SceneRenderer : IDisposable
                 Debug.LogWarning($"no {w}x{h} scene texture could be made; the scene draws at the window's size");
                 return false;
             }
-            RL.SetTextureFilter(target.Texture, StretchFilter(w, h, screenW, screenH));
+            RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             _targets[_targetCount++] = target;
         }
@@ -398,19 +397,6 @@ public sealed class SceneRenderer : IDisposable
         if (_stretch.Id != 0) RL.EndShaderMode();
         Rlgl.EnableColorBlend();
         FrameStats.CountDrawCall();
-    }
-
-    /// <summary>
-    /// Nearest texels when the window is a whole multiple of the image (the software scale's halving), bilinear
-    /// otherwise. Mesa's CPU rasteriser spends about a fifth of its threads' time in a crowd on filtering that one
-    /// stretch, and at a whole multiple nearest texels keep every pixel the same size and the picture sharper.
-    /// </summary>
-    internal static TextureFilter StretchFilter(int imageW, int imageH, int screenW, int screenH)
-    {
-        if (imageW <= 0 || imageH <= 0) return TextureFilter.Bilinear;
-        int sx = screenW / imageW, sy = screenH / imageH;
-        bool whole = sx >= 1 && sx == sy && Math.Abs(screenW - sx * imageW) <= 1 && Math.Abs(screenH - sy * imageH) <= 1;
-        return whole ? TextureFilter.Point : TextureFilter.Bilinear;
     }
 
     private void ReleaseTarget()

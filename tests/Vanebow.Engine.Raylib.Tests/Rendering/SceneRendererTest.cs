@@ -167,49 +167,30 @@ public class SceneRendererTest : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
-    public void HalfSizeImageIsStretchedByWholeTexels()
+    public void HalfSizeImageIsStretchedSmoothly()
     {
         using var w = Open();
         if (w.Renderer.ResolutionScale > 0.6f) return; // drawn at full size: nothing is stretched
         Build();
         w.Step(3);
         using var frame = w.Capture();
-        // At twice the image's size each texel covers two whole window pixels each way: the pair of columns a
-        // texel covers match, while the picture still changes from one pair to the next (not a flat colour).
-        int pairs = 0, split = 0, changes = 0;
+        // Each texel of the half-size image covers two window columns. Stretched by nearest pixel those two
+        // would always match; bilinear filtering blends them with the neighbours wherever the picture changes.
+        int pairs = 0, differing = 0;
         for (int y = 0; y < frame.Height; y += 7)
         {
-            for (int x = 0; x + 2 < frame.Width; x += 2)
+            for (int x = 0; x + 1 < frame.Width; x += 2)
             {
-                RlColor a = frame.AtScreen(x, y), b = frame.AtScreen(x + 1, y), next = frame.AtScreen(x + 2, y);
+                RlColor a = frame.AtScreen(x, y), b = frame.AtScreen(x + 1, y);
                 pairs++;
-                if (Differs(a, b)) split++;
-                if (Differs(b, next)) changes++;
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 3) differing++;
             }
         }
-        Assert.True(split <= pairs / 200, $"{split} of {pairs} column pairs differ inside a texel: the image is filtered or misaligned");
-        Assert.True(changes > pairs / 20, $"only {changes} of {pairs} texel edges change: the image looks flat");
+        Assert.True(differing > pairs / 20, $"{differing} of {pairs} column pairs differ: the image looks stretched by nearest pixel");
         // Upright and opaque: the sky at the top, the ground at the bottom.
         RlColor top = frame.AtScreen(w.Width / 2f, w.Height - 3), bottom = frame.AtScreen(w.Width / 2f, 3);
         Assert.True(top.B > top.G && bottom.G > bottom.B, $"top {top}, bottom {bottom}");
         Assert.Equal(255, top.A);
-
-        static bool Differs(RlColor a, RlColor b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 3;
-    }
-
-    [Theory]
-    [InlineData(270, 480, 540, 960, true)]   // the software scale's halving
-    [InlineData(270, 480, 541, 960, true)]   // an odd window width: within a pixel
-    [InlineData(540, 960, 540, 960, true)]   // one texel a pixel
-    [InlineData(180, 320, 540, 960, true)]   // three times
-    [InlineData(300, 480, 540, 960, false)]  // a fraction: nearest texels would come in two widths
-    [InlineData(270, 320, 540, 960, false)]  // different across and down
-    [InlineData(600, 1000, 540, 960, false)] // bigger than the window
-    [InlineData(0, 0, 540, 960, false)]
-    public void StretchUsesNearestTexelsOnlyAtAWholeMultiple(int imageW, int imageH, int screenW, int screenH, bool nearest)
-    {
-        var filter = Vanebow.Engine.Raylib.Rendering.SceneRenderer.StretchFilter(imageW, imageH, screenW, screenH);
-        Assert.Equal(nearest ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear, filter);
     }
 
     [WindowFact]
