@@ -37,7 +37,25 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         public int fallbackGlyph;
         public bool ownsFont;
         public bool sdf;
+
+        /// <summary>
+        /// Per glyph, the part of its quad (glyph image texels from its top-left, x0, y0, x1, y1) outside which a
+        /// distance-field glyph draws nothing; null where the whole padded cell is drawn.
+        /// </summary>
+        public InkBox[]? ink;
     }
+
+    /// <summary>Bounds of what a glyph can show, in texels of its image (may reach into the atlas padding).</summary>
+    internal struct InkBox
+    {
+        public float x0, y0, x1, y1;
+    }
+
+    /// <summary>
+    /// Distance-field texels at or below this show nothing: the UI's glyph program maps the field to alpha with a
+    /// smoothstep centred on the edge (128) that is never wider than a quarter of the range.
+    /// </summary>
+    internal const int InkThreshold = 63;
 
     private readonly HashSet<int> _codepoints = new();
     private readonly HashSet<int> _missing = new();
@@ -489,7 +507,52 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         }
         var face = FromFont(font, owns: true);
         face.sdf = sdf;
+        if (sdf) face.ink = InkBoxes(glyphs, count);
         return face;
+    }
+
+    /// <summary>
+    /// Each distance-field glyph's texels above <see cref="InkThreshold"/>, grown by what bilinear sampling reaches
+    /// (a sample blends the texels within one of it), so a quad cut to the box draws the same pixels.
+    /// </summary>
+    private static unsafe InkBox[] InkBoxes(GlyphInfo* glyphs, int count)
+    {
+        var boxes = new InkBox[count];
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            int w = img.Width, h = img.Height;
+            var b = new InkBox { x0 = -AtlasPadding, y0 = -AtlasPadding, x1 = w + AtlasPadding, y1 = h + AtlasPadding };
+            if (img.Data != null && img.Format == PixelFormat.UncompressedGrayscale && w > 0 && h > 0)
+            {
+                var px = (byte*)img.Data;
+                int minX = w, minY = h, maxX = -1, maxY = -1;
+                for (int y = 0; y < h; y++)
+                {
+                    byte* row = px + y * w;
+                    for (int x = 0; x < w; x++)
+                    {
+                        if (row[x] <= InkThreshold) continue;
+                        if (x < minX) minX = x;
+                        if (x > maxX) maxX = x;
+                        if (y < minY) minY = y;
+                        maxY = y;
+                    }
+                }
+                // Nothing to show (a space): an empty box.
+                b = maxX < 0
+                    ? new InkBox()
+                    : new InkBox
+                    {
+                        x0 = Math.Max(-AtlasPadding, minX - 1),
+                        y0 = Math.Max(-AtlasPadding, minY - 1),
+                        x1 = Math.Min(w + AtlasPadding, maxX + 2),
+                        y1 = Math.Min(h + AtlasPadding, maxY + 2),
+                    };
+            }
+            boxes[i] = b;
+        }
+        return boxes;
     }
 
     private static unsafe Face FromFont(Font font, bool owns)

@@ -236,6 +236,9 @@ internal sealed class UiBatch : IDisposable
     /// <summary>Vertices collected since <see cref="Begin"/>.</summary>
     public int VertexCount => _count;
 
+    /// <summary>The vertices collected since <see cref="Begin"/>, in the order they were added.</summary>
+    public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, _count);
+
     /// <summary>
     /// Let a group join an earlier draw with its texture, program and clip when it overlaps nothing drawn in
     /// between (what it would have been drawn over stays under it, so the picture is the same).

@@ -87,6 +87,9 @@ public sealed class UiRenderer : IDrawPass
     /// <summary>Vertices the last <see cref="Draw"/> sent.</summary>
     public int VertexCount => _batch.VertexCount;
 
+    /// <summary>The vertices of the last <see cref="Prepare"/>, in the order they were added.</summary>
+    internal ReadOnlySpan<Vertex> LastVertices => _batch.Vertices;
+
     /// <summary>Let items join an earlier draw of their texture when nothing drawn in between overlaps them.</summary>
     internal bool Reorder
     {
@@ -100,6 +103,12 @@ public sealed class UiRenderer : IDrawPass
     /// copies in the plain program measured faster than the dearer text program, so it is off.
     /// </summary>
     internal bool OneQuadOutlines { get; set; }
+
+    /// <summary>
+    /// Cut distance-field glyph quads to what they can show: the padding round a glyph is most of its quad, and
+    /// under a software rasteriser the UI's cost is its pixels (every text layer pays for it again).
+    /// </summary>
+    internal bool TightGlyphs { get; set; } = true;
 
     public void Draw()
     {
@@ -332,6 +341,7 @@ public sealed class UiRenderer : IDrawPass
         float boldShift = fauxBold ? size * 0.04f : 0f;
         var lines = layout.Lines;
         var cps = layout.Codepoints;
+        var ink = TightGlyphs ? drawFace.ink : null;
         for (int li = 0; li < layout.LineCount; li++)
         {
             var line = lines[li];
@@ -347,23 +357,35 @@ public sealed class UiRenderer : IDrawPass
                 {
                     var g = font.Glyphs[gi];
                     var rec = font.Recs[gi];
-                    float x0 = pen + (g.OffsetX - pad) * scale;
-                    float y0 = top + (g.OffsetY - pad) * scale;
-                    float w = (rec.Width + 2f * pad) * scale;
-                    float h = (rec.Height + 2f * pad) * scale;
-                    float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
-                    float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
-                    Quad(m, tex, x0, y0, w, h, u0, v0, u1, v1, du, dv, layer);
-                    if (fauxBold) Quad(m, tex, x0 + boldShift, y0, w, h, u0, v0, u1, v1, du, dv, layer);
+                    FontAtlas.InkBox box = ink is null
+                        ? new FontAtlas.InkBox { x0 = -pad, y0 = -pad, x1 = rec.Width + pad, y1 = rec.Height + pad }
+                        : ink[gi];
+                    if (box.x1 <= box.x0 || box.y1 <= box.y0)
+                    {
+                        pen += adv;
+                        continue;
+                    }
+                    float x0 = pen + (g.OffsetX + box.x0) * scale;
+                    float y0 = top + (g.OffsetY + box.y0) * scale;
+                    float w = (box.x1 - box.x0) * scale;
+                    float h = (box.y1 - box.y0) * scale;
+                    float u0 = (rec.X + box.x0) / texW, v0 = (rec.Y + box.y0) / texH;
+                    float u1 = (rec.X + box.x1) / texW, v1 = (rec.Y + box.y1) / texH;
+                    // An outline drawn in one quad keeps the whole padded cell as the copies' bounds: cut at the ink,
+                    // the jump at its edge would widen the anti-aliasing there.
+                    var cell = new Vector4((rec.X - pad) / texW, (rec.Y - pad) / texH,
+                        (rec.X + rec.Width + pad) / texW, (rec.Y + rec.Height + pad) / texH);
+                    Quad(m, tex, x0, y0, w, h, u0, v0, u1, v1, cell, du, dv, layer);
+                    if (fauxBold) Quad(m, tex, x0 + boldShift, y0, w, h, u0, v0, u1, v1, cell, du, dv, layer);
                 }
                 pen += adv;
             }
         }
     }
 
-    /// <summary>One glyph quad; an outline's is grown by its spread on every side and remembers the glyph cell.</summary>
+    /// <summary>One glyph quad; an outline's is grown by its spread on every side and remembers the glyph's cell.</summary>
     private void Quad(Matrix3x2 m, uint tex, float x0, float y0, float w, float h, float u0, float v0, float u1, float v1,
-        float du, float dv, in Layer layer)
+        Vector4 cell, float du, float dv, in Layer layer)
     {
         float sx = layer.spreadX, sy = layer.spreadY;
         float ou = sx * du, ov = sy * dv;
@@ -383,10 +405,10 @@ public sealed class UiRenderer : IDrawPass
         for (int i = 0; i < 6; i++)
         {
             ref var v = ref dst[i];
-            v.cellU0 = u0;
-            v.cellV0 = v0;
-            v.cellU1 = u1;
-            v.cellV1 = v1;
+            v.cellU0 = cell.X;
+            v.cellV0 = cell.Y;
+            v.cellU1 = cell.Z;
+            v.cellV1 = cell.W;
             v.offsetU = ou;
             v.offsetV = ov;
         }

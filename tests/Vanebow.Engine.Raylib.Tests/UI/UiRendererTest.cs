@@ -498,6 +498,50 @@ public class UiRendererTest
     }
 
     [WindowTheory]
+    [InlineData(120, false)]
+    [InlineData(64, false)]
+    [InlineData(64, true)]
+    public void GlyphQuadsCutToTheirInkDrawTheSamePixelsWithFewerOfThem(int fontSize, bool oneQuadOutlines)
+    {
+        using var w = new WindowTestWorld();
+        var atlas = FontAtlas.Build(new[] { "Wg8 궁수 @1,250" });
+        try
+        {
+            var ui = new UiRenderer(atlas) { OneQuadOutlines = oneQuadOutlines, TightGlyphs = false };
+            w.Host.AddPass(ui);
+            BuildOutlinedTexts(fontSize, new Color(0.9f, 0.1f, 0.1f, 0.9f));
+            string full = w.TempFile("glyphs-full.png"), cut = w.TempFile("glyphs-cut.png");
+            w.Host.Run(frames: 3, screenshotPath: full);
+            double fullArea = GlyphArea(ui);
+            ui.TightGlyphs = true;
+            w.Host.Run(frames: 2, screenshotPath: cut);
+            double cutArea = GlyphArea(ui);
+            Assert.True(Count(full, 0, 0, 540, 960, c => c.R > 200 && c.G > 180 && c.B < 140) > 1000, "no text drawn");
+            // Only rounding: the same texels land on the pixels through a smaller quad.
+            var (max, over) = Compare(full, cut, 6);
+            Assert.True(over == 0, $"{over} pixels differ by more than 6 (largest {max})");
+            Assert.True(cutArea < fullArea * 0.75, $"glyph quads cover {cutArea:F0} px cut against {fullArea:F0} px whole");
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+    }
+
+    /// <summary>Window pixels the last frame's distance-field glyph triangles cover (overlaps counted again).</summary>
+    private static double GlyphArea(UiRenderer ui)
+    {
+        var v = ui.LastVertices;
+        double area = 0;
+        for (int i = 0; i + 2 < v.Length; i += 3)
+        {
+            if (v[i].mode < (float)UiBatch.Mode.Sdf || v[i].mode == (float)UiBatch.Mode.BitmapOutline) continue;
+            area += Math.Abs((v[i + 1].x - v[i].x) * (v[i + 2].y - v[i].y) - (v[i + 2].x - v[i].x) * (v[i + 1].y - v[i].y)) * 0.5;
+        }
+        return area;
+    }
+
+    [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void AGlyphsOutlineNeverCoversItsNeighboursFace(bool oneQuadOutlines)
