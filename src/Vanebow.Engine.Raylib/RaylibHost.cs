@@ -53,6 +53,12 @@ public sealed class RaylibHost : IDisposable
     private bool _frameInFlight;
     private bool _swapPending;
     private bool _windowPassStarted;
+    private XWindowPresenter? _presenter;
+    // The window size a presenter was last tried for (and failed or was dropped at), so it is not tried every frame.
+    private (int w, int h) _presenterTriedFor;
+    private bool _presenterBroken;
+    private long _lastStepAt;
+    private long _lastPresentAt;
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -241,7 +247,11 @@ public sealed class RaylibHost : IDisposable
         UpdateScreen();
         UpdatePause();
         ApplyTargetFrameRate();
-        float dt = Options.FixedDeltaTime > 0f ? Options.FixedDeltaTime : RL.GetFrameTime();
+        // raylib measures frames in its swap, which the presenting thread stands in for.
+        long now = Stopwatch.GetTimestamp();
+        float measured = _presenter is not null && _lastStepAt != 0 ? (float)Stopwatch.GetElapsedTime(_lastStepAt, now).TotalSeconds : RL.GetFrameTime();
+        _lastStepAt = now;
+        float dt = Options.FixedDeltaTime > 0f ? Options.FixedDeltaTime : measured;
         if (!(dt >= 0f)) dt = 0f;
         if (dt > MaxDeltaTime) dt = MaxDeltaTime;
         Game.Step(dt);
@@ -301,6 +311,7 @@ public sealed class RaylibHost : IDisposable
         {
             // Drawn over the waiting picture, if any: this frame's goes up instead.
             _swapPending = false;
+            _presenter?.WaitUntilPresented();
             RL.EndDrawing();
         }
         FrameStats.EndFrame();
@@ -366,8 +377,68 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_swapPending) return;
         _swapPending = false;
+        var presenter = PresenterForWindow();
+        if (presenter is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            presenter.Present();
+            // What raylib's end of frame does besides the swap.
+            PaceFrame();
+            RL.PollInputEvents();
+            return;
+        }
+        _presenter?.WaitUntilPresented();
         RL.EndDrawing();
     }
+
+    /// <summary>
+    /// The presenter for the window as it is now, or null to swap as usual: off, not possible here, or the window
+    /// changed size (the driver's swap is what makes it give the back buffer the new size).
+    /// </summary>
+    private XWindowPresenter? PresenterForWindow()
+    {
+        if (!Options.ThreadedPresent || !_frameInFlight || !X11Display.Applies) return null;
+        if (_presenterBroken) return null;
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        if (_presenter is not null && (!_presenter.Usable || _presenter.Width != w || _presenter.Height != h))
+        {
+            // Refused by the server: never again. Resized: one swap of the driver's first, then a new one.
+            _presenterBroken = !_presenter.Usable;
+            _presenter.Dispose();
+            _presenter = null;
+            _presenterTriedFor = default;
+            return null;
+        }
+        if (_presenter is null && _presenterTriedFor != (w, h))
+        {
+            _presenterTriedFor = (w, h);
+            _presenter = XWindowPresenter.TryCreate(w, h, out string reason);
+            Debug.Log(_presenter is null
+                ? $"window present: swapping as usual ({reason})"
+                : $"window present: {w}x{h} frames go onto the window from a thread of their own");
+        }
+        return _presenter;
+    }
+
+    /// <summary>raylib's frame-rate cap, kept where it would have waited: before the input of the next frame.</summary>
+    private void PaceFrame()
+    {
+        int fps = _appliedTargetFps;
+        long now = Stopwatch.GetTimestamp();
+        if (fps > 0 && _lastPresentAt != 0)
+        {
+            double left = 1.0 / fps - Stopwatch.GetElapsedTime(_lastPresentAt, now).TotalSeconds;
+            if (left > 0) RL.WaitTime(left);
+            now = Stopwatch.GetTimestamp();
+        }
+        _lastPresentAt = now;
+    }
+
+    /// <summary>Waits until the frames handed to the presenting thread are on the window (tests that read the window back).</summary>
+    internal void WaitUntilPresented() => _presenter?.WaitUntilPresented();
+
+    /// <summary>True while frames in flight go onto the window from the presenting thread.</summary>
+    internal bool PresentsOnOwnThread => _presenter is not null;
 
     /// <summary>The passes after the first do their CPU work while the first waits for its image to be drawn.</summary>
     private void PrepareLaterPasses()
@@ -512,6 +583,8 @@ public sealed class RaylibHost : IDisposable
         _closed = true;
         Game.Render = null;
         SwapPendingFrame();
+        _presenter?.Dispose();
+        _presenter = null;
         for (int i = _passes.Count - 1; i >= 0; i--)
         {
             try

@@ -33,6 +33,12 @@ public sealed record RaylibHostOptions
     /// </summary>
     public bool FrameInFlight { get; init; } = true;
     /// <summary>
+    /// With a frame in flight on an X11 window, put the frames on the window from a thread of the host's own
+    /// instead of the driver's swap, which waits for the X server on the drawing thread (see
+    /// <see cref="XWindowPresenter"/>).
+    /// </summary>
+    public bool ThreadedPresent { get; init; } = true;
+    /// <summary>
     /// Where a CPU rasteriser is certain, start fewer of its threads than there are cores (see
     /// <see cref="SoftwareGl.LimitRasterThreads"/>); the user's own setting wins.
     /// </summary>

@@ -115,11 +115,15 @@ public class FrameInFlightTest
     }
 
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void EachFramesPictureReachesTheWindowInTurn(bool inFlight)
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void EachFramesPictureReachesTheWindowInTurn(bool inFlight, bool threadedPresent)
     {
-        using var w = new WindowTestWorld(new RaylibHostOptions { Audio = false, Splash = false, FrameInFlight = inFlight, Title = Title });
+        using var w = new WindowTestWorld(new RaylibHostOptions
+        {
+            Audio = false, Splash = false, FrameInFlight = inFlight, ThreadedPresent = threadedPresent, Title = Title,
+        });
         RenderSettings.Reset();
         var cam = SolidCamera();
         var colours = new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1), new Color(1, 1, 0) };
@@ -133,8 +137,12 @@ public class FrameInFlightTest
         {
             cam.backgroundColor = c;
             w.Host.StepFrame();
+            // A frame handed to the presenting thread may still be on its way to the server.
+            w.Host.WaitUntilPresented();
             seen.Add(server.Middle());
         }
+        // Frames in flight on an X11 window go up from the host's own thread unless that is turned off.
+        Assert.Equal(deferred && threadedPresent, w.Host.PresentsOnOwnThread);
 
         // The first frame goes up at once (start-up is timed to it), later ones when the next frame is drawn.
         var expected = new List<(byte, byte, byte)> { (255, 0, 0) };
@@ -142,6 +150,59 @@ public class FrameInFlightTest
             ? new[] { ((byte)255, (byte)0, (byte)0), ((byte)0, (byte)255, (byte)0), ((byte)0, (byte)0, (byte)255) }
             : new[] { ((byte)0, (byte)255, (byte)0), ((byte)0, (byte)0, (byte)255), ((byte)255, (byte)255, (byte)0) });
         Assert.Equal(expected, seen);
+    }
+
+    [WindowFact]
+    public void AfterAResizeFramesReachTheWindowAtItsNewSize()
+    {
+        using var w = new WindowTestWorld(new RaylibHostOptions { Audio = false, Splash = false, Title = Title });
+        RenderSettings.Reset();
+        var cam = SolidCamera();
+        cam.backgroundColor = new Color(1, 0, 0);
+        w.Host.Run(frames: 3);
+        bool threaded = w.Host.PresentsOnOwnThread;
+        Assert.Equal(w.Host.FrameInFlight, threaded);
+
+        Raylib_cs.Raylib.SetWindowSize(400, 700);
+        cam.backgroundColor = new Color(0, 0, 1);
+        w.Host.Run(frames: 4);
+        w.Host.WaitUntilPresented();
+        Assert.Equal((400, 700), (Screen.width, Screen.height));
+        // The presenting thread takes the frames again once the driver has swapped one at the new size.
+        Assert.Equal(threaded, w.Host.PresentsOnOwnThread);
+        using var server = new WindowOnServer();
+        Assert.Equal(((byte)0, (byte)0, (byte)255), server.Middle());
+        cam.backgroundColor = new Color(0, 1, 0);
+        w.Host.Run(frames: 2);
+        w.Host.WaitUntilPresented();
+        Assert.Equal(((byte)0, (byte)255, (byte)0), server.Middle());
+    }
+
+    [WindowFact]
+    public void FramesPresentedOnTheirOwnThreadKeepTheFrameRateCapAndMeasuredSteps()
+    {
+        using var w = new WindowTestWorld(new RaylibHostOptions { Audio = false, Splash = false, Title = Title });
+        RenderSettings.Reset();
+        SolidCamera();
+        var probe = new GameObject("probe").AddComponent<DeltaProbe>();
+        w.Host.Run(frames: 5);
+        Assert.Equal(w.Host.FrameInFlight, w.Host.PresentsOnOwnThread);
+        probe.seen.Clear();
+
+        w.Host.Run(frames: 24);
+
+        // Capped at 60 a second: no step much shorter than a sixtieth, none stuck at a stale value.
+        var steps = probe.seen.OrderBy(d => d).ToArray();
+        float median = steps[steps.Length / 2];
+        Assert.InRange(median, 0.85f / 60f, RaylibHost.MaxDeltaTime);
+        Assert.True(steps.Distinct().Count() > 1, "every step measured the same");
+    }
+
+    private sealed class DeltaProbe : Behaviour
+    {
+        public readonly List<float> seen = new();
+
+        protected override void Update() => seen.Add(Time.unscaledDeltaTime);
     }
 
     [WindowFact]
@@ -153,6 +214,7 @@ public class FrameInFlightTest
         var cam = SolidCamera();
         cam.backgroundColor = new Color(1, 0, 0);
         w.Host.Run(frames: 3);
+        w.Host.WaitUntilPresented();
         Assert.Equal(((byte)255, (byte)0, (byte)0), server.Middle());
 
         // No camera: the scene pass clears the window itself and never reaches its stretch.
