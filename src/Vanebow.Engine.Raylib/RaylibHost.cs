@@ -311,8 +311,7 @@ public sealed class RaylibHost : IDisposable
         {
             // Drawn over the waiting picture, if any: this frame's goes up instead.
             _swapPending = false;
-            _presenter?.WaitUntilPresented();
-            RL.EndDrawing();
+            SwapWithDriver();
         }
         FrameStats.EndFrame();
         LastRenderMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
@@ -387,6 +386,13 @@ public sealed class RaylibHost : IDisposable
             RL.PollInputEvents();
             return;
         }
+        SwapWithDriver();
+    }
+
+    /// <summary>raylib's end of frame with the driver's swap, after whatever the presenting thread still holds.</summary>
+    private void SwapWithDriver()
+    {
+        // Both put pictures on the same window: the later frame must not be overtaken by an earlier one.
         _presenter?.WaitUntilPresented();
         RL.EndDrawing();
     }
