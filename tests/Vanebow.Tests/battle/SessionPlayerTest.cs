@@ -179,21 +179,36 @@ public sealed class SessionPlayerTest : IDisposable
     public void TheSameSeedOnTheSameStartingProfilePlaysTheSameSessions()
     {
         string other = world.DataDir + "-again";
+        string cut = world.DataDir + "-cut";
         try
         {
             List<SessionPlayer.SessionResult> a = Run(2);
+            // A run stopped mid-battle leaves ads loading and answers on their way: the next run must not see them.
+            LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--sessions", "2", "--frames", Frames.ToString() });
+            using (var startup = new GameStartup(options, cut))
+            {
+                SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: true,
+                    openHost: input => new ClosingHost(input, closeAtFrame: 1500));
+            }
+            SessionRunWorld.Reset();
             List<SessionPlayer.SessionResult> b = Run(2, folder: other);
-            Assert.Equal(a.Select(Untimed), b.Select(Untimed));
+
+            Assert.Equal(a.Count, b.Count);
+            // One line at a time, so a failure points at the field that differs.
+            for (int i = 0; i < a.Count; i++) Assert.Equal(Untimed(a[i]), Untimed(b[i]));
         }
         finally
         {
-            try
+            foreach (string folder in new[] { other, cut })
             {
-                Directory.Delete(other, true);
-            }
-            catch (IOException)
-            {
-                // Left for the system's temp cleaner.
+                try
+                {
+                    Directory.Delete(folder, true);
+                }
+                catch (IOException)
+                {
+                    // Left for the system's temp cleaner.
+                }
             }
         }
     }

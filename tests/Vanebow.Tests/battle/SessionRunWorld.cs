@@ -2,6 +2,8 @@ using Vanebow.Battle;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
+using Vanebow.Platform;
+using Vanebow.Rewardpoints;
 
 namespace Vanebow.Tests.Battle;
 
@@ -41,8 +43,17 @@ public sealed class SessionRunWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts the engine and the services back as a new process finds them. The services' answers still on worker
+    /// threads are let in first, so none lands in the next run's frames, and the ad SDKs and the reward-point
+    /// client start afresh: a run then plays the same whatever ran before it.
+    /// </summary>
     public static void Reset()
     {
+        AutoPlayer.AwaitServiceAnswers();
+        DataCW.Instance.CancelPending();
+        DataCW.Install(null);
+        PlatformServices.ResetAds();
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         AudioSystem.Device = new HeadlessAudioDevice();
