@@ -54,6 +54,9 @@ public static class PlatformServices
         Vireo = new DesktopVireoSdk();
         Lumo = new DesktopLumoAds();
         DesktopQuor2d.ResetForTests();
+        // The client holds the SDK object it was built on: a new SDK needs a new client, or its answers come from
+        // the old one, which nothing waits for.
+        Vanebow.Adsdk.Quor2dClient.client = null;
         DesktopAdPresenter.ForgetInstance();
         DesktopPurchaseDialog.ForgetInstance();
     }

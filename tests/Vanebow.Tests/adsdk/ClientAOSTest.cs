@@ -49,6 +49,21 @@ public sealed class ClientAOSTest
     }
 
     [Fact]
+    public void After_the_ad_services_are_reset_the_client_is_built_on_the_new_sdk_whose_answers_are_waited_for()
+    {
+        using var h = new AdTestHost();
+        var before = (ClientAOS)Quor2dClient.BuildClient();
+        Assert.Same(DesktopQuor2d.getInstance(), before.quor2d.Raw);
+
+        PlatformServices.ResetAds();
+        var after = (ClientAOS)Quor2dClient.BuildClient();
+
+        // Answers are waited for on the SDK object of the moment: the client must be talking to that one.
+        Assert.NotSame(before, after);
+        Assert.Same(DesktopQuor2d.getInstance(), after.quor2d.Raw);
+    }
+
+    [Fact]
     public void Without_the_sdk_class_the_bridge_raises_and_the_dummy_client_answers_nothing()
     {
         using var h = new AdTestHost();
