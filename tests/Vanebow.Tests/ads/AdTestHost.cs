@@ -184,7 +184,6 @@ internal sealed class AdTestHost : IDisposable
         InAppPurchaser.ResetForTests();
         LackGoldWin.ResetForTests();
         ShopMessage.Reset();
-        Vanebow.Adsdk.Quor2dClient.client = null;
     }
 
     private void OnLog(LogLevel level, string text) => lines.Enqueue(text);

@@ -46,7 +46,6 @@ public sealed class ShopAndAdWindowTest
         UserData.ForgetInstance();
         DataManager.ForgetInstance();
         InAppPurchaser.ResetForTests();
-        Vanebow.Adsdk.Quor2dClient.client = null;
         PlatformServices.ResetAds();
         var dialog = new HoldConfirmer();
         var store = new DesktopStore(() => new DesktopReceiptLedger(ledger), dialog);
