@@ -304,6 +304,7 @@ public sealed class RaylibHost : IDisposable
             // Rasterised from now on, swapped when the next frame reaches its window pass (the first frame goes up
             // at once: start-up is timed to it).
             Rlgl.DrawRenderBatchActive();
+            _presenter?.EndWindowPass();
             SoftwareGl.Flush();
             _swapPending = true;
         }
@@ -311,6 +312,7 @@ public sealed class RaylibHost : IDisposable
         {
             // Drawn over the waiting picture, if any: this frame's goes up instead.
             _swapPending = false;
+            _presenter?.DiscardPendingFrame();
             SwapWithDriver();
         }
         FrameStats.EndFrame();
@@ -369,6 +371,8 @@ public sealed class RaylibHost : IDisposable
         SwapPendingFrame();
         RL.BeginDrawing();
         _windowPassStarted = true;
+        // The first frame goes up through the driver's swap, so it is drawn on the window.
+        if (_firstFrameLogged) PresenterForWindow()?.BeginWindowPass();
     }
 
     /// <summary>Puts a frame's picture still in flight onto the window (raylib's end of frame: swap, input, pacing).</summary>
@@ -410,6 +414,8 @@ public sealed class RaylibHost : IDisposable
         {
             // Refused by the server: never again. Resized: one swap of the driver's first, then a new one.
             _presenterBroken = !_presenter.Usable;
+            // The driver's swap shows what is on the back buffer.
+            _presenter.MovePendingFrameToWindow(w, h);
             _presenter.Dispose();
             _presenter = null;
             _presenterTriedFor = default;
@@ -418,10 +424,13 @@ public sealed class RaylibHost : IDisposable
         if (_presenter is null && _presenterTriedFor != (w, h))
         {
             _presenterTriedFor = (w, h);
-            _presenter = XWindowPresenter.TryCreate(w, h, out string reason);
+            _presenter = XWindowPresenter.TryCreate(w, h, out string reason, Options.ReadBackOnPresentThread);
             Debug.Log(_presenter is null
                 ? $"window present: swapping as usual ({reason})"
-                : $"window present: {w}x{h} frames go onto the window from a thread of their own");
+                : _presenter.ReadsOnOwnThread
+                    ? $"window present: {w}x{h} frames are read back and go onto the window from a thread of their own"
+                    : $"window present: {w}x{h} frames go onto the window from a thread of their own"
+                        + (_presenter.NotSharedReason is { } why ? $" (read back on the drawing thread: {why})" : ""));
         }
         return _presenter;
     }
@@ -445,6 +454,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>True while frames in flight go onto the window from the presenting thread.</summary>
     internal bool PresentsOnOwnThread => _presenter is not null;
+
+    /// <summary>True while the presenting thread also reads the frames back (the window pass drawn into textures).</summary>
+    internal bool ReadsBackOnOwnThread => _presenter is { ReadsOnOwnThread: true };
 
     /// <summary>The passes after the first do their CPU work while the first waits for its image to be drawn.</summary>
     private void PrepareLaterPasses()

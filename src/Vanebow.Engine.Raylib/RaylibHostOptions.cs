@@ -39,6 +39,12 @@ public sealed record RaylibHostOptions
     /// </summary>
     public bool ThreadedPresent { get; init; } = true;
     /// <summary>
+    /// With <see cref="ThreadedPresent"/>: draw the window pass into textures that the presenting thread reads back
+    /// through a second, shared GL context, so the drawing thread neither waits for the rasteriser nor copies the
+    /// picture. Where no such context can be made the drawing thread reads the back buffer as before.
+    /// </summary>
+    public bool ReadBackOnPresentThread { get; init; } = true;
+    /// <summary>
     /// Where a CPU rasteriser is certain, start fewer of its threads than there are cores (see
     /// <see cref="SoftwareGl.LimitRasterThreads"/>); the user's own setting wins.
     /// </summary>

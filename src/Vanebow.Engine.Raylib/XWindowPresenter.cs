@@ -1,14 +1,19 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
+using Vanebow.Engine.Raylib.Rendering;
 
 namespace Vanebow.Engine.Raylib;
 
 /// <summary>
 /// Puts finished frames on the game's X window from a thread of its own, for Mesa's CPU rasteriser. Its swap
 /// copies the picture to the X server and then waits for the server's answer on the drawing thread (about 2 ms a
-/// frame here, more when the server is slow to be scheduled). Here the drawing thread only reads the back buffer
-/// back (<see cref="Present"/>); turning it upright, sending it and waiting for the server happen on the
-/// presenting thread, over a connection of its own. Only for a window of 24-bit colour in the usual byte order;
-/// <see cref="TryCreate"/> says why not otherwise. Frames go up in the order they are handed over.
+/// frame here, more when the server is slow to be scheduled). Here turning the picture upright, sending it and
+/// waiting for the server happen on the presenting thread, over a connection of its own. Where a second context
+/// sharing the window's can be made, the window pass draws into one of two textures
+/// (<see cref="BeginWindowPass"/>) and the presenting thread also waits for the rasteriser and reads the picture
+/// back; otherwise the drawing thread reads the back buffer (<see cref="Present"/>). Only for a window of 24-bit
+/// colour in the usual byte order; <see cref="TryCreate"/> says why not otherwise. Frames go up in the order they
+/// are handed over.
 /// </summary>
 internal sealed unsafe class XWindowPresenter : IDisposable
 {
@@ -38,6 +43,22 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     [DllImport(LibX11)] private static extern delegate* unmanaged<IntPtr, ErrorEvent*, int> XSetErrorHandler(delegate* unmanaged<IntPtr, ErrorEvent*, int> handler);
     [DllImport("libGL.so.1")] private static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* data);
     [DllImport("libGL.so.1")] private static extern void glPixelStorei(uint name, int value);
+    [DllImport("libGL.so.1")] private static extern void glGenTextures(int count, uint* textures);
+    [DllImport("libGL.so.1")] private static extern void glDeleteTextures(int count, uint* textures);
+    [DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
+    [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint name, int value);
+    [DllImport("libGL.so.1")] private static extern void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border,
+        uint format, uint type, void* data);
+    [DllImport("libGL.so.1")] private static extern void glFinish();
+
+    private const int GlRgba8 = 0x8058;
+    private const uint GlUnsignedInt8888Rev = 0x8367;
+    private const uint GlTextureMinFilter = 0x2801;
+    private const uint GlTextureMagFilter = 0x2800;
+    private const int GlNearest = 0x2600;
+    private const int TargetCount = 2;
+    // A frame the drawing thread read back itself (drawn on the window's back buffer).
+    private const int ReadByDrawingThread = -1;
 
     /// <summary>The head of Xlib's XWindowAttributes: what is read of it.</summary>
     [StructLayout(LayoutKind.Sequential)]
@@ -84,6 +105,23 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     private readonly byte* _pixels;
     private readonly SemaphoreSlim _readFree = new(1, 1);
     private readonly SemaphoreSlim _work = new(0, int.MaxValue);
+    // Frames handed over in order: the texture each is in, or ReadByDrawingThread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(int target, IntPtr fence)> _frames = new();
+    private readonly SharedGlContext? _shared;
+    // The window pass's textures and the drawing context's framebuffers round them (empty without a shared context).
+    private readonly uint[] _targetTextures = new uint[TargetCount];
+    private readonly uint[] _targetFramebuffers = new uint[TargetCount];
+    // The presenting context's framebuffers round the same textures (framebuffers are not shared).
+    private readonly uint[] _readFramebuffers = new uint[TargetCount];
+    private readonly SemaphoreSlim[] _targetFree = { new(1, 1), new(1, 1) };
+    // The texture the window pass draws into, or -1; the next one to draw into.
+    private int _drawing = -1;
+    private int _nextTarget;
+    // The texture of the last frame drawn and not yet handed over, or -1.
+    private int _pending = -1;
+    private IntPtr _pendingFence;
+    private readonly ManualResetEventSlim _started = new(false);
+    private volatile bool _sharedReady;
     private readonly object _doneLock = new();
     private readonly Thread _thread;
     private long _handed;
@@ -92,7 +130,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     private volatile bool _failed;
     private bool _disposed;
 
-    private XWindowPresenter(IntPtr display, nuint window, IntPtr visual, int depth, int width, int height)
+    private XWindowPresenter(IntPtr display, nuint window, IntPtr visual, int depth, int width, int height, bool shareContext)
     {
         _display = display;
         _window = window;
@@ -103,8 +141,120 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         _pixels = (byte*)NativeMemory.Alloc(bytes);
         _gc = XCreateGC(display, window, 0, IntPtr.Zero);
         _image = XCreateImage(display, visual, (uint)depth, ZPixmap, 0, _pixels, (uint)width, (uint)height, 32, width * 4);
+        string? why = null;
+        if (shareContext)
+        {
+            _shared = SharedGlContext.TryCreate(out why);
+            if (_shared is not null && !CreateTargets()) why = "the window pass's textures cannot be drawn into";
+        }
         _thread = new Thread(Run) { IsBackground = true, Name = "window present" };
         _thread.Start();
+        // The presenting thread says whether it could take the shared context.
+        _started.Wait();
+        if (_shared is not null && !_sharedReady)
+        {
+            why ??= "the presenting thread cannot read the window pass's textures";
+            DropTargets();
+        }
+        ReadsOnOwnThread = _sharedReady;
+        NotSharedReason = why;
+    }
+
+    /// <summary>True when the window pass goes into textures that the presenting thread reads back.</summary>
+    public bool ReadsOnOwnThread { get; }
+
+    /// <summary>Why the drawing thread reads frames back itself, when a shared context was asked for and not had.</summary>
+    public string? NotSharedReason { get; }
+
+    /// <summary>The window pass's textures and the drawing context's framebuffers round them. On the drawing thread.</summary>
+    private bool CreateTargets()
+    {
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < TargetCount; i++)
+        {
+            uint texture;
+            glGenTextures(1, &texture);
+            _targetTextures[i] = texture;
+            glBindTexture(SharedGlContext.GlTexture2D, texture);
+            glTexParameteri(SharedGlContext.GlTexture2D, GlTextureMinFilter, GlNearest);
+            glTexParameteri(SharedGlContext.GlTexture2D, GlTextureMagFilter, GlNearest);
+            // Stored in the order it is read back in, so the read is a copy.
+            glTexImage2D(SharedGlContext.GlTexture2D, 0, GlRgba8, Width, Height, 0, GlBgra, GlUnsignedInt8888Rev, null);
+            glBindTexture(SharedGlContext.GlTexture2D, 0);
+            uint fbo = Rlgl.LoadFramebuffer();
+            _targetFramebuffers[i] = fbo;
+            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fbo)) return false;
+        }
+        // The other context sees the textures once they are made.
+        glFinish();
+        return true;
+    }
+
+    /// <summary>Releases the window pass's textures. On the drawing thread.</summary>
+    private void DropTargets()
+    {
+        for (int i = 0; i < TargetCount; i++)
+        {
+            if (_targetFramebuffers[i] != 0) Rlgl.UnloadFramebuffer(_targetFramebuffers[i]);
+            uint texture = _targetTextures[i];
+            if (texture != 0) glDeleteTextures(1, &texture);
+            _targetFramebuffers[i] = 0;
+            _targetTextures[i] = 0;
+        }
+        _shared?.Dispose();
+    }
+
+    /// <summary>
+    /// Where the window pass starts: binds the next free texture for it (waiting until the presenting thread has
+    /// read what was in it, a frame or more ago). False when the pass should draw on the window's back buffer.
+    /// </summary>
+    public bool BeginWindowPass()
+    {
+        if (!ReadsOnOwnThread || !Usable || _drawing >= 0) return false;
+        int target = _nextTarget;
+        _targetFree[target].Wait();
+        _drawing = target;
+        _nextTarget = (target + 1) % TargetCount;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_targetFramebuffers[target]);
+        return true;
+    }
+
+    /// <summary>
+    /// Where the window pass is over (before the flush that hands it to the rasteriser): puts a fence after it
+    /// and goes back to the window's framebuffer. The frame waits for <see cref="Present"/>.
+    /// </summary>
+    public void EndWindowPass()
+    {
+        if (_drawing < 0) return;
+        Rlgl.DrawRenderBatchActive();
+        _pendingFence = _shared!.FenceSync(SharedGlContext.GlSyncGpuCommandsComplete, 0);
+        Rlgl.DisableFramebuffer();
+        _pending = _drawing;
+        _drawing = -1;
+    }
+
+    /// <summary>True when a frame drawn into a texture waits for <see cref="Present"/>.</summary>
+    public bool HasPendingFrame => _pending >= 0;
+
+    /// <summary>
+    /// Copies the frame waiting in a texture onto the window's back buffer and forgets it (for the driver's swap
+    /// to show it instead, as when the window changed size). On the drawing thread.
+    /// </summary>
+    public void MovePendingFrameToWindow(int windowWidth, int windowHeight)
+    {
+        if (_pending < 0) return;
+        int target = _pending;
+        _pending = -1;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlEnums.ReadFramebuffer, _targetFramebuffers[target]);
+        Rlgl.BindFramebuffer(GlEnums.DrawFramebuffer, 0);
+        StillCache.BlitFramebuffer(0, 0, Width, Height, 0, 0, windowWidth, windowHeight, GlEnums.ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+        if (_pendingFence != IntPtr.Zero) _shared!.DeleteSync(_pendingFence);
+        _pendingFence = IntPtr.Zero;
+        _targetFree[target].Release();
     }
 
     public int Width { get; }
@@ -118,7 +268,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     /// A presenter for this process's window of the given size, or null with the reason (no such window found,
     /// a colour layout other than 24-bit RGB, no X library). Call on the thread that draws.
     /// </summary>
-    public static XWindowPresenter? TryCreate(int width, int height, out string reason)
+    public static XWindowPresenter? TryCreate(int width, int height, out string reason, bool shareContext = true)
     {
         reason = "";
         if (width <= 0 || height <= 0)
@@ -157,7 +307,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
                 reason = $"the window's colour layout (depth {attributes.depth}) is not 24-bit RGB";
                 return null;
             }
-            var presenter = new XWindowPresenter(display, window, attributes.visual, attributes.depth, width, height);
+            var presenter = new XWindowPresenter(display, window, attributes.visual, attributes.depth, width, height, shareContext);
             lock (s_errorLock) s_presenters.Add(presenter);
             keep = true;
             return presenter;
@@ -173,17 +323,46 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     }
 
     /// <summary>
-    /// Reads the finished frame out of the back buffer and hands it to the presenting thread. Waits only for the
-    /// frame before to be taken out of the read buffer (a copy), not for it to reach the server.
+    /// Hands the finished frame to the presenting thread: the one waiting in a texture, or else the back buffer's,
+    /// read out here. Waits only for the frame before to be taken out of the read buffer (a copy), not for it to
+    /// reach the server.
     /// </summary>
     public void Present()
     {
-        if (!Usable) return;
-        _readFree.Wait();
-        glPixelStorei(GlPackAlignment, 4);
-        glReadPixels(0, 0, Width, Height, GlBgra, GlUnsignedByte, _read);
+        if (!Usable)
+        {
+            if (_pending >= 0) DropPending();
+            return;
+        }
+        if (_pending >= 0)
+        {
+            _frames.Enqueue((_pending, _pendingFence));
+            _pending = -1;
+            _pendingFence = IntPtr.Zero;
+        }
+        else
+        {
+            _readFree.Wait();
+            glPixelStorei(GlPackAlignment, 4);
+            glReadPixels(0, 0, Width, Height, GlBgra, GlUnsignedByte, _read);
+            _frames.Enqueue((ReadByDrawingThread, IntPtr.Zero));
+        }
         Interlocked.Increment(ref _handed);
         _work.Release();
+    }
+
+    /// <summary>Forgets the frame waiting in a texture (a later frame drawn on the window replaces it).</summary>
+    public void DiscardPendingFrame()
+    {
+        if (_pending >= 0) DropPending();
+    }
+
+    private void DropPending()
+    {
+        if (_pendingFence != IntPtr.Zero) _shared!.DeleteSync(_pendingFence);
+        _pendingFence = IntPtr.Zero;
+        _targetFree[_pending].Release();
+        _pending = -1;
     }
 
     /// <summary>Waits until every frame handed over is on the X server (or the presenter failed).</summary>
@@ -197,11 +376,70 @@ internal sealed unsafe class XWindowPresenter : IDisposable
 
     private void Run()
     {
+        if (_shared is not null) _sharedReady = TakeSharedContext();
+        _started.Set();
+        try
+        {
+            Serve();
+        }
+        finally
+        {
+            if (_sharedReady) ReleaseSharedContext();
+        }
+    }
+
+    /// <summary>Makes the shared context current here, with framebuffers of its own round the window pass's textures.</summary>
+    private bool TakeSharedContext()
+    {
+        if (!_shared!.MakeCurrent()) return false;
+        fixed (uint* ids = _readFramebuffers) _shared.GenFramebuffers(TargetCount, ids);
+        for (int i = 0; i < TargetCount; i++)
+        {
+            _shared.BindFramebuffer(SharedGlContext.GlFramebuffer, _readFramebuffers[i]);
+            _shared.FramebufferTexture2D(SharedGlContext.GlFramebuffer, SharedGlContext.GlColorAttachment0, SharedGlContext.GlTexture2D, _targetTextures[i], 0);
+            if (_shared.CheckFramebufferStatus(SharedGlContext.GlFramebuffer) != SharedGlContext.GlFramebufferComplete)
+            {
+                ReleaseSharedContext();
+                return false;
+            }
+        }
+        glPixelStorei(GlPackAlignment, 4);
+        return true;
+    }
+
+    private void ReleaseSharedContext()
+    {
+        _shared!.BindFramebuffer(SharedGlContext.GlFramebuffer, 0);
+        fixed (uint* ids = _readFramebuffers) _shared.DeleteFramebuffers(TargetCount, ids);
+        _shared.Release();
+    }
+
+    /// <summary>Reads a frame of the window pass's textures into the read buffer, once the rasteriser is done with it.</summary>
+    private void ReadTarget(int target, IntPtr fence)
+    {
+        // Until the fence is passed the rasteriser may still be drawing the picture.
+        uint waited = _shared!.ClientWaitSync(fence, 0, ulong.MaxValue);
+        _shared.DeleteSync(fence);
+        if (waited == SharedGlContext.GlWaitFailed) Debug.LogWarning("window present: waiting for a frame's picture failed");
+        _shared.BindFramebuffer(SharedGlContext.GlFramebuffer, _readFramebuffers[target]);
+        glReadPixels(0, 0, Width, Height, GlBgra, GlUnsignedByte, _read);
+        _targetFree[target].Release();
+    }
+
+    private void Serve()
+    {
         int row = Width * 4;
         while (true)
         {
             _work.Wait();
             if (_stopping) return;
+            if (!_frames.TryDequeue(out var frame)) continue;
+            if (frame.target != ReadByDrawingThread)
+            {
+                // The read buffer is ours while no frame read by the drawing thread is in it.
+                _readFree.Wait();
+                ReadTarget(frame.target, frame.fence);
+            }
             // GL rows run bottom up, X rows top down.
             for (int y = 0; y < Height; y++) Buffer.MemoryCopy(_read + (long)(Height - 1 - y) * row, _pixels + (long)y * row, row, row);
             _readFree.Release();
@@ -318,6 +556,13 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         _stopping = true;
         _work.Release();
         _thread.Join();
+        if (_pending >= 0) DropPending();
+        if (_drawing >= 0)
+        {
+            Rlgl.DisableFramebuffer();
+            _drawing = -1;
+        }
+        if (_shared is not null) DropTargets();
         lock (s_errorLock) s_presenters.Remove(this);
         XFreeGC(_display, _gc);
         // The image does not own the pixels' memory.
@@ -328,5 +573,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         NativeMemory.Free(_pixels);
         _readFree.Dispose();
         _work.Dispose();
+        _started.Dispose();
+        foreach (var free in _targetFree) free.Dispose();
     }
 }

@@ -115,14 +115,16 @@ public class FrameInFlightTest
     }
 
     [WindowTheory]
-    [InlineData(true, true)]
-    [InlineData(true, false)]
-    [InlineData(false, false)]
-    public void EachFramesPictureReachesTheWindowInTurn(bool inFlight, bool threadedPresent)
+    [InlineData(true, true, true)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    public void EachFramesPictureReachesTheWindowInTurn(bool inFlight, bool threadedPresent, bool readBackThere)
     {
         using var w = new WindowTestWorld(new RaylibHostOptions
         {
-            Audio = false, Splash = false, FrameInFlight = inFlight, ThreadedPresent = threadedPresent, Title = Title,
+            Audio = false, Splash = false, FrameInFlight = inFlight, ThreadedPresent = threadedPresent,
+            ReadBackOnPresentThread = readBackThere, Title = Title,
         });
         RenderSettings.Reset();
         var cam = SolidCamera();
@@ -143,6 +145,8 @@ public class FrameInFlightTest
         }
         // Frames in flight on an X11 window go up from the host's own thread unless that is turned off.
         Assert.Equal(deferred && threadedPresent, w.Host.PresentsOnOwnThread);
+        // Mesa makes a second context sharing the window's: the presenting thread reads the frames back itself.
+        Assert.Equal(deferred && threadedPresent && readBackThere, w.Host.ReadsBackOnOwnThread);
 
         // The first frame goes up at once (start-up is timed to it), later ones when the next frame is drawn.
         var expected = new List<(byte, byte, byte)> { (255, 0, 0) };
@@ -170,6 +174,7 @@ public class FrameInFlightTest
         Assert.Equal((400, 700), (Screen.width, Screen.height));
         // The presenting thread takes the frames again once the driver has swapped one at the new size.
         Assert.Equal(threaded, w.Host.PresentsOnOwnThread);
+        Assert.Equal(threaded, w.Host.ReadsBackOnOwnThread);
         using var server = new WindowOnServer();
         Assert.Equal(((byte)0, (byte)0, (byte)255), server.Middle());
         cam.backgroundColor = new Color(0, 1, 0);

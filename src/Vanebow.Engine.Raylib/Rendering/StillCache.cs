@@ -271,7 +271,7 @@ internal sealed class StillCache : IDisposable
 
     // Raylib-cs 7 declares rlBlitFramebuffer without its arguments; this is raylib's own entry point.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    internal static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void Invalidate()
     {
