@@ -270,7 +270,6 @@ public sealed class RaylibHost : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         FrameStats.BeginFrame();
-        _presenter?.BeginFrame();
         RL.BeginDrawing();
         bool covered = _passes.Count > 0 && _passes[0].CoversWindow;
         if (!covered) RL.ClearBackground(Raylib_cs.Color.Black);
@@ -425,12 +424,11 @@ public sealed class RaylibHost : IDisposable
         if (_presenter is null && _presenterTriedFor != (w, h))
         {
             _presenterTriedFor = (w, h);
-            _presenter = XWindowPresenter.TryCreate(w, h, out string reason, Options.ReadBackOnPresentThread, Options.WindowPassContext);
+            _presenter = XWindowPresenter.TryCreate(w, h, out string reason, Options.ReadBackOnPresentThread);
             Debug.Log(_presenter is null
                 ? $"window present: swapping as usual ({reason})"
                 : _presenter.ReadsOnOwnThread
                     ? $"window present: {w}x{h} frames are read back and go onto the window from a thread of their own"
-                        + (_presenter.DrawsInPassContext ? ", the window pass drawn through a context of its own" : "")
                     : $"window present: {w}x{h} frames go onto the window from a thread of their own"
                         + (_presenter.NotSharedReason is { } why ? $" (read back on the drawing thread: {why})" : ""));
         }
@@ -459,9 +457,6 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>True while the presenting thread also reads the frames back (the window pass drawn into textures).</summary>
     internal bool ReadsBackOnOwnThread => _presenter is { ReadsOnOwnThread: true };
-
-    /// <summary>True while the window pass is drawn through a GL context of its own.</summary>
-    internal bool DrawsWindowPassInOwnContext => _presenter is { DrawsInPassContext: true };
 
     /// <summary>The passes after the first do their CPU work while the first waits for its image to be drawn.</summary>
     private void PrepareLaterPasses()

@@ -45,11 +45,6 @@ public sealed record RaylibHostOptions
     /// </summary>
     public bool ReadBackOnPresentThread { get; init; } = true;
     /// <summary>
-    /// With <see cref="ReadBackOnPresentThread"/>: draw the window pass through a GL context of its own, so that under
-    /// a CPU rasteriser the next frame's scene does not wait for it to be rasterised (see <see cref="XWindowPresenter"/>).
-    /// </summary>
-    public bool WindowPassContext { get; init; } = true;
-    /// <summary>
     /// Where a CPU rasteriser is certain, start fewer of its threads than there are cores (see
     /// <see cref="SoftwareGl.LimitRasterThreads"/>); the user's own setting wins.
     /// </summary>

@@ -3,11 +3,10 @@ using System.Runtime.InteropServices;
 namespace Vanebow.Engine.Raylib;
 
 /// <summary>
-/// A second OpenGL context that shares textures, buffers, programs and fences with the window's: for another thread
-/// to read finished frames out of textures while the drawing thread goes on, or for the drawing thread to switch to
-/// for a pass whose rasteriser work must not hold up the window context's (see <see cref="XWindowPresenter"/>).
-/// Made through GLX on the window's own connection (the windowing library has Xlib locking on), current without a
-/// drawable (an OpenGL 3.3 core context needs none). <see cref="TryCreate"/> runs on the drawing thread.
+/// A second OpenGL context that shares textures and fences with the window's, for another thread to read finished
+/// frames out of textures while the drawing thread goes on. Made through GLX on the window's own connection (the
+/// windowing library has Xlib locking on), current on its thread without a drawable (an OpenGL 3.3 core context
+/// needs none). <see cref="TryCreate"/> runs on the drawing thread, <see cref="MakeCurrent"/> on the reading one.
 /// </summary>
 internal sealed unsafe class SharedGlContext : IDisposable
 {
@@ -30,12 +29,6 @@ internal sealed unsafe class SharedGlContext : IDisposable
 
     [DllImport(LibGL)] private static extern IntPtr glXGetCurrentDisplay();
     [DllImport(LibGL)] private static extern IntPtr glXGetCurrentContext();
-    [DllImport(LibGL)] private static extern nuint glXGetCurrentDrawable();
-    [DllImport(LibGL)] private static extern nuint glXGetCurrentReadDrawable();
-    [DllImport(LibGL)] private static extern void glDepthFunc(uint func);
-    [DllImport(LibGL)] private static extern void glEnable(uint cap);
-    [DllImport(LibGL)] private static extern void glCullFace(uint mode);
-    [DllImport(LibGL)] private static extern void glBlendFunc(uint source, uint destination);
     [DllImport(LibGL)] private static extern int glXQueryContext(IntPtr display, IntPtr context, int attribute, out int value);
     [DllImport(LibGL)] private static extern IntPtr* glXChooseFBConfig(IntPtr display, int screen, int* attributes, out int count);
     [DllImport(LibGL)] private static extern int glXMakeContextCurrent(IntPtr display, nuint draw, nuint read, IntPtr context);
@@ -45,18 +38,12 @@ internal sealed unsafe class SharedGlContext : IDisposable
 
     private readonly IntPtr _display;
     private readonly IntPtr _context;
-    // The window's context and drawables, current where this one was made.
-    private readonly IntPtr _windowContext;
-    private readonly nuint _windowDraw, _windowRead;
     private bool _disposed;
 
-    private SharedGlContext(IntPtr display, IntPtr context, IntPtr windowContext, nuint windowDraw, nuint windowRead)
+    private SharedGlContext(IntPtr display, IntPtr context)
     {
         _display = display;
         _context = context;
-        _windowContext = windowContext;
-        _windowDraw = windowDraw;
-        _windowRead = windowRead;
         var gen = Proc("glGenFramebuffers");
         var bind = Proc("glBindFramebuffer");
         var attach = Proc("glFramebufferTexture2D");
@@ -137,7 +124,7 @@ internal sealed unsafe class SharedGlContext : IDisposable
             }
             try
             {
-                return new SharedGlContext(display, context, current, glXGetCurrentDrawable(), glXGetCurrentReadDrawable());
+                return new SharedGlContext(display, context);
             }
             catch (EntryPointNotFoundException)
             {
@@ -155,55 +142,6 @@ internal sealed unsafe class SharedGlContext : IDisposable
 
     /// <summary>Makes the context current on the calling thread, without a drawable. False when GLX refuses.</summary>
     public bool MakeCurrent() => !_disposed && glXMakeContextCurrent(_display, 0, 0, _context) != 0;
-
-    /// <summary>The calling thread's current GL context (zero when none, or where GLX cannot be asked).</summary>
-    public static IntPtr Current()
-    {
-        if (!OperatingSystem.IsLinux()) return IntPtr.Zero;
-        try
-        {
-            return glXGetCurrentContext();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return IntPtr.Zero;
-        }
-    }
-
-    /// <summary>Makes the window's context current again on the thread that made this one (after <see cref="MakeCurrent"/> there).</summary>
-    public bool RestoreWindowContext() => glXMakeContextCurrent(_display, _windowDraw, _windowRead, _windowContext) != 0;
-
-    /// <summary>
-    /// With this context current: the fixed state raylib gives the window's context when it starts (depth test
-    /// passing equal depths, alpha blending, back faces culled), which raylib then takes as set.
-    /// </summary>
-    public void MatchWindowState()
-    {
-        const uint LessOrEqual = 0x0203, Blend = 0x0BE2, CullFace = 0x0B44, Back = 0x0405, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303;
-        glDepthFunc(LessOrEqual);
-        glBlendFunc(SrcAlpha, OneMinusSrcAlpha);
-        glEnable(Blend);
-        glCullFace(Back);
-        glEnable(CullFace);
-    }
-
-    /// <summary>A fence after the commands issued so far in the current context.</summary>
-    public IntPtr Fence() => FenceSync(GlSyncGpuCommandsComplete, 0);
-
-    /// <summary>Waits until <paramref name="fence"/> is passed, then deletes it. False when the wait failed.</summary>
-    public bool WaitAndDelete(IntPtr fence)
-    {
-        if (fence == IntPtr.Zero) return true;
-        uint result = ClientWaitSync(fence, 0, ulong.MaxValue);
-        DeleteSync(fence);
-        return result != GlWaitFailed;
-    }
-
-    /// <summary>Deletes a fence.</summary>
-    public void Delete(IntPtr fence)
-    {
-        if (fence != IntPtr.Zero) DeleteSync(fence);
-    }
 
     /// <summary>Releases the context from the calling thread (the one it is current on).</summary>
     public void Release() => glXMakeContextCurrent(_display, 0, 0, IntPtr.Zero);

@@ -10,9 +10,8 @@ namespace Vanebow.Engine.Raylib;
 /// frame here, more when the server is slow to be scheduled). Here turning the picture upright, sending it and
 /// waiting for the server happen on the presenting thread, over a connection of its own. Where a second context
 /// sharing the window's can be made, the window pass draws into one of two textures
-/// (<see cref="BeginWindowPass"/>), through a context of its own where one can be made, and the presenting thread
-/// also waits for the rasteriser and reads the picture back; otherwise the drawing thread reads the back buffer
-/// (<see cref="Present"/>). Only for a window of 24-bit
+/// (<see cref="BeginWindowPass"/>) and the presenting thread also waits for the rasteriser and reads the picture
+/// back; otherwise the drawing thread reads the back buffer (<see cref="Present"/>). Only for a window of 24-bit
 /// colour in the usual byte order; <see cref="TryCreate"/> says why not otherwise. Frames go up in the order they
 /// are handed over.
 /// </summary>
@@ -118,14 +117,6 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     // The texture the window pass draws into, or -1; the next one to draw into.
     private int _drawing = -1;
     private int _nextTarget;
-    // The window pass's own context, with its framebuffers round the textures and its raylib batch (null: none).
-    private SharedGlContext? _pass;
-    private readonly uint[] _passFramebuffers = new uint[TargetCount];
-    private RenderBatch* _passBatch;
-    // The pass context is current (between BeginWindowPass and EndWindowPass).
-    private bool _inPass;
-    // The next texture was waited for at the frame's start.
-    private bool _reserved;
     // The texture of the last frame drawn and not yet handed over, or -1.
     private int _pending = -1;
     private IntPtr _pendingFence;
@@ -139,7 +130,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     private volatile bool _failed;
     private bool _disposed;
 
-    private XWindowPresenter(IntPtr display, nuint window, IntPtr visual, int depth, int width, int height, bool shareContext, bool passContext)
+    private XWindowPresenter(IntPtr display, nuint window, IntPtr visual, int depth, int width, int height, bool shareContext)
     {
         _display = display;
         _window = window;
@@ -167,95 +158,10 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         }
         ReadsOnOwnThread = _sharedReady;
         NotSharedReason = why;
-        if (ReadsOnOwnThread && passContext) CreatePassContext();
     }
 
     /// <summary>True when the window pass goes into textures that the presenting thread reads back.</summary>
     public bool ReadsOnOwnThread { get; }
-
-    /// <summary>True when the window pass is drawn through a context of its own (see <see cref="CreatePassContext"/>).</summary>
-    public bool DrawsInPassContext => _pass is not null;
-
-    /// <summary>
-    /// A context of its own for the window pass, current on the drawing thread from <see cref="BeginWindowPass"/> to
-    /// <see cref="EndWindowPass"/>, with its own framebuffers round the textures and its own raylib batch (vertex
-    /// arrays are not shared). Mesa's CPU rasteriser makes a draw that reads a texture drawn into recently (by any
-    /// context) wait until everything its own context has queued is rasterised: the pictures of models read by the
-    /// next frame's scene waited for this frame's window pass, about 2 ms. In a context of its own the window pass
-    /// is out of that queue. The contexts hand the scene image and the frames over with fences.
-    /// </summary>
-    private void CreatePassContext()
-    {
-        var pass = SharedGlContext.TryCreate(out string why);
-        if (pass is null)
-        {
-            Debug.Log($"window present: the window pass shares the scene's context ({why})");
-            return;
-        }
-        Rlgl.DrawRenderBatchActive();
-        if (!pass.MakeCurrent())
-        {
-            pass.RestoreWindowContext();
-            pass.Dispose();
-            Debug.Log("window present: the window pass shares the scene's context (its own cannot be made current)");
-            return;
-        }
-        bool complete = true;
-        try
-        {
-            pass.MatchWindowState();
-            for (int i = 0; i < TargetCount; i++)
-            {
-                uint fbo = Rlgl.LoadFramebuffer();
-                _passFramebuffers[i] = fbo;
-                Rlgl.FramebufferAttach(fbo, _targetTextures[i], FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-                complete &= Rlgl.FramebufferComplete(fbo);
-            }
-            _passBatch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-            // As raylib's own: one buffer of 8192 quads.
-            *_passBatch = Rlgl.LoadRenderBatch(1, 8192);
-        }
-        finally
-        {
-            if (!complete) ReleasePassObjects();
-            pass.RestoreWindowContext();
-        }
-        if (!complete)
-        {
-            pass.Dispose();
-            Debug.Log("window present: the window pass shares the scene's context (its framebuffers are incomplete)");
-            return;
-        }
-        _pass = pass;
-    }
-
-    /// <summary>With the pass context current: its framebuffers and batch.</summary>
-    private void ReleasePassObjects()
-    {
-        for (int i = 0; i < TargetCount; i++)
-        {
-            if (_passFramebuffers[i] != 0) Rlgl.UnloadFramebuffer(_passFramebuffers[i]);
-            _passFramebuffers[i] = 0;
-        }
-        if (_passBatch != null)
-        {
-            Rlgl.UnloadRenderBatch(*_passBatch);
-            NativeMemory.Free(_passBatch);
-            _passBatch = null;
-        }
-    }
-
-    /// <summary>
-    /// At the start of a frame drawn with the window pass in its own context: waits until the frame two before is
-    /// on its way to the window (its window pass rasterised and read), so that the scene image that pass stretched
-    /// is not drawn over while it is read.
-    /// </summary>
-    public void BeginFrame()
-    {
-        if (_pass is null || _reserved || !Usable) return;
-        _targetFree[_nextTarget].Wait();
-        _reserved = true;
-    }
 
     /// <summary>Why the drawing thread reads frames back itself, when a shared context was asked for and not had.</summary>
     public string? NotSharedReason { get; }
@@ -307,34 +213,10 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     {
         if (!ReadsOnOwnThread || !Usable || _drawing >= 0) return false;
         int target = _nextTarget;
-        if (!_reserved) _targetFree[target].Wait();
-        _reserved = false;
+        _targetFree[target].Wait();
         _drawing = target;
         _nextTarget = (target + 1) % TargetCount;
         Rlgl.DrawRenderBatchActive();
-        if (_pass is not null)
-        {
-            // Everything the scene's context drew (the scene image, the pictures) goes to its rasteriser; the
-            // window pass reads the image once that is done.
-            IntPtr sceneDrawn = _pass.Fence();
-            SoftwareGl.Flush();
-            Rlgl.SetRenderBatchActive(_passBatch);
-            if (_pass.MakeCurrent())
-            {
-                _inPass = true;
-                Rlgl.EnableFramebuffer(_passFramebuffers[target]);
-                Rlgl.Viewport(0, 0, Width, Height);
-                _pass.WaitAndDelete(sceneDrawn);
-                return true;
-            }
-            // Never again: the window pass stays in the scene's context from now on.
-            Debug.LogWarning("window present: the window pass's context cannot be made current; it shares the scene's from now on");
-            Rlgl.SetRenderBatchActive(null);
-            _pass.RestoreWindowContext();
-            _pass.Delete(sceneDrawn);
-            _pass.Dispose();
-            _pass = null;
-        }
         Rlgl.EnableFramebuffer(_targetFramebuffers[target]);
         return true;
     }
@@ -346,22 +228,9 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     public void EndWindowPass()
     {
         if (_drawing < 0) return;
-        if (_inPass)
-        {
-            // Draws what is left in the pass's batch, here, and gives raylib its own batch back.
-            Rlgl.SetRenderBatchActive(null);
-            _pendingFence = _pass!.Fence();
-            Rlgl.DisableFramebuffer();
-            SoftwareGl.Flush();
-            _pass.RestoreWindowContext();
-            _inPass = false;
-        }
-        else
-        {
-            Rlgl.DrawRenderBatchActive();
-            _pendingFence = _shared!.FenceSync(SharedGlContext.GlSyncGpuCommandsComplete, 0);
-            Rlgl.DisableFramebuffer();
-        }
+        Rlgl.DrawRenderBatchActive();
+        _pendingFence = _shared!.FenceSync(SharedGlContext.GlSyncGpuCommandsComplete, 0);
+        Rlgl.DisableFramebuffer();
         _pending = _drawing;
         _drawing = -1;
     }
@@ -399,7 +268,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     /// A presenter for this process's window of the given size, or null with the reason (no such window found,
     /// a colour layout other than 24-bit RGB, no X library). Call on the thread that draws.
     /// </summary>
-    public static XWindowPresenter? TryCreate(int width, int height, out string reason, bool shareContext = true, bool passContext = true)
+    public static XWindowPresenter? TryCreate(int width, int height, out string reason, bool shareContext = true)
     {
         reason = "";
         if (width <= 0 || height <= 0)
@@ -438,7 +307,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
                 reason = $"the window's colour layout (depth {attributes.depth}) is not 24-bit RGB";
                 return null;
             }
-            var presenter = new XWindowPresenter(display, window, attributes.visual, attributes.depth, width, height, shareContext, passContext);
+            var presenter = new XWindowPresenter(display, window, attributes.visual, attributes.depth, width, height, shareContext);
             lock (s_errorLock) s_presenters.Add(presenter);
             keep = true;
             return presenter;
@@ -690,22 +559,8 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         if (_pending >= 0) DropPending();
         if (_drawing >= 0)
         {
-            if (_inPass)
-            {
-                Rlgl.SetRenderBatchActive(null);
-                Rlgl.DisableFramebuffer();
-                _pass!.RestoreWindowContext();
-                _inPass = false;
-            }
             Rlgl.DisableFramebuffer();
             _drawing = -1;
-        }
-        if (_pass is not null)
-        {
-            if (_pass.MakeCurrent()) ReleasePassObjects();
-            _pass.RestoreWindowContext();
-            _pass.Dispose();
-            _pass = null;
         }
         if (_shared is not null) DropTargets();
         lock (s_errorLock) s_presenters.Remove(this);

@@ -95,12 +95,9 @@ public class FrameInFlightTest
         }
 
         /// <summary>What the server holds in the middle of the window now.</summary>
-        public (byte r, byte g, byte b) Middle() => Pixel(Screen.width / 2, Screen.height / 2);
-
-        /// <summary>What the server holds at a window pixel now (top-left origin).</summary>
-        public (byte r, byte g, byte b) Pixel(int x, int y)
+        public (byte r, byte g, byte b) Middle()
         {
-            IntPtr image = XGetImage(_display, _window, x, y, 1, 1, nuint.MaxValue, 2 /* ZPixmap */);
+            IntPtr image = XGetImage(_display, _window, Screen.width / 2, Screen.height / 2, 1, 1, nuint.MaxValue, 2 /* ZPixmap */);
             Assert.NotEqual(IntPtr.Zero, image);
             nuint p = XGetPixel(image, 0, 0);
             XDestroyImage(image);
@@ -159,45 +156,6 @@ public class FrameInFlightTest
         Assert.Equal(expected, seen);
     }
 
-    [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheWindowPassShowsTheSceneAndTheUiOfEachFrameWhicheverContextDrawsIt(bool ownContext)
-    {
-        using var w = new WindowTestWorld(new RaylibHostOptions
-        {
-            Audio = false, Splash = false, WindowPassContext = ownContext, Title = Title,
-        });
-        RenderSettings.Reset();
-        var cam = SolidCamera();
-        var canvas = new GameObject("Canvas").AddComponent<Vanebow.Engine.UI.Canvas>();
-        var panel = new GameObject("panel", canvas.transform).AddComponent<Vanebow.Engine.UI.Image>();
-        panel.rectTransform.sizeDelta = new Vector2(600, 600);
-        using var server = new WindowOnServer();
-        var frames = new[]
-        {
-            (scene: new Color(1, 0, 0), ui: new Color(0, 1, 0)),
-            (scene: new Color(0, 0, 1), ui: new Color(1, 1, 0)),
-            (scene: new Color(0, 1, 1), ui: new Color(1, 0, 1)),
-        };
-        foreach (var (scene, ui) in frames)
-        {
-            cam.backgroundColor = scene;
-            panel.color = ui;
-            // The frame in flight goes up while the next is drawn: two frames of each.
-            w.Host.Run(frames: 2);
-            w.Host.WaitUntilPresented();
-            Assert.Equal(ToBytes(ui), server.Middle());
-            Assert.Equal(ToBytes(scene), server.Pixel(4, 4));
-        }
-        // Under a CPU rasteriser on an X11 window the frames are read back on the presenting thread.
-        bool threaded = w.Host.ReadsBackOnOwnThread;
-        Assert.Equal(w.Host.FrameInFlight, threaded);
-        Assert.Equal(threaded && ownContext, w.Host.DrawsWindowPassInOwnContext);
-    }
-
-    private static (byte, byte, byte) ToBytes(Color c) => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
-
     [WindowFact]
     public void AfterAResizeFramesReachTheWindowAtItsNewSize()
     {
@@ -217,7 +175,6 @@ public class FrameInFlightTest
         // The presenting thread takes the frames again once the driver has swapped one at the new size.
         Assert.Equal(threaded, w.Host.PresentsOnOwnThread);
         Assert.Equal(threaded, w.Host.ReadsBackOnOwnThread);
-        Assert.Equal(threaded, w.Host.DrawsWindowPassInOwnContext);
         using var server = new WindowOnServer();
         Assert.Equal(((byte)0, (byte)0, (byte)255), server.Middle());
         cam.backgroundColor = new Color(0, 1, 0);

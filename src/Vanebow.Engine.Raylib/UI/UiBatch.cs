@@ -176,9 +176,7 @@ internal sealed class UiBatch : IDisposable
     private readonly bool _ownsShaders;
     private readonly uint _defaultTexture;
     private readonly int _diffuseLoc = -1;
-    // One vertex array per GL context the batch is drawn in (vertex arrays are not shared between contexts), with
-    // the buffer its attributes point into.
-    private readonly List<(IntPtr context, uint vao, uint vbo)> _vaos = new(2);
+    private uint _vao;
     private uint _vbo;
     private int _vboCapacity;
     private Vertex[] _vertices = new Vertex[4096];
@@ -225,8 +223,8 @@ internal sealed class UiBatch : IDisposable
             _samplerLoc[i] = Uniform(_shaders[i].Id, "texture0");
         }
         if (!Combined) _diffuseLoc = Uniform(_shaders[0].Id, "colDiffuse");
+        _vao = Rlgl.LoadVertexArray();
         CreateBuffer(_vertices.Length);
-        VertexArrayHere();
     }
 
     /// <summary>True when the UI programs are in use (one-quad outlines, solid fills without a texture).</summary>
@@ -269,36 +267,9 @@ internal sealed class UiBatch : IDisposable
     private unsafe void CreateBuffer(int vertices)
     {
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        Rlgl.EnableVertexArray(_vao);
         _vbo = Rlgl.LoadVertexBuffer(null, vertices * Stride, true);
         _vboCapacity = vertices;
-        Rlgl.DisableVertexBuffer();
-    }
-
-    /// <summary>The vertex array of the current context, made or pointed at the buffer as needed.</summary>
-    private uint VertexArrayHere()
-    {
-        IntPtr context = SharedGlContext.Current();
-        for (int i = 0; i < _vaos.Count; i++)
-        {
-            var (c, vao, vbo) = _vaos[i];
-            if (c != context) continue;
-            if (vbo != _vbo)
-            {
-                SetUpAttributes(vao);
-                _vaos[i] = (c, vao, _vbo);
-            }
-            return vao;
-        }
-        uint made = Rlgl.LoadVertexArray();
-        SetUpAttributes(made);
-        _vaos.Add((context, made, _vbo));
-        return made;
-    }
-
-    private void SetUpAttributes(uint vao)
-    {
-        Rlgl.EnableVertexArray(vao);
-        Rlgl.EnableVertexBuffer(_vbo);
         // Both UI programs share one vertex shader with fixed attribute locations (a program that does not read
         // an attribute would not report one); the default shader is asked for its own.
         uint sh = _shaders[0].Id;
@@ -486,7 +457,6 @@ internal sealed class UiBatch : IDisposable
             CreateBuffer(size);
         }
         BuildDraws();
-        uint vertexArray = VertexArrayHere();
         fixed (Vertex* p = _ordered) Rlgl.UpdateVertexBuffer(_vbo, p, _count * Stride, 0);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         bool scissorOn = false;
@@ -527,7 +497,7 @@ internal sealed class UiBatch : IDisposable
                     var white = new Vector4(1f, 1f, 1f, 1f);
                     Rlgl.SetUniform(_diffuseLoc, &white, (int)ShaderUniformDataType.Vec4, 1);
                 }
-                Rlgl.EnableVertexArray(vertexArray);
+                Rlgl.EnableVertexArray(_vao);
                 bound = prog;
             }
             uint tex = d.texture == 0 ? _defaultTexture : d.texture;
@@ -551,14 +521,8 @@ internal sealed class UiBatch : IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-        // Only this context's array can be deleted here; another context's goes with that context.
-        IntPtr context = SharedGlContext.Current();
-        foreach (var (c, vao, _) in _vaos)
-        {
-            if (c == context) Rlgl.UnloadVertexArray(vao);
-        }
-        _vaos.Clear();
-        _vbo = 0;
+        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        _vbo = _vao = 0;
         if (_ownsShaders)
         {
             RL.UnloadShader(_shaders[0]);
