@@ -95,9 +95,12 @@ public class FrameInFlightTest
         }
 
         /// <summary>What the server holds in the middle of the window now.</summary>
-        public (byte r, byte g, byte b) Middle()
+        public (byte r, byte g, byte b) Middle() => Pixel(Screen.width / 2, Screen.height / 2);
+
+        /// <summary>What the server holds at a window pixel now (top-left origin).</summary>
+        public (byte r, byte g, byte b) Pixel(int x, int y)
         {
-            IntPtr image = XGetImage(_display, _window, Screen.width / 2, Screen.height / 2, 1, 1, nuint.MaxValue, 2 /* ZPixmap */);
+            IntPtr image = XGetImage(_display, _window, x, y, 1, 1, nuint.MaxValue, 2 /* ZPixmap */);
             Assert.NotEqual(IntPtr.Zero, image);
             nuint p = XGetPixel(image, 0, 0);
             XDestroyImage(image);
@@ -155,6 +158,44 @@ public class FrameInFlightTest
             : new[] { ((byte)0, (byte)255, (byte)0), ((byte)0, (byte)0, (byte)255), ((byte)255, (byte)255, (byte)0) });
         Assert.Equal(expected, seen);
     }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EachFramesSceneAndUiReachTheWindowWhereverItIsReadBack(bool readBackThere)
+    {
+        using var w = new WindowTestWorld(new RaylibHostOptions
+        {
+            Audio = false, Splash = false, ReadBackOnPresentThread = readBackThere, Title = Title,
+        });
+        RenderSettings.Reset();
+        var cam = SolidCamera();
+        var canvas = new GameObject("Canvas").AddComponent<Vanebow.Engine.UI.Canvas>();
+        var panel = new GameObject("panel", canvas.transform).AddComponent<Vanebow.Engine.UI.Image>();
+        panel.rectTransform.sizeDelta = new Vector2(600, 600);
+        using var server = new WindowOnServer();
+        var frames = new[]
+        {
+            (scene: new Color(1, 0, 0), ui: new Color(0, 1, 0)),
+            (scene: new Color(0, 0, 1), ui: new Color(1, 1, 0)),
+            (scene: new Color(0, 1, 1), ui: new Color(1, 0, 1)),
+        };
+        foreach (var (scene, ui) in frames)
+        {
+            cam.backgroundColor = scene;
+            panel.color = ui;
+            // The frame in flight goes up while the next is drawn: two frames of each.
+            w.Host.Run(frames: 2);
+            w.Host.WaitUntilPresented();
+            Assert.Equal(ToBytes(ui), server.Middle());
+            Assert.Equal(ToBytes(scene), server.Pixel(4, 4));
+        }
+        // Under a CPU rasteriser on an X11 window the frames go up from the presenting thread.
+        Assert.Equal(w.Host.FrameInFlight, w.Host.PresentsOnOwnThread);
+        Assert.Equal(w.Host.FrameInFlight && readBackThere, w.Host.ReadsBackOnOwnThread);
+    }
+
+    private static (byte, byte, byte) ToBytes(Color c) => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
 
     [WindowFact]
     public void AfterAResizeFramesReachTheWindowAtItsNewSize()
