@@ -107,7 +107,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     private readonly SemaphoreSlim _work = new(0, int.MaxValue);
     // Frames handed over in order: the texture each is in, or ReadByDrawingThread.
     private readonly System.Collections.Concurrent.ConcurrentQueue<(int target, IntPtr fence)> _frames = new();
-    private readonly SharedGlContext? _shared;
+    private SharedGlContext? _shared;
     // The window pass's textures and the drawing context's framebuffers round them (empty without a shared context).
     private readonly uint[] _targetTextures = new uint[TargetCount];
     private readonly uint[] _targetFramebuffers = new uint[TargetCount];
@@ -145,7 +145,11 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         if (shareContext)
         {
             _shared = SharedGlContext.TryCreate(out why);
-            if (_shared is not null && !CreateTargets()) why = "the window pass's textures cannot be drawn into";
+            if (_shared is not null && !CreateTargets())
+            {
+                why = "the window pass's textures cannot be drawn into";
+                DropTargets();
+            }
         }
         _thread = new Thread(Run) { IsBackground = true, Name = "window present" };
         _thread.Start();
@@ -203,6 +207,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
             _targetTextures[i] = 0;
         }
         _shared?.Dispose();
+        _shared = null;
     }
 
     /// <summary>
