@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Vanebow.Engine.Raylib.Rendering;
 
 namespace Vanebow.Engine.Raylib;
 
@@ -17,15 +18,6 @@ internal sealed unsafe class SharedGlContext : IDisposable
     private const int GlxContextMinorVersion = 0x2092;
     private const int GlxContextProfileMask = 0x9126;
     private const int GlxContextCoreProfileBit = 0x1;
-
-    public const uint GlFramebuffer = 0x8D40;
-    public const uint GlColorAttachment0 = 0x8CE0;
-    public const uint GlTexture2D = 0x0DE1;
-    public const uint GlFramebufferComplete = 0x8CD5;
-    public const uint GlSyncGpuCommandsComplete = 0x9117;
-    public const uint GlAlreadySignaled = 0x911A;
-    public const uint GlConditionSatisfied = 0x911C;
-    public const uint GlWaitFailed = 0x911D;
 
     [DllImport(LibGL)] private static extern IntPtr glXGetCurrentDisplay();
     [DllImport(LibGL)] private static extern IntPtr glXGetCurrentContext();

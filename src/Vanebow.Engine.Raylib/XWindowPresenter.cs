@@ -19,9 +19,6 @@ internal sealed unsafe class XWindowPresenter : IDisposable
 {
     private const string LibX11 = "libX11.so.6";
     private const int ZPixmap = 2;
-    private const uint GlBgra = 0x80E1;
-    private const uint GlUnsignedByte = 0x1401;
-    private const uint GlPackAlignment = 0x0D05;
     private const nuint XaCardinal = 6;
 
     [DllImport(LibX11)] private static extern IntPtr XOpenDisplay(IntPtr name);
@@ -51,11 +48,6 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         uint format, uint type, void* data);
     [DllImport("libGL.so.1")] private static extern void glFinish();
 
-    private const int GlRgba8 = 0x8058;
-    private const uint GlUnsignedInt8888Rev = 0x8367;
-    private const uint GlTextureMinFilter = 0x2801;
-    private const uint GlTextureMagFilter = 0x2800;
-    private const int GlNearest = 0x2600;
     private const int TargetCount = 2;
     // A frame the drawing thread read back itself (drawn on the window's back buffer).
     private const int ReadByDrawingThread = -1;
@@ -179,12 +171,12 @@ internal sealed unsafe class XWindowPresenter : IDisposable
             uint texture;
             glGenTextures(1, &texture);
             _targetTextures[i] = texture;
-            glBindTexture(SharedGlContext.GlTexture2D, texture);
-            glTexParameteri(SharedGlContext.GlTexture2D, GlTextureMinFilter, GlNearest);
-            glTexParameteri(SharedGlContext.GlTexture2D, GlTextureMagFilter, GlNearest);
+            glBindTexture(GlEnums.Texture2D, texture);
+            glTexParameteri(GlEnums.Texture2D, GlEnums.TextureMinFilter, GlEnums.Nearest);
+            glTexParameteri(GlEnums.Texture2D, GlEnums.TextureMagFilter, GlEnums.Nearest);
             // Stored in the order it is read back in, so the read is a copy.
-            glTexImage2D(SharedGlContext.GlTexture2D, 0, GlRgba8, Width, Height, 0, GlBgra, GlUnsignedInt8888Rev, null);
-            glBindTexture(SharedGlContext.GlTexture2D, 0);
+            glTexImage2D(GlEnums.Texture2D, 0, GlEnums.Rgba8, Width, Height, 0, GlEnums.Bgra, GlEnums.UnsignedInt8888Rev, null);
+            glBindTexture(GlEnums.Texture2D, 0);
             uint fbo = Rlgl.LoadFramebuffer();
             _targetFramebuffers[i] = fbo;
             Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -234,7 +226,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     {
         if (_drawing < 0) return;
         Rlgl.DrawRenderBatchActive();
-        _pendingFence = _shared!.FenceSync(SharedGlContext.GlSyncGpuCommandsComplete, 0);
+        _pendingFence = _shared!.FenceSync(GlEnums.SyncGpuCommandsComplete, 0);
         Rlgl.DisableFramebuffer();
         _pending = _drawing;
         _drawing = -1;
@@ -250,16 +242,12 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     public void MovePendingFrameToWindow(int windowWidth, int windowHeight)
     {
         if (_pending < 0) return;
-        int target = _pending;
-        _pending = -1;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlEnums.ReadFramebuffer, _targetFramebuffers[target]);
+        Rlgl.BindFramebuffer(GlEnums.ReadFramebuffer, _targetFramebuffers[_pending]);
         Rlgl.BindFramebuffer(GlEnums.DrawFramebuffer, 0);
         StillCache.BlitFramebuffer(0, 0, Width, Height, 0, 0, windowWidth, windowHeight, GlEnums.ColorBufferBit);
         Rlgl.DisableFramebuffer();
-        if (_pendingFence != IntPtr.Zero) _shared!.DeleteSync(_pendingFence);
-        _pendingFence = IntPtr.Zero;
-        _targetFree[target].Release();
+        DiscardPendingFrame();
     }
 
     public int Width { get; }
@@ -336,7 +324,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     {
         if (!Usable)
         {
-            if (_pending >= 0) DropPending();
+            DiscardPendingFrame();
             return;
         }
         if (_pending >= 0)
@@ -348,8 +336,8 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         else
         {
             _readFree.Wait();
-            glPixelStorei(GlPackAlignment, 4);
-            glReadPixels(0, 0, Width, Height, GlBgra, GlUnsignedByte, _read);
+            glPixelStorei(GlEnums.PackAlignment, 4);
+            glReadPixels(0, 0, Width, Height, GlEnums.Bgra, GlEnums.UnsignedByte, _read);
             _frames.Enqueue((ReadByDrawingThread, IntPtr.Zero));
         }
         Interlocked.Increment(ref _handed);
@@ -359,11 +347,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
     /// <summary>Forgets the frame waiting in a texture (a later frame drawn on the window replaces it).</summary>
     public void DiscardPendingFrame()
     {
-        if (_pending >= 0) DropPending();
-    }
-
-    private void DropPending()
-    {
+        if (_pending < 0) return;
         if (_pendingFence != IntPtr.Zero) _shared!.DeleteSync(_pendingFence);
         _pendingFence = IntPtr.Zero;
         _targetFree[_pending].Release();
@@ -400,21 +384,21 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         fixed (uint* ids = _readFramebuffers) _shared.GenFramebuffers(TargetCount, ids);
         for (int i = 0; i < TargetCount; i++)
         {
-            _shared.BindFramebuffer(SharedGlContext.GlFramebuffer, _readFramebuffers[i]);
-            _shared.FramebufferTexture2D(SharedGlContext.GlFramebuffer, SharedGlContext.GlColorAttachment0, SharedGlContext.GlTexture2D, _targetTextures[i], 0);
-            if (_shared.CheckFramebufferStatus(SharedGlContext.GlFramebuffer) != SharedGlContext.GlFramebufferComplete)
+            _shared.BindFramebuffer(GlEnums.Framebuffer, _readFramebuffers[i]);
+            _shared.FramebufferTexture2D(GlEnums.Framebuffer, GlEnums.ColorAttachment0, GlEnums.Texture2D, _targetTextures[i], 0);
+            if (_shared.CheckFramebufferStatus(GlEnums.Framebuffer) != GlEnums.FramebufferComplete)
             {
                 ReleaseSharedContext();
                 return false;
             }
         }
-        glPixelStorei(GlPackAlignment, 4);
+        glPixelStorei(GlEnums.PackAlignment, 4);
         return true;
     }
 
     private void ReleaseSharedContext()
     {
-        _shared!.BindFramebuffer(SharedGlContext.GlFramebuffer, 0);
+        _shared!.BindFramebuffer(GlEnums.Framebuffer, 0);
         fixed (uint* ids = _readFramebuffers) _shared.DeleteFramebuffers(TargetCount, ids);
         _shared.Release();
     }
@@ -425,9 +409,9 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         // Until the fence is passed the rasteriser may still be drawing the picture.
         uint waited = _shared!.ClientWaitSync(fence, 0, ulong.MaxValue);
         _shared.DeleteSync(fence);
-        if (waited == SharedGlContext.GlWaitFailed) Debug.LogWarning("window present: waiting for a frame's picture failed");
-        _shared.BindFramebuffer(SharedGlContext.GlFramebuffer, _readFramebuffers[target]);
-        glReadPixels(0, 0, Width, Height, GlBgra, GlUnsignedByte, _read);
+        if (waited == GlEnums.WaitFailed) Debug.LogWarning("window present: waiting for a frame's picture failed");
+        _shared.BindFramebuffer(GlEnums.Framebuffer, _readFramebuffers[target]);
+        glReadPixels(0, 0, Width, Height, GlEnums.Bgra, GlEnums.UnsignedByte, _read);
         _targetFree[target].Release();
     }
 
@@ -561,7 +545,7 @@ internal sealed unsafe class XWindowPresenter : IDisposable
         _stopping = true;
         _work.Release();
         _thread.Join();
-        if (_pending >= 0) DropPending();
+        DiscardPendingFrame();
         if (_drawing >= 0)
         {
             Rlgl.DisableFramebuffer();
