@@ -677,7 +677,8 @@ public sealed class Enemy : Behaviour
         {
             BattleFx.Sound(s_effDieRange);
             float count = user != null ? dm.mDWeaponProjectileInfo[user.weaponPrLv]?.dieAttackProjectileCount ?? 0f : 0f;
-            int n = (int)count;
+            // A count from a row made in code is not capped by the loader; the ring stays within the table's cap.
+            int n = float.IsNaN(count) ? 0 : (int)Math.Clamp(count, 0f, TableSchema.MaxDieProjectiles);
             if (n <= 0)
             {
                 return;

@@ -80,10 +80,17 @@ public class EnemyCtrl : Behaviour
             user.maxWave = nowWaveIndex;
         }
         DWaveInfo.data r = rows[nowWaveIndex];
-        int total = 0;
+        // Rows made in code skip the loader's caps: add up without overflow and never allocate past the cap.
+        long sum = 0;
         for (int k = 0; k < r.monsterCount.Length; k++)
         {
-            total += r.monsterCount[k];
+            sum += Math.Max(0, r.monsterCount[k]);
+        }
+        int total = (int)Math.Min(sum, TableSchema.MaxMonstersPerRow);
+        if (sum > total)
+        {
+            Debug.LogWarning("wave row " + nowWaveIndex.ToString(CultureInfo.InvariantCulture) + " lists " + sum.ToString(CultureInfo.InvariantCulture)
+                + " monsters; only the first " + total.ToString(CultureInfo.InvariantCulture) + " come");
         }
         birthTimeCount = 0f;
         if (total <= 0)
@@ -91,10 +98,17 @@ public class EnemyCtrl : Behaviour
             Debug.LogWarning("wave row " + nowWaveIndex.ToString(CultureInfo.InvariantCulture) + " lists no monsters; no more monsters will come");
         }
         birthTime = r.playTime / total;
-        waitMensterType = new List<int>(total);
-        for (int k = 0; k < r.monsterCount.Length; k++)
+        if (total > 0 && !(birthTime > 0f && float.IsFinite(birthTime)))
         {
-            for (int c = 0; c < r.monsterCount[k]; c++)
+            // A zero, negative or unreadable play time would release the whole row, and the next, in one frame.
+            birthTime = TableSchema.MinPlayTime / total;
+            Debug.LogWarning("wave row " + nowWaveIndex.ToString(CultureInfo.InvariantCulture) + " has play time "
+                + r.playTime.ToString(CultureInfo.InvariantCulture) + "; its monsters come " + TableSchema.MinPlayTime.ToString(CultureInfo.InvariantCulture) + " s apart in all");
+        }
+        waitMensterType = new List<int>(total);
+        for (int k = 0; k < r.monsterCount.Length && waitMensterType.Count < total; k++)
+        {
+            for (int c = 0; c < r.monsterCount[k] && waitMensterType.Count < total; c++)
             {
                 waitMensterType.Add(k + 1);
             }
@@ -136,9 +150,12 @@ public class EnemyCtrl : Behaviour
             return;
         }
         birthTimeCount += Time.deltaTime;
-        // A long frame may owe several releases; each one is taken in turn so none is lost.
-        while (birthTimeCount >= birthTime && waitMensterType.Count > 0)
+        // A long frame may owe several releases; each one is taken in turn so none is lost, but never more
+        // than the row holds: the next row starts counting on the next frame.
+        int owed = waitMensterType.Count;
+        while (owed > 0 && birthTimeCount >= birthTime && waitMensterType.Count > 0)
         {
+            owed--;
             birthTimeCount -= birthTime;
             ReleaseOne();
         }

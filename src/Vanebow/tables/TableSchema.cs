@@ -28,6 +28,12 @@ internal sealed class TableSchema
     /// <summary>Most monsters one wave row may release; also the cap of each count.</summary>
     public const int MaxMonstersPerRow = 1000;
 
+    /// <summary>Shortest play time of a wave row (the spawner also gives it to a row without a usable one).</summary>
+    public const float MinPlayTime = 0.5f;
+
+    /// <summary>Most projectiles one monster's death may throw.</summary>
+    public const int MaxDieProjectiles = 100;
+
     /// <summary>Longest text a table field may hold.</summary>
     public const int MaxTextLength = 4000;
 
@@ -246,7 +252,7 @@ internal sealed class TableSchema
             F("parameter1", 0, 1000), F("parameter2", 0, 1000)),
         Make(nameof(DStringTable), "ID", T("ID"), T("kor"), T("eng")),
         Make(nameof(DWaveInfo), null,
-            F("playTime", 0.5, 3600), I("level", 1, 100_000), T("pathGroupName"),
+            F("playTime", MinPlayTime, 3600), I("level", 1, 100_000), T("pathGroupName"),
             new Field
             {
                 Name = "monsterCount", Kind = Kind.IntArray, Min = 0, Max = MaxMonstersPerRow, MaxItems = MaxId,
@@ -257,12 +263,12 @@ internal sealed class TableSchema
             I("needCountForAd", 0, 1000)),
         Make(nameof(DWeaponLevelInfo), "level",
             I("level", 0, 1000), I("needGold", 0, Gold), I("visualLevel", 1, 100), F("criticalProbability", 0, 100),
-            F("dieAttackExplosionRangeExpandRatio", 0, 1000), F("dieAttackProjectileCount", 0, 100)),
+            F("dieAttackExplosionRangeExpandRatio", 0, 1000), F("dieAttackProjectileCount", 0, MaxDieProjectiles)),
         Make(nameof(DWeaponCriticalInfo), "level", I("level", 1, 1000), I("needGold", 0, Gold), F("criticalProbability", 0, 100)),
         Make(nameof(DWeaponExplosionInfo), "level",
             I("level", 1, 1000), I("needGold", 0, Gold), F("dieAttackExplosionRangeExpandRatio", 0, 1000)),
         Make(nameof(DWeaponProjectileInfo), "level",
-            I("level", 1, 1000), I("needGold", 0, Gold), F("dieAttackProjectileCount", 0, 100)),
+            I("level", 1, 1000), I("needGold", 0, Gold), F("dieAttackProjectileCount", 0, MaxDieProjectiles)),
     ];
 
     public static string KindName(JsonElement e) => e.ValueKind switch
