@@ -6,10 +6,12 @@ using Vanebow.Profile;
 namespace Vanebow.Tables;
 
 /// <summary>
-/// Checks the twelve table files before they ship (and once at start-up): JSON errors with line and
-/// column, rows that are not objects, repeated keys, mistyped or unknown fields, wave rows naming
-/// monsters or path groups that do not exist or spawning nothing, string keys the string table lacks,
-/// texts with the wrong number of markers and missing Korean or English texts. One line per problem.
+/// Checks the twelve table files before they ship (and once at start-up): files that are empty, too large,
+/// not UTF-8, nested too deep or not JSON, rows that are not objects, repeated keys, fields that are missing,
+/// mistyped, unknown or outside the range of <see cref="TableSchema"/> (the loaders clamp to the same ranges),
+/// wave rows naming monsters or path groups that do not exist or spawning nothing, free ability levels, string
+/// keys the string table lacks, texts with the wrong number of markers and missing Korean or English texts.
+/// One line per problem; it never throws for anything a file holds.
 /// </summary>
 public static class TableChecker
 {
@@ -408,11 +410,10 @@ public static class TableChecker
                 {
                     continue;
                 }
-                double value = (float)v.GetDouble();
-                if (!double.IsFinite(value) || value < min || value > max)
+                string? problem = env.Schema.Fields["value"].WithRange(min, max).Problem(v);
+                if (problem != null)
                 {
-                    Report(env.Schema.FileName, row.Line, "row " + row.Index + " constant \"" + key + "\" field \"value\" is "
-                        + (double.IsFinite(value) ? TableSchema.Text(value) : v.GetRawText()) + ", outside " + TableSchema.Text(min) + " to " + TableSchema.Text(max));
+                    Report(env.Schema.FileName, row.Line, "row " + row.Index + " constant \"" + key + "\" field \"value\" " + problem);
                 }
             }
         }

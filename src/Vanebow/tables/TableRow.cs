@@ -87,9 +87,18 @@ public sealed class TableRow
         return value;
     }
 
-    public float Float(string key)
+    public float Float(string key) => Float(key, null);
+
+    /// <summary>A float whose range depends on another value of the row (the environment's constants).</summary>
+    public float Float(string key, double min, double max) => Float(key, (min, max));
+
+    private float Float(string key, (double Min, double Max)? range)
     {
         TableSchema.Field f = FieldOf(key);
+        if (range is (double min, double max))
+        {
+            f = f.WithRange(min, max);
+        }
         float value;
         if (!TryGet(f, out JsonElement v))
         {
@@ -107,18 +116,6 @@ public sealed class TableRow
             Log(key, problem, TableSchema.Text(value));
         }
         return value;
-    }
-
-    /// <summary>A float whose range depends on another value of the row (the environment's constants).</summary>
-    public float Float(string key, double min, double max)
-    {
-        float value = Float(key);
-        float clamped = (float)Math.Clamp(value, min, max);
-        if (clamped != value)
-        {
-            Log(key, "is " + TableSchema.Text(value) + ", outside " + TableSchema.Text(min) + " to " + TableSchema.Text(max), TableSchema.Text(clamped));
-        }
-        return clamped;
     }
 
     public string? String(string key)

@@ -142,6 +142,13 @@ internal sealed class TableSchema
             return null;
         }
 
+        /// <summary>The same field with another range (an environment constant's own).</summary>
+        public Field WithRange(double min, double max) => new()
+        {
+            Name = Name, Kind = Kind, Required = Required, Min = min, Max = max, RefTable = RefTable, StringKey = StringKey,
+            MaxItems = MaxItems, MaxSum = MaxSum,
+        };
+
         public int Clamp(int value) => (int)Math.Clamp(value, Min, Max);
 
         public float Clamp(float value)
