@@ -42,14 +42,18 @@ internal static class TableJson
                 + " (the table is empty)");
             return;
         }
-        var reader = new TableRow(TableSchema.Of(tableName));
+        TableSchema schema = TableSchema.Of(tableName);
+        var reader = new TableRow(schema);
         int index = 0;
         foreach (JsonElement element in file.Document.RootElement.EnumerateArray())
         {
             if (element.ValueKind == JsonValueKind.Object)
             {
                 reader.Start(element, index);
-                row(reader);
+                if (reader.KeyUsable())
+                {
+                    row(reader);
+                }
             }
             index++;
         }

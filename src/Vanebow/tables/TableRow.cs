@@ -33,6 +33,36 @@ public sealed class TableRow
         Index = index;
     }
 
+    /// <summary>
+    /// False (logged) for a row whose key is missing, mistyped or out of range: a key moved to the nearest
+    /// valid one would stand for another row, so the row is left out instead.
+    /// </summary>
+    internal bool KeyUsable()
+    {
+        if (schema.KeyField == null)
+        {
+            return true;
+        }
+        TableSchema.Field f = FieldOf(schema.KeyField);
+        if (!TryGet(f, out JsonElement v))
+        {
+            // A row without a text key is named by the map itself when it is added.
+            if (f.Kind == TableSchema.Kind.Text)
+            {
+                return true;
+            }
+            Note(f.Name, "is missing", "the row is left out");
+            return false;
+        }
+        string? problem = f.Problem(v);
+        if (problem != null)
+        {
+            Note(f.Name, problem, "the row is left out");
+            return false;
+        }
+        return true;
+    }
+
     internal void Finish()
     {
         if (unlogged > 0)
@@ -41,7 +71,9 @@ public sealed class TableRow
         }
     }
 
-    private void Log(string field, string problem, string used)
+    private void Log(string field, string problem, string used) => Note(field, problem, used + " is used");
+
+    private void Note(string field, string problem, string outcome)
     {
         if (lines >= MaxLinesPerFile)
         {
@@ -50,7 +82,7 @@ public sealed class TableRow
         }
         lines++;
         Debug.LogError("Table file " + schema.FileName + " row " + Index.ToString(CultureInfo.InvariantCulture) + " field \"" + field + "\" "
-            + problem + " (" + used + " is used)");
+            + problem + " (" + outcome + ")");
     }
 
     private TableSchema.Field FieldOf(string key) => schema.Fields[key];
