@@ -197,7 +197,7 @@ public static class TableChecker
                         Report(s.FileName, row.Line, "row " + row.Index + " has unknown field \"" + prop.Name + "\" (the game ignores it)");
                         continue;
                     }
-                    if (prop.Value.ValueKind == JsonValueKind.Null && field.Kind != TableSchema.Kind.Text)
+                    if (prop.Value.ValueKind == JsonValueKind.Null)
                     {
                         if (field.Required)
                         {

@@ -61,18 +61,6 @@ internal sealed class TableFile : IDisposable
         return f;
     }
 
-    public static TableFile FromBytes(byte[] bytes)
-    {
-        var f = new TableFile();
-        if (bytes.Length > TableSchema.MaxFileBytes)
-        {
-            f.Fatal = "is " + bytes.Length + " bytes, more than the " + (TableSchema.MaxFileBytes / (1024 * 1024)) + " MiB a table may have";
-            return f;
-        }
-        f.Parse(bytes);
-        return f;
-    }
-
     // The length was checked, but a file can grow between the check and the read.
     private static byte[] ReadBounded(string path)
     {

@@ -23,13 +23,6 @@ internal static class TableJson
         ForEachRow(tableName, file, row);
     }
 
-    /// <summary>The same for a file's bytes already in hand.</summary>
-    public static void ForEachRow(string tableName, byte[] bytes, Action<TableRow> row)
-    {
-        using TableFile file = TableFile.FromBytes(bytes);
-        ForEachRow(tableName, file, row);
-    }
-
     private static void ForEachRow(string tableName, TableFile file, Action<TableRow> row)
     {
         foreach (string warning in file.Warnings)
@@ -59,8 +52,6 @@ internal static class TableJson
         }
         reader.Finish();
     }
-
-    public static readonly JsonDocumentOptions Options = TableFile.Options;
 
     public static int Int(TableRow row, string key) => row.Int(key);
 

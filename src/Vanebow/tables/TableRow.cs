@@ -8,7 +8,7 @@ namespace Vanebow.Tables;
 /// (file, row, field) and replaced by the nearest one it accepts, so no table number reaches the game out
 /// of range. The same reader is re-used for every row of a file.
 /// </summary>
-public sealed class TableRow
+internal sealed class TableRow
 {
     // A file full of bad values would otherwise fill the log; the checker lists them all.
     private const int MaxLinesPerFile = 20;
@@ -17,7 +17,7 @@ public sealed class TableRow
     private int lines;
     private int unlogged;
 
-    internal TableRow(TableSchema schema)
+    public TableRow(TableSchema schema)
     {
         this.schema = schema;
     }
@@ -87,7 +87,7 @@ public sealed class TableRow
 
     private TableSchema.Field FieldOf(string key) => schema.Fields[key];
 
-    /// <summary>The present value, or false (logged when the field is required) when the row does not give it.</summary>
+    /// <summary>The value, or false when the row does not give it (null counts as not given).</summary>
     private bool TryGet(TableSchema.Field f, out JsonElement v)
     {
         if (Element.TryGetProperty(f.Name, out v) && v.ValueKind != JsonValueKind.Null)
