@@ -22,6 +22,9 @@ public class EnemyCtrl : Behaviour
     public GameObject? g_Monster;
     public int preLv = 1;
 
+    /// <summary>Most monsters shown at once before the spawner waits; far above any wave the shipped tables make.</summary>
+    public const int MaxMonstersOnField = 2000;
+
     /// <summary>Monsters released so far (the autoplay report and tests read it).</summary>
     public int released;
 
@@ -149,11 +152,18 @@ public class EnemyCtrl : Behaviour
         {
             return;
         }
+        if (Enemy.Shown.Count >= MaxMonstersOnField)
+        {
+            // Whatever the tables say, the field never holds more than this (a bowman no monster can hurt would
+            // otherwise collect them for ever); the row goes on once some have died.
+            birthTimeCount = MathF.Min(birthTimeCount + Time.deltaTime, birthTime);
+            return;
+        }
         birthTimeCount += Time.deltaTime;
         // A long frame may owe several releases; each one is taken in turn so none is lost, but never more
         // than the row holds: the next row starts counting on the next frame.
         int owed = waitMensterType.Count;
-        while (owed > 0 && birthTimeCount >= birthTime && waitMensterType.Count > 0)
+        while (owed > 0 && birthTimeCount >= birthTime && waitMensterType.Count > 0 && Enemy.Shown.Count < MaxMonstersOnField)
         {
             owed--;
             birthTimeCount -= birthTime;

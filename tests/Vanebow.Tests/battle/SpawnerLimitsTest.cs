@@ -5,8 +5,8 @@ using Vanebow.Tests.Tables;
 
 namespace Vanebow.Tests.Battle;
 
-/// <summary>A wave table whose rows give no usable play time still plays a battle that ends on its own.</summary>
-public sealed class UnusablePlayTimeTest
+/// <summary>Whatever the wave table says, the spawner neither hangs a frame nor fills the field without end.</summary>
+public sealed class SpawnerLimitsTest
 {
     // Generous: the bowman falls within a minute of game time once monsters come at all.
     private const int FrameLimit = 60 * 180;
@@ -59,6 +59,22 @@ public sealed class UnusablePlayTimeTest
         // One frame never releases more than the row it started with.
         Assert.InRange(spawner.released - before, 0, 3);
         AssertEndsByItself(w);
+    }
+
+    [Fact]
+    public void A_bowman_nothing_can_hurt_never_collects_more_than_the_field_cap()
+    {
+        DWaveInfo.data Row() => new()
+        {
+            playTime = 0.5f, level = 1, pathGroupName = PathGroups.A, monsterCount = new[] { 777 },
+            monsterSpeed = 0.1f, monsterDashSpeed = 0.1f, monsterProjectileAttackSpeed = 1f,
+        };
+        using var w = new BattleWorld(beforeBattle: () => DataManager.I().mDWaveInfo.mData = new List<DWaveInfo.data> { Row(), Row() });
+        w.SetCostumeChances(0f, 100f);
+        EnemyCtrl spawner = EngineObject.FindObjectOfType<EnemyCtrl>()!;
+        w.StepSeconds(2.5f);
+        Assert.Equal(EnemyCtrl.MaxMonstersOnField, Enemy.Shown.Count);
+        Assert.Equal(EnemyCtrl.MaxMonstersOnField, spawner.released);
     }
 
     private static void AssertEndsByItself(BattleWorld w)
