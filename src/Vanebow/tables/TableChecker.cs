@@ -138,7 +138,7 @@ public static class TableChecker
                     CheckRows(p);
                 }
             }
-            CheckMonsters();
+            CheckReferences();
             CheckWaves();
             CheckStrings();
             CheckEnvironment();
@@ -244,19 +244,50 @@ public static class TableChecker
             }
         }
 
-        private void CheckMonsters()
+        // A field that names another table's ids: each id it names must be a key there (0 names none; entry k of
+        // a count array names id k + 1).
+        private void CheckReferences()
         {
-            if (!tables.TryGetValue(nameof(DMonsterInfo), out Parsed? monsters))
+            foreach (Parsed p in tables.Values)
             {
-                return;
-            }
-            foreach (Row row in monsters.Rows)
-            {
-                int poly = IntOf(row, "polymorphMonsterID");
-                if (poly != 0 && !monsters.Keys.ContainsKey(poly.ToString(CultureInfo.InvariantCulture)))
+                foreach (TableSchema.Field field in p.Schema.Fields.Values)
                 {
-                    Report(monsters.Schema.FileName, row.Line, "row " + row.Index + " turns into monster id " + poly + " under polymorph, which the table lacks");
+                    if (field.RefTable == null || !tables.TryGetValue(field.RefTable, out Parsed? target))
+                    {
+                        continue;
+                    }
+                    foreach (Row row in p.Rows)
+                    {
+                        if (!row.IsObject || !row.Element.TryGetProperty(field.Name, out JsonElement v))
+                        {
+                            continue;
+                        }
+                        if (v.ValueKind == JsonValueKind.Number)
+                        {
+                            ReportMissingId(p, row, "field \"" + field.Name + "\"", TableJson.Int(v), target);
+                        }
+                        else if (v.ValueKind == JsonValueKind.Array)
+                        {
+                            int k = 0;
+                            foreach (JsonElement c in v.EnumerateArray())
+                            {
+                                if (TableJson.Int(c) > 0)
+                                {
+                                    ReportMissingId(p, row, "field \"" + field.Name + "\" entry " + k, k + 1, target);
+                                }
+                                k++;
+                            }
+                        }
+                    }
                 }
+            }
+        }
+
+        private void ReportMissingId(Parsed p, Row row, string what, int id, Parsed target)
+        {
+            if (id != 0 && !target.Keys.ContainsKey(id.ToString(CultureInfo.InvariantCulture)))
+            {
+                Report(p.Schema.FileName, row.Line, "row " + row.Index + " " + what + " names id " + id + ", which " + target.Schema.FileName + " lacks");
             }
         }
 
@@ -266,7 +297,6 @@ public static class TableChecker
             {
                 return;
             }
-            tables.TryGetValue(nameof(DMonsterInfo), out Parsed? monsters);
             string file = waves.Schema.FileName;
             if (waves.Rows.Count == 0)
             {
@@ -292,19 +322,9 @@ public static class TableChecker
                 long total = 0;
                 if (row.Element.TryGetProperty("monsterCount", out JsonElement counts) && counts.ValueKind == JsonValueKind.Array)
                 {
-                    int k = 0;
                     foreach (JsonElement c in counts.EnumerateArray())
                     {
-                        int n = TableJson.Int(c);
-                        if (n > 0)
-                        {
-                            total += n;
-                            if (monsters != null && !monsters.Keys.ContainsKey((k + 1).ToString(CultureInfo.InvariantCulture)))
-                            {
-                                Report(file, row.Line, "row " + row.Index + " spawns monster id " + (k + 1) + ", which DMonsterInfo.json lacks");
-                            }
-                        }
-                        k++;
+                        total += Math.Max(0, TableJson.Int(c));
                     }
                 }
                 if (total <= 0)
