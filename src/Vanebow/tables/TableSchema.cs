@@ -243,7 +243,7 @@ internal sealed class TableSchema
             F("addCriticalProbability", 0, 100), F("addAvoidProbability", 0, 100)),
         Make(nameof(DEnvironment), "ID", T("ID"), F("value", -Gold, Gold)),
         Make(nameof(DMonsterInfo), "ID",
-            I("ID", 1, MaxId), I("hp", 1, 1_000_000), F("attackDelay", 0.05, 600),
+            I("ID", 1, MaxId), I("hp", 1, 1_000_000), F("attackDelay", 0.02, 600),
             I("leakingGold", 0, 100_000, required: false), F("leakingGoldInterval", 0, 600, required: false),
             I("goldWhenDie", 0, 100_000), F("skillCoolTimeReductionTimeWhenDie", 0, 3600),
             F("attackEffectiveDistance", 0, 1000), I("polymorphMonsterID", 0, MaxId, refTable: nameof(DMonsterInfo)),

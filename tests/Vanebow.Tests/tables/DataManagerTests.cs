@@ -180,7 +180,7 @@ public sealed class DataManagerTests
             Assert.DoesNotContain(world.Lines, l => l.Contains("\"leakingGold\"", StringComparison.Ordinal));
             // Required ones are logged and read as the value nearest to zero that the game can use.
             Assert.Equal(1, m.hp);
-            Assert.Equal(0.05f, m.attackDelay);
+            Assert.Equal(0.02f, m.attackDelay);
             Assert.Null(m.monsterGuideNameWhenKillAtTraining);
             Assert.Contains("Table file DMonsterInfo.json row 0 field \"hp\" is missing (1 is used)", world.Lines);
             DWaveInfo.data w = new DWaveInfo()[0]!;
