@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Vanebow.Profile;
 
@@ -15,14 +14,8 @@ namespace Vanebow.Tables;
 /// </summary>
 public static class TableChecker
 {
-    /// <summary>The environment constants the game reads.</summary>
-    public static readonly IReadOnlyList<string> EnvironmentKeys =
-    [
-        "arrowSpeed", "arrowEffectiveDistance", "monsterDashPerceptionDistance", "monsterDieAttackExplosionRange",
-        "monsterDieAttackProjectileSpeed", "skillCoolTime", "adGoldWhenLackGold", "adGoldWhenMainRewardAd",
-        "mainRewardAdCoolTime", "needGoldWhenJumpPlay", "needGoldWhenUnlockSkillLevel2", "needGoldWhenUnlockSkillLevel3",
-        "needWeaponLevelWhenUnlockSkillLevel2", "needWeaponLevelWhenUnlockSkillLevel3",
-    ];
+    /// <summary>The environment constants the game reads (each with its range in the schema).</summary>
+    public static readonly IReadOnlyList<string> EnvironmentKeys = [.. TableSchema.EnvironmentRanges.Keys];
 
     /// <summary>Highest visual level the profile can ask the weapon level table for.</summary>
     public const int MaxVisualLevel = 30;
