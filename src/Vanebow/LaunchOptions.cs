@@ -31,6 +31,19 @@ public sealed record LaunchOptions
     public string? Language { get; init; }
     public string? Error { get; init; }
 
+    /// <summary>Most frames one run (or one session) may ask for: the frame-time record is one number a frame.</summary>
+    public const int MaxFrames = 1_000_000;
+
+    public const int MaxSessions = 10_000;
+
+    /// <summary>Most monsters a crowd run keeps alive (a wave row releases at most as many).</summary>
+    public const int MaxCrowd = 1000;
+
+    public const int MaxSeed = int.MaxValue;
+
+    private static bool TryNumber(string? text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
@@ -45,20 +58,20 @@ public sealed record LaunchOptions
                 case "--window": o = o with { Window = true }; break;
                 case "--gallery": o = o with { Gallery = true }; break;
                 case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return o with { Error = "--seed needs a whole number" };
+                    if (!TryNumber(Next(), 0, MaxSeed, out int seed)) return o with { Error = $"--seed needs a whole number from 0 to {MaxSeed}" };
                     o = o with { Seed = seed };
                     break;
                 case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 0) return o with { Error = "--frames needs a whole number of at least 0" };
+                    if (!TryNumber(Next(), 0, MaxFrames, out int frames)) return o with { Error = $"--frames needs a whole number from 0 to {MaxFrames}" };
                     o = o with { Frames = frames };
                     break;
                 case "--sessions":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int sessions) || sessions < 1) return o with { Error = "--sessions needs a whole number of at least 1" };
+                    if (!TryNumber(Next(), 1, MaxSessions, out int sessions)) return o with { Error = $"--sessions needs a whole number from 1 to {MaxSessions}" };
                     o = o with { Sessions = sessions };
                     break;
                 case "--no-shop": o = o with { NoShop = true }; break;
                 case "--crowd":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int crowd) || crowd < 1) return o with { Error = "--crowd needs a whole number of at least 1" };
+                    if (!TryNumber(Next(), 1, MaxCrowd, out int crowd)) return o with { Error = $"--crowd needs a whole number from 1 to {MaxCrowd}" };
                     o = o with { Crowd = crowd };
                     break;
                 case "--screenshot":
@@ -111,13 +124,13 @@ public sealed record LaunchOptions
           --autoplay                 headless battle played by the aiming bot
           --window                   with --autoplay: the bot plays in the window and the
                                      report adds the frame render times and draw calls
-          --seed N                   random seed (default 1)
-          --frames N                 run N frames, then exit (with --sessions: frames per session)
-          --sessions N               with --autoplay: N sessions on the saved profile, shopping between battles
+          --seed N                   random seed, 0 or more (default 1)
+          --frames N                 run N frames (at most 1000000), then exit (with --sessions: frames per session)
+          --sessions N               with --autoplay: N sessions (1 to 10000) on the saved profile, shopping between battles
                                      (with --window: played in the window)
           --no-shop                  with --sessions: spend no gold between battles
           --crowd N                  with --autoplay --window: jump to the last wave level and keep
-                                     at least N monsters alive (frame-time measuring)
+                                     at least N monsters (1 to 1000) alive (frame-time measuring)
           --frame-times FILE         with --autoplay --window: write each frame's render and whole
                                      frame milliseconds, draw calls, pictures and sprites to FILE (CSV)
           --screenshot FILE          render, write a PNG of the window and exit (30 frames unless --frames)

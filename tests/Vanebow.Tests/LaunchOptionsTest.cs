@@ -55,4 +55,58 @@ public class LaunchOptionsTest
     {
         Assert.NotNull(LaunchOptions.Parse(args).Error);
     }
+
+    [Theory]
+    [InlineData("--frames", "2147483647")]
+    [InlineData("--frames", "1000001")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--sessions", "0")]
+    [InlineData("--sessions", "10001")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--crowd", "0")]
+    [InlineData("--crowd", "1001")]
+    [InlineData("--frames", "1e3")]
+    [InlineData("--frames", " 30")]
+    public void NumbersOutOfTheirRangeAreUsageErrors(string option, string value)
+    {
+        string[] args = option is "--crowd" or "--sessions" ? new[] { "--autoplay", "--window", option, value } : new[] { option, value };
+        string? error = LaunchOptions.Parse(args).Error;
+        Assert.NotNull(error);
+        Assert.StartsWith(option + " needs a whole number from ", error);
+    }
+
+    [Theory]
+    [InlineData("--frames", "1000000")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seed", "0")]
+    [InlineData("--seed", "2147483647")]
+    public void NumbersAtTheEdgesOfTheirRangeAreAccepted(string option, string value)
+    {
+        Assert.Null(LaunchOptions.Parse(new[] { option, value }).Error);
+    }
+
+    [Fact]
+    public void TheLargestCrowdAndSessionCountsAreAccepted()
+    {
+        Assert.Null(LaunchOptions.Parse(new[] { "--autoplay", "--window", "--crowd", "1000" }).Error);
+        Assert.Null(LaunchOptions.Parse(new[] { "--autoplay", "--sessions", "10000" }).Error);
+    }
+
+    [Fact]
+    public void AnOutOfRangeNumberExitsWithTheUsageCode()
+    {
+        var error = new StringWriter();
+        TextWriter before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--headless", "--frames", "2147483647" }));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Contains("--frames needs a whole number from 0 to 1000000", error.ToString());
+    }
 }

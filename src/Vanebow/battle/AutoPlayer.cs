@@ -107,8 +107,11 @@ public static class AutoPlayer
     // The window run's bot, which also taps the battle's buttons for its offer taker.
     private static AimBot? s_windowBot;
 
-    /// <summary>Plays a battle scene headless and answers the outcome (tests call this directly).</summary>
-    public static Result Play(int seed, int frames, string scene)
+    /// <summary>
+    /// Plays a battle scene headless and answers the outcome (tests call this directly); <paramref name="afterFrame"/>
+    /// sees each frame's number once it has run.
+    /// </summary>
+    public static Result Play(int seed, int frames, string scene, Action<int>? afterFrame = null)
     {
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
@@ -143,6 +146,7 @@ public static class AutoPlayer
                 measured++;
             }
             run = i + 1;
+            afterFrame?.Invoke(i);
             if (offers.Step())
             {
                 break;

@@ -573,12 +573,14 @@ public sealed class Enemy : Behaviour
         }
         if (g_damage01 != null)
         {
+            // Attached and shown before its check starts: a re-used puff may still hang under the hidden monster
+            // it last played on, and a check started there would hand it back at once while it shows here.
             g_damage01E = pool.PoolOn(g_damage01.name, g_damage01, -1f);
-            pool.ActiveCheckOff(g_damage01.name, g_damage01E);
-            g_damage01E.SetActive(true);
             g_damage01E.transform.SetParent(transform, false);
             g_damage01E.transform.localPosition = Vector3.Zero;
+            g_damage01E.SetActive(true);
             BattleFx.ParticlePlay(g_damage01E);
+            pool.ActiveCheckOff(g_damage01.name, g_damage01E);
         }
     }
 
@@ -677,7 +679,8 @@ public sealed class Enemy : Behaviour
         {
             BattleFx.Sound(s_effDieRange);
             float count = user != null ? dm.mDWeaponProjectileInfo[user.weaponPrLv]?.dieAttackProjectileCount ?? 0f : 0f;
-            int n = (int)count;
+            // A count from a row made in code is not capped by the loader; the ring stays within the table's cap.
+            int n = float.IsNaN(count) ? 0 : (int)Math.Clamp(count, 0f, TableSchema.MaxDieProjectiles);
             if (n <= 0)
             {
                 return;

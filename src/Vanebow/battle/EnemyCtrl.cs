@@ -22,6 +22,9 @@ public class EnemyCtrl : Behaviour
     public GameObject? g_Monster;
     public int preLv = 1;
 
+    /// <summary>Most monsters shown at once before the spawner waits; far above any wave the shipped tables make.</summary>
+    public const int MaxMonstersOnField = 2000;
+
     /// <summary>Monsters released so far (the autoplay report and tests read it).</summary>
     public int released;
 
@@ -80,10 +83,17 @@ public class EnemyCtrl : Behaviour
             user.maxWave = nowWaveIndex;
         }
         DWaveInfo.data r = rows[nowWaveIndex];
-        int total = 0;
+        // Rows made in code skip the loader's caps: add up without overflow and never allocate past the cap.
+        long sum = 0;
         for (int k = 0; k < r.monsterCount.Length; k++)
         {
-            total += r.monsterCount[k];
+            sum += Math.Max(0, r.monsterCount[k]);
+        }
+        int total = (int)Math.Min(sum, TableSchema.MaxMonstersPerRow);
+        if (sum > total)
+        {
+            Debug.LogWarning("wave row " + nowWaveIndex.ToString(CultureInfo.InvariantCulture) + " lists " + sum.ToString(CultureInfo.InvariantCulture)
+                + " monsters; only the first " + total.ToString(CultureInfo.InvariantCulture) + " come");
         }
         birthTimeCount = 0f;
         if (total <= 0)
@@ -91,10 +101,17 @@ public class EnemyCtrl : Behaviour
             Debug.LogWarning("wave row " + nowWaveIndex.ToString(CultureInfo.InvariantCulture) + " lists no monsters; no more monsters will come");
         }
         birthTime = r.playTime / total;
-        waitMensterType = new List<int>(total);
-        for (int k = 0; k < r.monsterCount.Length; k++)
+        if (total > 0 && !(birthTime > 0f && float.IsFinite(birthTime)))
         {
-            for (int c = 0; c < r.monsterCount[k]; c++)
+            // A zero, negative or unreadable play time would release the whole row, and the next, in one frame.
+            birthTime = TableSchema.MinPlayTime / total;
+            Debug.LogWarning("wave row " + nowWaveIndex.ToString(CultureInfo.InvariantCulture) + " has play time "
+                + r.playTime.ToString(CultureInfo.InvariantCulture) + "; its monsters come " + TableSchema.MinPlayTime.ToString(CultureInfo.InvariantCulture) + " s apart in all");
+        }
+        waitMensterType = new List<int>(total);
+        for (int k = 0; k < r.monsterCount.Length && waitMensterType.Count < total; k++)
+        {
+            for (int c = 0; c < r.monsterCount[k] && waitMensterType.Count < total; c++)
             {
                 waitMensterType.Add(k + 1);
             }
@@ -135,10 +152,20 @@ public class EnemyCtrl : Behaviour
         {
             return;
         }
-        birthTimeCount += Time.deltaTime;
-        // A long frame may owe several releases; each one is taken in turn so none is lost.
-        while (birthTimeCount >= birthTime && waitMensterType.Count > 0)
+        if (Enemy.Shown.Count >= MaxMonstersOnField)
         {
+            // Whatever the tables say, the field never holds more than this (a bowman no monster can hurt would
+            // otherwise collect them for ever); the row goes on once some have died.
+            birthTimeCount = MathF.Min(birthTimeCount + Time.deltaTime, birthTime);
+            return;
+        }
+        birthTimeCount += Time.deltaTime;
+        // A long frame may owe several releases; each one is taken in turn so none is lost, but never more
+        // than the row holds: the next row starts counting on the next frame.
+        int owed = waitMensterType.Count;
+        while (owed > 0 && birthTimeCount >= birthTime && waitMensterType.Count > 0 && Enemy.Shown.Count < MaxMonstersOnField)
+        {
+            owed--;
             birthTimeCount -= birthTime;
             ReleaseOne();
         }

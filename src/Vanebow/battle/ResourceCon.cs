@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vanebow.Engine.UI;
 
 namespace Vanebow.Battle;
@@ -86,35 +87,62 @@ public sealed class ResourceCon : Behaviour
     /// <summary>Drops the cached holder (tests reset the engine's world between cases).</summary>
     internal static void ForgetInstance() => _instance = null;
 
-    public GameObject? CostumeModel(int costumeId) => At(g_Coustume, costumeId - 1);
+    public GameObject? CostumeModel(int costumeId) => At(g_Coustume, costumeId, "bowman model");
 
     public Sprite? SkillIcon(int skillId) => skillId >= 1 && skillId <= IconSkill.Count ? IconSkill[skillId - 1] : null;
 
-    public GameObject? ArrowTemplate(int costumeId, int visualLevel) => Look(g_ArrowBullet, costumeId, visualLevel);
+    public GameObject? ArrowTemplate(int costumeId, int visualLevel) => Look(g_ArrowBullet, costumeId, visualLevel, "arrow");
 
-    public GameObject? ArrowHitEffect(int costumeId, int visualLevel) => Look(g_ArrowHiEfft, costumeId, visualLevel);
+    public GameObject? ArrowHitEffect(int costumeId, int visualLevel) => Look(g_ArrowHiEfft, costumeId, visualLevel, "arrow hit effect");
+
+    // Each look that is missing is named once; a shot asks for its look every time.
+    private readonly HashSet<string> reportedMisses = new();
 
     // A costume or level beyond the lists falls back to the nearest existing look rather than failing the shot.
-    private static GameObject? Look(List<ArrowData> list, int costumeId, int visualLevel)
+    private GameObject? Look(List<ArrowData> list, int costumeId, int visualLevel, string what)
     {
         if (list.Count == 0)
         {
             return null;
         }
-        ArrowData d = list[Mathf.Clamp(costumeId - 1, 0, list.Count - 1)];
+        int c = Mathf.Clamp(costumeId, 1, list.Count);
+        if (c != costumeId)
+        {
+            ReportMiss(what + " of costume " + costumeId.ToString(CultureInfo.InvariantCulture), "costume " + c.ToString(CultureInfo.InvariantCulture));
+        }
+        ArrowData d = list[c - 1];
         if (d.data.Count == 0)
         {
             return null;
         }
-        return d.data[Mathf.Clamp(visualLevel - 1, 0, d.data.Count - 1)];
+        int v = Mathf.Clamp(visualLevel, 1, d.data.Count);
+        if (v != visualLevel)
+        {
+            ReportMiss(what + " of visual level " + visualLevel.ToString(CultureInfo.InvariantCulture) + " (costume " + c.ToString(CultureInfo.InvariantCulture) + ")",
+                "visual level " + v.ToString(CultureInfo.InvariantCulture));
+        }
+        return d.data[v - 1];
     }
 
-    private static GameObject? At(List<GameObject> list, int index)
+    private GameObject? At(List<GameObject> list, int id, string what)
     {
         if (list.Count == 0)
         {
             return null;
         }
-        return list[Mathf.Clamp(index, 0, list.Count - 1)];
+        int c = Mathf.Clamp(id, 1, list.Count);
+        if (c != id)
+        {
+            ReportMiss(what + " of costume " + id.ToString(CultureInfo.InvariantCulture), "costume " + c.ToString(CultureInfo.InvariantCulture));
+        }
+        return list[c - 1];
+    }
+
+    private void ReportMiss(string missing, string used)
+    {
+        if (reportedMisses.Add(missing))
+        {
+            Debug.LogWarning("no " + missing + "; the nearest, that of " + used + ", is shown");
+        }
     }
 }

@@ -15,7 +15,12 @@ public sealed class DEnvironment
         var map = new Dictionary<string, float>();
         TableJson.ForEachRow(nameof(DEnvironment), row =>
         {
-            TableJson.Add(map, nameof(DEnvironment), TableJson.String(row, "ID"), TableJson.Float(row, "value"));
+            string? id = TableJson.String(row, "ID");
+            // Each constant the game reads has its own range; others keep the file's general one.
+            float value = id != null && TableSchema.EnvironmentRanges.TryGetValue(id, out (double Min, double Max) range)
+                ? row.Float("value", range.Min, range.Max)
+                : TableJson.Float(row, "value");
+            TableJson.Add(map, nameof(DEnvironment), id, value);
         });
         mData = map;
     }

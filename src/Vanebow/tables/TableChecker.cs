@@ -1,26 +1,21 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Vanebow.Profile;
 
 namespace Vanebow.Tables;
 
 /// <summary>
-/// Checks the twelve table files before they ship (and once at start-up): JSON errors with line and
-/// column, rows that are not objects, repeated keys, mistyped or unknown fields, wave rows naming
-/// monsters or path groups that do not exist or spawning nothing, string keys the string table lacks,
-/// texts with the wrong number of markers and missing Korean or English texts. One line per problem.
+/// Checks the twelve table files before they ship (and once at start-up): files that are empty, too large,
+/// not UTF-8, nested too deep or not JSON, rows that are not objects, repeated keys, fields that are missing,
+/// mistyped, unknown or outside the range of <see cref="TableSchema"/> (the loaders clamp to the same ranges),
+/// wave rows naming monsters or path groups that do not exist or spawning nothing, free ability levels, string
+/// keys the string table lacks, texts with the wrong number of markers and missing Korean or English texts.
+/// One line per problem; it never throws for anything a file holds.
 /// </summary>
 public static class TableChecker
 {
-    /// <summary>The environment constants the game reads.</summary>
-    public static readonly IReadOnlyList<string> EnvironmentKeys =
-    [
-        "arrowSpeed", "arrowEffectiveDistance", "monsterDashPerceptionDistance", "monsterDieAttackExplosionRange",
-        "monsterDieAttackProjectileSpeed", "skillCoolTime", "adGoldWhenLackGold", "adGoldWhenMainRewardAd",
-        "mainRewardAdCoolTime", "needGoldWhenJumpPlay", "needGoldWhenUnlockSkillLevel2", "needGoldWhenUnlockSkillLevel3",
-        "needWeaponLevelWhenUnlockSkillLevel2", "needWeaponLevelWhenUnlockSkillLevel3",
-    ];
+    /// <summary>The environment constants the game reads (each with its range in the schema).</summary>
+    public static readonly IReadOnlyList<string> EnvironmentKeys = [.. TableSchema.EnvironmentRanges.Keys];
 
     /// <summary>Highest visual level the profile can ask the weapon level table for.</summary>
     public const int MaxVisualLevel = 30;
@@ -61,6 +56,11 @@ public static class TableChecker
         {
             run.CheckAll();
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Never expected; a checker that dies would hide every other problem of the set.
+            run.Problems.Add("internal error of the table checker: " + e.GetType().Name + ": " + e.Message);
+        }
         finally
         {
             run.Dispose();
@@ -97,7 +97,7 @@ public static class TableChecker
     private sealed class Run : IDisposable
     {
         private readonly string folder;
-        private readonly List<JsonDocument> documents = new();
+        private readonly List<TableFile> files = new();
         private readonly Dictionary<string, Parsed> tables = new();
 
         public Run(string folder)
@@ -109,9 +109,9 @@ public static class TableChecker
 
         public void Dispose()
         {
-            foreach (JsonDocument d in documents)
+            foreach (TableFile f in files)
             {
-                d.Dispose();
+                f.Dispose();
             }
         }
 
@@ -131,7 +131,7 @@ public static class TableChecker
                     CheckRows(p);
                 }
             }
-            CheckMonsters();
+            CheckReferences();
             CheckWaves();
             CheckStrings();
             CheckEnvironment();
@@ -145,43 +145,21 @@ public static class TableChecker
 
         private Parsed? ParseFile(TableSchema schema)
         {
-            string path = Path.Combine(folder, schema.FileName);
-            byte[] bytes;
-            try
+            TableFile file = TableFile.Read(Path.Combine(folder, schema.FileName));
+            files.Add(file);
+            foreach (string warning in file.Warnings)
             {
-                bytes = File.ReadAllBytes(path);
+                Problems.Add(schema.FileName + (warning.StartsWith("line ", StringComparison.Ordinal) ? " " : ": ") + warning);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (file.Document == null)
             {
-                Report(schema.FileName, 0, File.Exists(path) ? "cannot be read (" + e.Message + ")" : "file missing");
+                Problems.Add(schema.FileName + (file.Fatal!.StartsWith("line ", StringComparison.Ordinal) ? " " : ": ") + file.Fatal);
                 return null;
             }
-            ReadOnlyMemory<byte> json = bytes;
-            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
-            {
-                json = json[3..];
-            }
-            JsonDocument doc;
-            try
-            {
-                doc = JsonDocument.Parse(json, TableJson.Options);
-            }
-            catch (JsonException e)
-            {
-                Problems.Add(schema.FileName + " line " + ((e.LineNumber ?? 0) + 1) + " column " + ((e.BytePositionInLine ?? 0) + 1)
-                    + ": not valid JSON (" + ShortReason(e.Message) + ")");
-                return null;
-            }
-            documents.Add(doc);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-            {
-                Report(schema.FileName, 1, "the whole file must be one JSON array, found " + KindName(doc.RootElement));
-                return null;
-            }
-            List<int> lines = ElementLines(json.Span);
+            List<int> lines = file.ElementLines();
             var parsed = new Parsed { Schema = schema };
             int i = 0;
-            foreach (JsonElement e in doc.RootElement.EnumerateArray())
+            foreach (JsonElement e in file.Document.RootElement.EnumerateArray())
             {
                 parsed.Rows.Add(new Row { Index = i, Line = i < lines.Count ? lines[i] : 0, Element = e });
                 i++;
@@ -207,15 +185,30 @@ public static class TableChecker
                         Report(s.FileName, row.Line, "row " + row.Index + " gives field \"" + prop.Name + "\" twice");
                         continue;
                     }
-                    if (!s.Fields.TryGetValue(prop.Name, out TableSchema.Kind kind))
+                    if (!s.Fields.TryGetValue(prop.Name, out TableSchema.Field? field))
                     {
                         Report(s.FileName, row.Line, "row " + row.Index + " has unknown field \"" + prop.Name + "\" (the game ignores it)");
                         continue;
                     }
-                    string? wrong = WrongType(prop.Value, kind);
+                    if (prop.Value.ValueKind == JsonValueKind.Null)
+                    {
+                        if (field.Required)
+                        {
+                            Report(s.FileName, row.Line, "row " + row.Index + " field \"" + prop.Name + "\" is null; it needs a value");
+                        }
+                        continue;
+                    }
+                    string? wrong = field.Problem(prop.Value);
                     if (wrong != null)
                     {
                         Report(s.FileName, row.Line, "row " + row.Index + " field \"" + prop.Name + "\" " + wrong);
+                    }
+                }
+                foreach (TableSchema.Field field in s.Fields.Values)
+                {
+                    if (field.Required && !seen.Contains(field.Name))
+                    {
+                        Report(s.FileName, row.Line, "row " + row.Index + " lacks field \"" + field.Name + "\"");
                     }
                 }
                 if (s.KeyField == null)
@@ -227,7 +220,7 @@ public static class TableChecker
                     Report(s.FileName, row.Line, "row " + row.Index + " has no key field \"" + s.KeyField + "\"");
                     continue;
                 }
-                if (WrongType(key, s.Fields[s.KeyField]) != null)
+                if (!KeyUsable(key, s.Fields[s.KeyField]))
                 {
                     continue;
                 }
@@ -244,19 +237,50 @@ public static class TableChecker
             }
         }
 
-        private void CheckMonsters()
+        // A field that names another table's ids: each id it names must be a key there (0 names none; entry k of
+        // a count array names id k + 1).
+        private void CheckReferences()
         {
-            if (!tables.TryGetValue(nameof(DMonsterInfo), out Parsed? monsters))
+            foreach (Parsed p in tables.Values)
             {
-                return;
-            }
-            foreach (Row row in monsters.Rows)
-            {
-                int poly = IntOf(row, "polymorphMonsterID");
-                if (poly != 0 && !monsters.Keys.ContainsKey(poly.ToString(CultureInfo.InvariantCulture)))
+                foreach (TableSchema.Field field in p.Schema.Fields.Values)
                 {
-                    Report(monsters.Schema.FileName, row.Line, "row " + row.Index + " turns into monster id " + poly + " under polymorph, which the table lacks");
+                    if (field.RefTable == null || !tables.TryGetValue(field.RefTable, out Parsed? target))
+                    {
+                        continue;
+                    }
+                    foreach (Row row in p.Rows)
+                    {
+                        if (!row.IsObject || !row.Element.TryGetProperty(field.Name, out JsonElement v))
+                        {
+                            continue;
+                        }
+                        if (v.ValueKind == JsonValueKind.Number)
+                        {
+                            ReportMissingId(p, row, "field \"" + field.Name + "\"", TableJson.Int(v), target);
+                        }
+                        else if (v.ValueKind == JsonValueKind.Array)
+                        {
+                            int k = 0;
+                            foreach (JsonElement c in v.EnumerateArray())
+                            {
+                                if (TableJson.Int(c) > 0)
+                                {
+                                    ReportMissingId(p, row, "field \"" + field.Name + "\" entry " + k, k + 1, target);
+                                }
+                                k++;
+                            }
+                        }
+                    }
                 }
+            }
+        }
+
+        private void ReportMissingId(Parsed p, Row row, string what, int id, Parsed target)
+        {
+            if (id != 0 && !target.Keys.ContainsKey(id.ToString(CultureInfo.InvariantCulture)))
+            {
+                Report(p.Schema.FileName, row.Line, "row " + row.Index + " " + what + " names id " + id + ", which " + target.Schema.FileName + " lacks");
             }
         }
 
@@ -266,7 +290,6 @@ public static class TableChecker
             {
                 return;
             }
-            tables.TryGetValue(nameof(DMonsterInfo), out Parsed? monsters);
             string file = waves.Schema.FileName;
             if (waves.Rows.Count == 0)
             {
@@ -289,26 +312,12 @@ public static class TableChecker
                     Report(file, row.Line, "row " + row.Index + " names path group \"" + group + "\", which the battle does not build (known: "
                         + string.Join(", ", PathGroups.Names) + ")");
                 }
-                int total = 0;
+                long total = 0;
                 if (row.Element.TryGetProperty("monsterCount", out JsonElement counts) && counts.ValueKind == JsonValueKind.Array)
                 {
-                    int k = 0;
                     foreach (JsonElement c in counts.EnumerateArray())
                     {
-                        int n = c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int v) ? v : 0;
-                        if (n < 0)
-                        {
-                            Report(file, row.Line, "row " + row.Index + " gives a negative count " + n + " for monster id " + (k + 1));
-                        }
-                        else if (n > 0)
-                        {
-                            total += n;
-                            if (monsters != null && !monsters.Keys.ContainsKey((k + 1).ToString(CultureInfo.InvariantCulture)))
-                            {
-                                Report(file, row.Line, "row " + row.Index + " spawns monster id " + (k + 1) + ", which DMonsterInfo.json lacks");
-                            }
-                        }
-                        k++;
+                        total += Math.Max(0, TableJson.Int(c));
                     }
                 }
                 if (total <= 0)
@@ -321,6 +330,14 @@ public static class TableChecker
                     Report(file, row.Line, "row " + row.Index + " has level " + level + " after level " + previousLevel + " (levels must not fall)");
                 }
                 previousLevel = Math.Max(previousLevel, level);
+            }
+            foreach (Row row in waves.Rows)
+            {
+                int jump = IntOf(row, "jumpPlayLevel");
+                if (jump > 0 && jump > previousLevel)
+                {
+                    Report(file, row.Line, "row " + row.Index + " field \"jumpPlayLevel\" is " + jump + ", but no row reaches that level (the highest is " + previousLevel + ")");
+                }
             }
         }
 
@@ -396,9 +413,20 @@ public static class TableChecker
             }
             foreach (string key in EnvironmentKeys)
             {
-                if (!env.Keys.ContainsKey(key))
+                if (!env.Keys.TryGetValue(key, out Row? row))
                 {
                     Report(env.Schema.FileName, 0, "lacks constant \"" + key + "\" (it would read as -1)");
+                    continue;
+                }
+                (double min, double max) = TableSchema.EnvironmentRanges[key];
+                if (!row.Element.TryGetProperty("value", out JsonElement v) || v.ValueKind != JsonValueKind.Number)
+                {
+                    continue;
+                }
+                string? problem = env.Schema.Fields["value"].WithRange(min, max).Problem(v);
+                if (problem != null)
+                {
+                    Report(env.Schema.FileName, row.Line, "row " + row.Index + " constant \"" + key + "\" field \"value\" " + problem);
                 }
             }
         }
@@ -418,6 +446,14 @@ public static class TableChecker
             {
                 Report(p.Schema.FileName, 0, "has no levels (level 1 is every profile's start)");
                 return;
+            }
+            foreach (Row row in p.Keys.Values)
+            {
+                int level = IntOf(row, "level");
+                if (level >= 2 && row.Element.TryGetProperty("needGold", out JsonElement price) && price.ValueKind == JsonValueKind.Number && TableJson.Int(price) == 0)
+                {
+                    Report(p.Schema.FileName, row.Line, "row " + row.Index + " field \"needGold\" is 0: level " + level + " would be free");
+                }
             }
             int expected = 1;
             foreach (int level in levels)
@@ -471,89 +507,9 @@ public static class TableChecker
 
     private static string? TextOf(Row row, string key) => row.IsObject ? TableJson.String(row.Element, key) : null;
 
-    private static string? WrongType(JsonElement v, TableSchema.Kind kind)
-    {
-        switch (kind)
-        {
-            case TableSchema.Kind.Int:
-                if (v.ValueKind != JsonValueKind.Number)
-                {
-                    return "should be a whole number, found " + KindName(v);
-                }
-                return v.TryGetInt32(out _) ? null : "should be a whole number, found " + v.GetRawText();
-            case TableSchema.Kind.Float:
-                return v.ValueKind == JsonValueKind.Number ? null : "should be a number, found " + KindName(v);
-            case TableSchema.Kind.Bool:
-                return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : "should be true or false, found " + KindName(v);
-            case TableSchema.Kind.Text:
-                return v.ValueKind is JsonValueKind.String or JsonValueKind.Null ? null : "should be a text, found " + KindName(v);
-            case TableSchema.Kind.IntArray:
-                if (v.ValueKind != JsonValueKind.Array)
-                {
-                    return "should be an array of whole numbers, found " + KindName(v);
-                }
-                int i = 0;
-                foreach (JsonElement e in v.EnumerateArray())
-                {
-                    if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out _))
-                    {
-                        return "entry " + i + " should be a whole number, found " + (e.ValueKind == JsonValueKind.Number ? e.GetRawText() : KindName(e));
-                    }
-                    i++;
-                }
-                return null;
-            default:
-                return null;
-        }
-    }
+    private static bool KeyUsable(JsonElement key, TableSchema.Field field) => field.Kind == TableSchema.Kind.Text
+        ? key.ValueKind == JsonValueKind.String
+        : key.ValueKind == JsonValueKind.Number && key.TryGetInt32(out _);
 
-    private static string KindName(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a text",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
-    };
-
-    // The reader's messages end with a position suffix we already report in our own words.
-    private static string ShortReason(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0)
-        {
-            cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        }
-        return (cut >= 0 ? message[..cut] : message).Trim().TrimEnd('.');
-    }
-
-    /// <summary>1-based line of the first token of every top-level array element.</summary>
-    private static List<int> ElementLines(ReadOnlySpan<byte> json)
-    {
-        var lines = new List<int>();
-        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
-        {
-            return lines;
-        }
-        int line = 1;
-        long counted = 0;
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-        {
-            long start = reader.TokenStartIndex;
-            for (long i = counted; i < start; i++)
-            {
-                if (json[(int)i] == (byte)'\n')
-                {
-                    line++;
-                }
-            }
-            counted = start;
-            lines.Add(line);
-            reader.Skip();
-        }
-        return lines;
-    }
+    private static string KindName(JsonElement e) => TableSchema.KindName(e);
 }

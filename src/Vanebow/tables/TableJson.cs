@@ -4,58 +4,64 @@ namespace Vanebow.Tables;
 
 /// <summary>
 /// Shared reading rules of the twelve table files: one JSON array of row objects, fields read by
-/// exact key, a missing or mistyped field reads as its zero value. A broken file is logged once and
-/// gives an empty table so the game still starts; the table checker reports the details.
+/// exact key. A number outside its schema range, or a required one missing or mistyped, is logged and read as
+/// the nearest value the game can use; a file that cannot be read at all is logged once and gives an empty
+/// table so the game still starts. The table checker reports the same problems in detail.
 /// </summary>
 internal static class TableJson
 {
     /// <summary>Loads "Json/" + tableName and hands each row object to <paramref name="row"/> in file order.</summary>
-    public static void ForEachRow(string tableName, Action<JsonElement> row)
+    public static void ForEachRow(string tableName, Action<TableRow> row)
     {
-        string? text = Resources.LoadText("Json/" + tableName);
-        if (text == null)
+        string? path = Resources.ResolveTextPath("Json/" + tableName);
+        if (path == null)
         {
             Debug.LogError("Table file missing: " + tableName + ".json (the table is empty)");
             return;
         }
-        ForEachRow(tableName, text, row);
+        using TableFile file = TableFile.Read(path);
+        ForEachRow(tableName, file, row);
     }
 
-    public static void ForEachRow(string tableName, string text, Action<JsonElement> row)
+    private static void ForEachRow(string tableName, TableFile file, Action<TableRow> row)
     {
-        JsonDocument doc;
-        try
+        foreach (string warning in file.Warnings)
         {
-            doc = JsonDocument.Parse(text, Options);
+            Debug.LogError("Table file " + tableName + ".json: " + warning);
         }
-        catch (JsonException e)
+        if (file.Document == null)
         {
-            Debug.LogError("Table file broken: " + tableName + ".json line " + ((e.LineNumber ?? 0) + 1)
-                + " column " + ((e.BytePositionInLine ?? 0) + 1) + " (the table is empty)");
+            Debug.LogError((file.Missing ? "Table file missing: " + tableName + ".json" : "Table file broken: " + tableName + ".json " + file.Fatal)
+                + " (the table is empty)");
             return;
         }
-        using (doc)
+        TableSchema schema = TableSchema.Of(tableName);
+        var reader = new TableRow(schema);
+        int index = 0;
+        foreach (JsonElement element in file.Document.RootElement.EnumerateArray())
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            if (element.ValueKind == JsonValueKind.Object)
             {
-                Debug.LogError("Table file broken: " + tableName + ".json is not a JSON array (the table is empty)");
-                return;
-            }
-            foreach (JsonElement element in doc.RootElement.EnumerateArray())
-            {
-                if (element.ValueKind == JsonValueKind.Object)
+                reader.Start(element, index);
+                if (reader.KeyUsable())
                 {
-                    row(element);
+                    row(reader);
                 }
             }
+            index++;
         }
+        reader.Finish();
     }
 
-    public static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Disallow,
-    };
+    public static int Int(TableRow row, string key) => row.Int(key);
+
+    public static float Float(TableRow row, string key) => row.Float(key);
+
+    public static bool Bool(TableRow row, string key) => Bool(row.Element, key);
+
+    public static string? String(TableRow row, string key) => row.String(key);
+
+    public static int[] IntArray(TableRow row, string key) => row.IntArray(key);
 
     public static int Int(JsonElement row, string key)
     {
@@ -63,12 +69,25 @@ internal static class TableJson
         {
             return 0;
         }
+        return Int(v);
+    }
+
+    /// <summary>A number as a 32-bit int: a fraction is truncated toward zero, a value beyond the range clamped.</summary>
+    public static int Int(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number)
+        {
+            return 0;
+        }
         if (v.TryGetInt32(out int i))
         {
             return i;
         }
-        // A number written with a fraction or beyond the int range: truncate toward zero, clamp.
         double d = v.GetDouble();
+        if (double.IsNaN(d))
+        {
+            return 0;
+        }
         if (d >= int.MaxValue)
         {
             return int.MaxValue;
@@ -101,21 +120,6 @@ internal static class TableJson
             return null;
         }
         return v.GetString();
-    }
-
-    public static int[] IntArray(JsonElement row, string key)
-    {
-        if (!row.TryGetProperty(key, out JsonElement v) || v.ValueKind != JsonValueKind.Array)
-        {
-            return [];
-        }
-        var result = new int[v.GetArrayLength()];
-        int k = 0;
-        foreach (JsonElement item in v.EnumerateArray())
-        {
-            result[k++] = item.ValueKind == JsonValueKind.Number && item.TryGetInt32(out int n) ? n : 0;
-        }
-        return result;
     }
 
     /// <summary>Adds a row to an int-keyed map; a repeated key keeps the first row and is logged.</summary>

@@ -272,9 +272,9 @@ public sealed class SessionPlayerTest : IDisposable
 
     [Theory]
     [InlineData(new[] { "--autoplay", "--sessions", "10" }, 10, null)]
-    [InlineData(new[] { "--autoplay", "--sessions", "0" }, 0, "--sessions needs a whole number of at least 1")]
-    [InlineData(new[] { "--autoplay", "--sessions", "x" }, 0, "--sessions needs a whole number of at least 1")]
-    [InlineData(new[] { "--autoplay", "--sessions" }, 0, "--sessions needs a whole number of at least 1")]
+    [InlineData(new[] { "--autoplay", "--sessions", "0" }, 0, "--sessions needs a whole number from 1 to 10000")]
+    [InlineData(new[] { "--autoplay", "--sessions", "x" }, 0, "--sessions needs a whole number from 1 to 10000")]
+    [InlineData(new[] { "--autoplay", "--sessions" }, 0, "--sessions needs a whole number from 1 to 10000")]
     [InlineData(new[] { "--headless", "--sessions", "3" }, 3, "--sessions goes with --autoplay")]
     [InlineData(new[] { "--autoplay", "--sessions", "3", "--no-shop" }, 3, null)]
     [InlineData(new[] { "--autoplay", "--no-shop" }, 0, "--no-shop goes with --sessions")]

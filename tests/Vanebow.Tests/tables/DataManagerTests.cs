@@ -165,7 +165,7 @@ public sealed class DataManagerTests
     }
 
     [Fact]
-    public void Missing_fields_read_as_zero_values_and_unknown_fields_are_ignored()
+    public void Missing_fields_read_as_the_nearest_usable_value_and_unknown_fields_are_ignored()
     {
         string root = TableTestWorld.CopyShippedTables();
         try
@@ -174,14 +174,20 @@ public sealed class DataManagerTests
             File.WriteAllText(Path.Combine(root, "Json", "DWaveInfo.json"), "[{\"level\": 2, \"monsterCount\": [0, 4]}]");
             using var world = new TableTestWorld(root);
             DMonsterInfo.data m = new DMonsterInfo()[3]!;
-            Assert.Equal(0, m.hp);
-            Assert.Equal(0f, m.attackDelay);
+            // Optional fields read as their zero values without a word.
+            Assert.Equal(0, m.leakingGold);
             Assert.False(m.isDieAttackExplosion);
+            Assert.DoesNotContain(world.Lines, l => l.Contains("\"leakingGold\"", StringComparison.Ordinal));
+            // Required ones are logged and read as the value nearest to zero that the game can use.
+            Assert.Equal(1, m.hp);
+            Assert.Equal(0.02f, m.attackDelay);
             Assert.Null(m.monsterGuideNameWhenKillAtTraining);
+            Assert.Contains("Table file DMonsterInfo.json row 0 field \"hp\" is missing (1 is used)", world.Lines);
             DWaveInfo.data w = new DWaveInfo()[0]!;
             Assert.Equal(new[] { 0, 4 }, w.monsterCount);
             Assert.Null(w.pathGroupName);
-            Assert.Equal(0f, w.playTime);
+            Assert.Equal(0.5f, w.playTime);
+            Assert.Contains("Table file DWaveInfo.json row 0 field \"playTime\" is missing (0.5 is used)", world.Lines);
         }
         finally
         {
