@@ -108,9 +108,9 @@ public sealed class RewardService
             {
                 w.WriteNumber("dAccountSN", a.DAccountSN);
                 if (f != ServerFault.MissingKey) w.WriteString("auk", a.Auk);
-                if (f == ServerFault.ExtraKey) w.WriteString("extra", "x");
+                if (f == ServerFault.ExtraKey) WriteExtraKeys(w);
             });
-            return Success(Seal(inner, Options.AesKey, f));
+            return Success(Seal(inner, Options.AesKey, f), f);
         }
     }
 
@@ -157,9 +157,9 @@ public sealed class RewardService
                 w.WriteNumber("overUserCW", a.TodayCW);
                 w.WriteNumber("overGameCW", gameTodayCW);
                 if (f != ServerFault.MissingKey) w.WriteString("auk", a.Auk);
-                if (f == ServerFault.ExtraKey) w.WriteString("extra", "x");
+                if (f == ServerFault.ExtraKey) WriteExtraKeys(w);
             });
-            return Success(Seal(inner, usedKey, f));
+            return Success(Seal(inner, usedKey, f), f);
         }
     }
 
@@ -290,9 +290,25 @@ public sealed class RewardService
 
     private static ServerAnswer Result(int code) => ServerAnswer.Json(Write(w => w.WriteNumber("result", code)));
 
-    private static ServerAnswer Success(string data) => ServerAnswer.Json(Write(w =>
+    private static ServerAnswer Success(string data, ServerFault f) => ServerAnswer.Json(Write(w =>
     {
+        if (f == ServerFault.ExtraKey) w.WriteString("server", "dev");
         w.WriteNumber("result", Ok);
+        if (f == ServerFault.ExtraKey) WriteExtraKeys(w);
         w.WriteString("data", data);
     }));
+
+    /// <summary>Keys of every kind of value that no answer has.</summary>
+    private static void WriteExtraKeys(Utf8JsonWriter w)
+    {
+        w.WriteString("extra", "x");
+        w.WriteNumber("extraNumber", 12.5);
+        w.WriteNull("extraNull");
+        w.WriteStartObject("extraObject");
+        w.WriteNumber("result", 10001);
+        w.WriteEndObject();
+        w.WriteStartArray("extraList");
+        w.WriteBooleanValue(true);
+        w.WriteEndArray();
+    }
 }
