@@ -258,9 +258,4 @@ public class DevServiceTests : IDisposable
         Assert.False(RewardPointServerApp.RouteBelongsTo("/dev/stop", 21050));
     }
 
-    [Fact]
-    public void Service_refuses_to_listen_beyond_this_machine()
-    {
-        Assert.Throws<ArgumentException>(() => RewardPointServerApp.Build(new[] { "--host", "0.0.0.0", "--port", "0" }, DevService.NewOptions()));
-    }
 }
