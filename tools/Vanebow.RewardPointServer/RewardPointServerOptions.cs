@@ -14,6 +14,12 @@ public sealed class RewardPointServerOptions
     /// <summary>Largest amount one earning request may ask for.</summary>
     public int MaxEarnPerRequest { get; set; } = 3;
 
+    /// <summary>Accounts the service keeps at most; linking another is refused.</summary>
+    public int MaxAccounts { get; set; } = 10000;
+
+    /// <summary>Longest account type id the service takes (the game's are 36-character UUIDs).</summary>
+    public int MaxIdLength { get; set; } = 128;
+
     /// <summary>A look-up of an account id nobody linked yet links it at once (unattended runs such as the autoplay bot).</summary>
     public bool AutoLink { get; set; }
 
@@ -27,6 +33,8 @@ public sealed class RewardPointServerOptions
             UserDailyCap = config.GetValue("RewardPointServer:UserDailyCap", 100),
             GameDailyCap = config.GetValue("RewardPointServer:GameDailyCap", 100000),
             MaxEarnPerRequest = config.GetValue("RewardPointServer:MaxEarnPerRequest", 3),
+            MaxAccounts = config.GetValue("RewardPointServer:MaxAccounts", 10000),
+            MaxIdLength = config.GetValue("RewardPointServer:MaxIdLength", 128),
             AutoLink = config.GetValue("RewardPointServer:AutoLink", false),
         };
     }

@@ -7,7 +7,9 @@ namespace Vanebow.RewardPointServer;
 /// <summary>
 /// The development reward-point service: accounts, the encrypted look-up with a fresh earning key,
 /// earnings checked against the current key and the daily limits, the daily login, and switches
-/// that make it answer a chosen code or a broken answer. All state is in memory under one lock.
+/// that make it answer a chosen code or a broken answer. All state is in memory under one lock;
+/// the number of accounts and the length of their ids are capped so that no caller can grow it
+/// without bound.
 /// </summary>
 public sealed class RewardService
 {
@@ -60,26 +62,59 @@ public sealed class RewardService
         lock (gate) fault = next;
     }
 
-    /// <summary>Links (creating when needed) the account of an account type id; answers its number.</summary>
-    public long Link(string accountTypeId)
+    /// <summary>
+    /// Links (creating when needed) the account of an account type id and gives its number; a new
+    /// account is refused beyond the id length and account limits.
+    /// </summary>
+    public AccountRefusal TryLink(string accountTypeId, out long dAccountSN)
     {
         lock (gate)
         {
-            ServerAccount a = GetOrCreate(accountTypeId);
+            dAccountSN = 0;
+            AccountRefusal refusal = TryGetOrCreate(accountTypeId, out ServerAccount? a);
+            if (a is null) return refusal;
             a.Linked = true;
-            return a.DAccountSN;
+            dAccountSN = a.DAccountSN;
+            return AccountRefusal.None;
         }
     }
 
-    public void Sanction(string accountTypeId, bool on)
+    /// <summary>Links the account of an account type id and answers its number; throws when refused.</summary>
+    public long Link(string accountTypeId)
     {
-        lock (gate) GetOrCreate(accountTypeId).Sanctioned = on;
+        AccountRefusal refusal = TryLink(accountTypeId, out long sn);
+        if (refusal != AccountRefusal.None) throw new ArgumentException(Describe(refusal), nameof(accountTypeId));
+        return sn;
+    }
+
+    public AccountRefusal Sanction(string accountTypeId, bool on)
+    {
+        lock (gate)
+        {
+            AccountRefusal refusal = TryGetOrCreate(accountTypeId, out ServerAccount? a);
+            if (a is not null) a.Sanctioned = on;
+            return refusal;
+        }
     }
 
     public ServerAccount? Find(string accountTypeId)
     {
         lock (gate) return byId.TryGetValue(accountTypeId, out ServerAccount? a) ? a : null;
     }
+
+    public int AccountCount
+    {
+        get { lock (gate) return byId.Count; }
+    }
+
+    /// <summary>The refusal in words, with the limit it ran into.</summary>
+    public string Describe(AccountRefusal refusal) => refusal switch
+    {
+        AccountRefusal.EmptyId => "no account id was given",
+        AccountRefusal.IdTooLong => "the account id is longer than " + Options.MaxIdLength + " characters",
+        AccountRefusal.TooManyAccounts => "the service keeps " + Options.MaxAccounts + " accounts already",
+        _ => "",
+    };
 
     public int GameTodayCW
     {
@@ -99,7 +134,12 @@ public sealed class RewardService
             if (plain is null || !TryIdentity(plain, out string accountTypeId, out _, out _)) return Result(BadParameter);
             if (TakeForced() is int code) return Result(code);
             if (Stopped) return Result(ServiceStopped);
-            if (Options.AutoLink) GetOrCreate(accountTypeId).Linked = true;
+            if (Options.AutoLink)
+            {
+                // Beyond the account limit a fresh id cannot be linked: a server-side failure.
+                if (TryGetOrCreate(accountTypeId, out ServerAccount? made) != AccountRefusal.None) return Result(ServerError);
+                made!.Linked = true;
+            }
             if (!byId.TryGetValue(accountTypeId, out ServerAccount? a) || !a.Linked) return Result(NotLinked);
             if (a.Sanctioned) return Result(Sanctioned);
 
@@ -108,9 +148,9 @@ public sealed class RewardService
             {
                 w.WriteNumber("dAccountSN", a.DAccountSN);
                 if (f != ServerFault.MissingKey) w.WriteString("auk", a.Auk);
-                if (f == ServerFault.ExtraKey) w.WriteString("extra", "x");
+                if (f == ServerFault.ExtraKey) WriteExtraKeys(w);
             });
-            return Success(Seal(inner, Options.AesKey, f));
+            return Success(Seal(inner, Options.AesKey, f), f);
         }
     }
 
@@ -157,9 +197,9 @@ public sealed class RewardService
                 w.WriteNumber("overUserCW", a.TodayCW);
                 w.WriteNumber("overGameCW", gameTodayCW);
                 if (f != ServerFault.MissingKey) w.WriteString("auk", a.Auk);
-                if (f == ServerFault.ExtraKey) w.WriteString("extra", "x");
+                if (f == ServerFault.ExtraKey) WriteExtraKeys(w);
             });
-            return Success(Seal(inner, usedKey, f));
+            return Success(Seal(inner, usedKey, f), f);
         }
     }
 
@@ -173,6 +213,7 @@ public sealed class RewardService
             if (!r.TryGetProperty("cSN", out JsonElement c) || !c.TryGetInt64(out long csn) || csn != Options.CSN) return Result(BadParameter);
             if (!r.TryGetProperty("gSN", out JsonElement g) || !g.TryGetInt64(out long gsn) || gsn != Options.GSN) return Result(BadParameter);
             if (!r.TryGetProperty("gameAccountTypeID", out JsonElement i) || i.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(i.GetString())) return Result(BadParameter);
+            if (i.GetString()!.Length > Options.MaxIdLength) return Result(BadParameter);
             if (Stopped) return Result(ServiceStopped);
             DailyLoginCount++;
             if (byId.TryGetValue(i.GetString()!, out ServerAccount? a)) a.DailyLogins++;
@@ -182,15 +223,17 @@ public sealed class RewardService
 
     // ---- helpers ---------------------------------------------------------------------------
 
-    private ServerAccount GetOrCreate(string accountTypeId)
+    /// <summary>The account of an id, made when there is none and the limits allow; null with the refusal otherwise.</summary>
+    private AccountRefusal TryGetOrCreate(string accountTypeId, out ServerAccount? account)
     {
-        if (!byId.TryGetValue(accountTypeId, out ServerAccount? a))
-        {
-            a = new ServerAccount { AccountTypeId = accountTypeId, DAccountSN = nextSn++ };
-            byId[accountTypeId] = a;
-            bySn[a.DAccountSN] = a;
-        }
-        return a;
+        if (byId.TryGetValue(accountTypeId, out account)) return AccountRefusal.None;
+        if (accountTypeId.Length == 0) return AccountRefusal.EmptyId;
+        if (accountTypeId.Length > Options.MaxIdLength) return AccountRefusal.IdTooLong;
+        if (byId.Count >= Options.MaxAccounts) return AccountRefusal.TooManyAccounts;
+        account = new ServerAccount { AccountTypeId = accountTypeId, DAccountSN = nextSn++ };
+        byId[accountTypeId] = account;
+        bySn[account.DAccountSN] = account;
+        return AccountRefusal.None;
     }
 
     private void RollGameDay()
@@ -243,7 +286,7 @@ public sealed class RewardService
         if (!r.TryGetProperty("gSN", out JsonElement g) || !g.TryGetInt64(out long gsn) || gsn != Options.GSN) return false;
         if (!r.TryGetProperty("gameAccountTypeID", out JsonElement i) || i.ValueKind != JsonValueKind.String) return false;
         accountTypeId = i.GetString() ?? "";
-        if (accountTypeId.Length == 0) return false;
+        if (accountTypeId.Length == 0 || accountTypeId.Length > Options.MaxIdLength) return false;
         if (r.TryGetProperty("cw", out JsonElement w) && !w.TryGetInt32(out cw)) return false;
         if (r.TryGetProperty("dAccountSN", out JsonElement s) && !s.TryGetInt64(out dAccountSN)) return false;
         return true;
@@ -290,9 +333,25 @@ public sealed class RewardService
 
     private static ServerAnswer Result(int code) => ServerAnswer.Json(Write(w => w.WriteNumber("result", code)));
 
-    private static ServerAnswer Success(string data) => ServerAnswer.Json(Write(w =>
+    private static ServerAnswer Success(string data, ServerFault f) => ServerAnswer.Json(Write(w =>
     {
+        if (f == ServerFault.ExtraKey) w.WriteString("server", "dev");
         w.WriteNumber("result", Ok);
+        if (f == ServerFault.ExtraKey) WriteExtraKeys(w);
         w.WriteString("data", data);
     }));
+
+    /// <summary>Keys of every kind of value that no answer has.</summary>
+    private static void WriteExtraKeys(Utf8JsonWriter w)
+    {
+        w.WriteString("extra", "x");
+        w.WriteNumber("extraNumber", 12.5);
+        w.WriteNull("extraNull");
+        w.WriteStartObject("extraObject");
+        w.WriteNumber("result", 10001);
+        w.WriteEndObject();
+        w.WriteStartArray("extraList");
+        w.WriteBooleanValue(true);
+        w.WriteEndArray();
+    }
 }

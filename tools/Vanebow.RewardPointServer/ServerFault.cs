@@ -16,7 +16,10 @@ public enum ServerFault
     WrongKey,
     /// <summary>Result 1, the decrypted body lacks its key "auk".</summary>
     MissingKey,
-    /// <summary>Result 1, the decrypted body carries a key it does not have.</summary>
+    /// <summary>
+    /// Result 1 with keys the answer does not have, in the envelope and in the decrypted body; a
+    /// client reads past them.
+    /// </summary>
     ExtraKey,
     /// <summary>Accepts the request and never answers (until the client gives up).</summary>
     Hang,

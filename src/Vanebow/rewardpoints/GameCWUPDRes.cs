@@ -10,13 +10,17 @@ public class GameCWUPDRes
     public int overGameCW;
     public string auk = "";
 
-    /// <summary>Reads the decrypted answer; exactly its four keys, or null.</summary>
+    /// <summary>
+    /// Reads the decrypted answer; keys it does not know are ignored and a missing count reads 0. A
+    /// success without "auk" reads as no answer: the service has rolled the key, and an empty one
+    /// in its place would fail every later earning.
+    /// </summary>
     public static GameCWUPDRes? FromJson(string text)
     {
         using JsonDocument? doc = PacketJson.ParseObject(text);
         if (doc is null) return null;
         JsonElement root = doc.RootElement;
-        if (!PacketJson.HasExactly(root, "cw", "overUserCW", "overGameCW", "auk")) return null;
+        if (!PacketJson.HasValue(root, "auk")) return null;
         if (!PacketJson.TryInt(root, "cw", out int cw)) return null;
         if (!PacketJson.TryInt(root, "overUserCW", out int overUser)) return null;
         if (!PacketJson.TryInt(root, "overGameCW", out int overGame)) return null;

@@ -9,15 +9,16 @@ public class GameGetDAccountRes
     public string auk = "";
 
     /// <summary>
-    /// Reads the decrypted answer. It must hold exactly its two keys: a body with a key missing would
-    /// otherwise overwrite the account number or the earning key with an empty value.
+    /// Reads the decrypted answer; keys it does not know are ignored. Both of its own keys must be
+    /// there: a success without one would overwrite the account number or the earning key with an
+    /// empty value, so it reads as no answer.
     /// </summary>
     public static GameGetDAccountRes? FromJson(string text)
     {
         using JsonDocument? doc = PacketJson.ParseObject(text);
         if (doc is null) return null;
         JsonElement root = doc.RootElement;
-        if (!PacketJson.HasExactly(root, "dAccountSN", "auk")) return null;
+        if (!PacketJson.HasValue(root, "dAccountSN") || !PacketJson.HasValue(root, "auk")) return null;
         if (!PacketJson.TryLong(root, "dAccountSN", out long sn)) return null;
         if (!PacketJson.TryString(root, "auk", out string auk)) return null;
         return new GameGetDAccountRes { dAccountSN = sn, auk = auk };

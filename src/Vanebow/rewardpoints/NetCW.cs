@@ -8,7 +8,9 @@ namespace Vanebow.Rewardpoints;
 /// Client of the Coinwell reward-point service: account look-up and point earning (AES payloads in a
 /// JSON envelope), the plain daily login, and the sign-up, guide and FAQ pages. The exchanges block
 /// (or await) on a worker; nothing here touches game state other than the account number and the
-/// rolling earning key, and those change only after an answer has been decrypted and parsed.
+/// rolling earning key, and those change only after an answer has been decrypted and parsed. An
+/// earning whose answer was lost is followed by a look-up before the next one, which would
+/// otherwise carry a key the service has already replaced.
 /// </summary>
 public sealed class NetCW
 {
@@ -57,6 +59,13 @@ public sealed class NetCW
     /// </summary>
     private readonly SemaphoreSlim keyedExchange = new(1, 1);
 
+    /// <summary>
+    /// An earning went out and no readable answer came back. The service may have granted it and
+    /// rolled the key, so the next earning looks the account up first. Touched inside
+    /// <see cref="keyedExchange"/> only.
+    /// </summary>
+    private bool keyInDoubt;
+
     /// <summary>The single client, created on first use (possibly on a worker thread).</summary>
     public static NetCW Instance => instance ??= new NetCW(NetCWConfig.FromSettings(), DebugModeSource());
 
@@ -104,8 +113,23 @@ public sealed class NetCW
 
     public async Task<UserInfo?> GameGetDAccountQxcryExecAsync(CancellationToken cancel)
     {
-        const string name = "GameGetDAccountQxcryExec";
-        if (!await EnterKeyed(name, cancel).ConfigureAwait(false)) return null;
+        if (!await EnterKeyed(LookupName, cancel).ConfigureAwait(false)) return null;
+        try
+        {
+            return await LookupAsync(cancel).ConfigureAwait(false);
+        }
+        finally
+        {
+            keyedExchange.Release();
+        }
+    }
+
+    private const string LookupName = "GameGetDAccountQxcryExec";
+
+    /// <summary>The look-up itself; the caller holds <see cref="keyedExchange"/>.</summary>
+    private async Task<UserInfo?> LookupAsync(CancellationToken cancel)
+    {
+        const string name = LookupName;
         try
         {
             var req = new GameGetDAccountReq
@@ -148,6 +172,7 @@ public sealed class NetCW
                 dAccount = body.dAccountSN;
                 authKey = body.auk;
             }
+            keyInDoubt = false;
             Debug.Log("---Ok--- : " + body.dAccountSN);
             return new UserInfo(1, body.dAccountSN);
         }
@@ -155,10 +180,6 @@ public sealed class NetCW
         {
             Fail(name, e.GetType().Name);
             return null;
-        }
-        finally
-        {
-            keyedExchange.Release();
         }
     }
 
@@ -168,6 +189,13 @@ public sealed class NetCW
         if (!await EnterKeyed(name, cancel).ConfigureAwait(false)) return null;
         try
         {
+            if (keyInDoubt)
+            {
+                Debug.Log("---GameCWUPDReqExec--- : last answer lost, looking the account up first");
+                UserInfo? info = await LookupAsync(cancel).ConfigureAwait(false);
+                if (info is null) return null;
+                if (info.result != 1) return new ResultCW(info.result, 0, 0, 0);
+            }
             long account;
             string key;
             lock (keyGate)
@@ -197,6 +225,8 @@ public sealed class NetCW
             var envelope = new PacketReq { id = account, data = data };
             Debug.Log("---GameCWUPDReqExec--- : " + account + " - cw :" + cw);
 
+            // From here until an answer is read, the service may have rolled the key without us.
+            keyInDoubt = true;
             string? text = await PostAsync(name, ExchangeBase(), gameCWUPDcryUrl, envelope.ToJson(), cancel).ConfigureAwait(false);
             if (text is null) return null;
             PacketRes? res = PacketRes.FromJson(text);
@@ -207,12 +237,15 @@ public sealed class NetCW
             }
             if (res.result != 1)
             {
+                // A refusal leaves the key where it was.
+                keyInDoubt = false;
                 Debug.Log("---Error--- : " + res.result);
                 return new ResultCW(res.result, 0, 0, 0);
             }
             GameCWUPDRes? body = DecryptAs(name, res.data, key, GameCWUPDRes.FromJson);
             if (body is null) return null;
             lock (keyGate) authKey = body.auk;
+            keyInDoubt = false;
             Debug.Log("---Ok--- : " + body.cw + " : " + body.overUserCW + " : " + body.overGameCW);
             return new ResultCW(1, body.cw, body.overUserCW, body.overGameCW);
         }

@@ -6,7 +6,8 @@ namespace Vanebow.Rewardpoints;
 
 /// <summary>
 /// Compact JSON for the reward-point packets. Keys are written one by one so their order is the
-/// record's order, whatever reflection would say; reading matches keys by name.
+/// record's order, whatever reflection would say; reading matches keys by name, ignores keys the
+/// record does not have, and reads a missing key as 0 or "".
 /// </summary>
 internal static class PacketJson
 {
@@ -53,19 +54,9 @@ internal static class PacketJson
         return doc;
     }
 
-    /// <summary>True when the object has exactly these keys, each once.</summary>
-    public static bool HasExactly(JsonElement obj, params string[] keys)
-    {
-        // A bit per key: a repeated key must not make up for a missing one.
-        int seen = 0;
-        foreach (JsonProperty p in obj.EnumerateObject())
-        {
-            int i = Array.IndexOf(keys, p.Name);
-            if (i < 0 || (seen & (1 << i)) != 0) return false;
-            seen |= 1 << i;
-        }
-        return seen == (1 << keys.Length) - 1;
-    }
+    /// <summary>True when the object has the key with a value other than null.</summary>
+    public static bool HasValue(JsonElement obj, string key) =>
+        obj.TryGetProperty(key, out JsonElement e) && e.ValueKind != JsonValueKind.Null;
 
     /// <summary>Whole number within the type's range; a missing key reads 0, any other kind of value fails.</summary>
     public static bool TryInt(JsonElement obj, string key, out int value)

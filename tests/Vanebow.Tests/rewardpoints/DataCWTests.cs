@@ -344,6 +344,23 @@ public class DataCWTests : IDisposable
         Assert.Equal(0, data.todayCW);
     }
 
+    [Fact]
+    public void Earning_after_one_whose_answer_was_lost_is_granted_and_counted()
+    {
+        DataCW data = StartedAndLinked();
+        dev.Service.InjectFault(ServerFault.LoseAnswer);
+        bool called = false;
+        data.EarnCW(3, _ => called = true);
+        host.StepUntil(() => host.Logged("---Fail--- : GameCWUPDReqExec HTTP 502"));
+        host.Step(3);
+        Assert.False(called);
+        Assert.Equal(0, data.todayCW); // the service granted 3 the game never heard of
+
+        Assert.Equal(new ResultCW(1, 2, 5, 5), Earn(data, 2));
+        Assert.Equal(2, data.todayCW);
+        Assert.True(data.IsConnect);
+    }
+
     private sealed class Asker : Behaviour
     {
         public int calls;

@@ -13,10 +13,11 @@ internal sealed class DevService : IDisposable
 {
     public const string Key = StubService.Key;
 
-    public DevService(RewardPointServerOptions? options = null, Func<DateTime>? clock = null)
+    /// <param name="listen">How it is told where to listen; "--port 0" by default.</param>
+    public DevService(RewardPointServerOptions? options = null, Func<DateTime>? clock = null, string[]? listen = null)
     {
         Options = options ?? NewOptions();
-        App = RewardPointServerApp.Build(new[] { "--port", "0", "--Logging:LogLevel:Default=Warning" }, Options, clock);
+        App = RewardPointServerApp.Build([.. listen ?? ["--port", "0"], "--Logging:LogLevel:Default=Warning"], Options, clock);
         // Started off the engine's main-thread context, which only runs when frames are stepped.
         Task.Run(() => App.StartAsync()).GetAwaiter().GetResult();
         Address = RewardPointServerApp.ListeningAddress(App);

@@ -82,7 +82,7 @@ public class DevServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_lost_earning_answer_leaves_the_old_key_until_the_next_lookup()
+    public void After_a_lost_earning_answer_the_next_earning_looks_the_account_up_first()
     {
         NetCW net = Linked();
         string before = net.AuthKey;
@@ -91,14 +91,25 @@ public class DevServiceTests : IDisposable
         Assert.Null(net.GameCWUPDReqExec(3));
         Assert.True(host.Logged("---Fail--- : GameCWUPDReqExec HTTP 502"));
         Assert.Equal(before, net.AuthKey);
-        Assert.Equal(3, dev.Service.Find(Id)!.TodayCW); // the service did grant them
+        Assert.Equal(3, dev.Service.Find(Id)!.TodayCW); // the service did grant them, and moved its key on
 
-        // The service has moved on to a key the client never saw: the old one is refused.
-        Assert.Equal(new ResultCW(1001, 0, 0, 0), net.GameCWUPDReqExec(1));
-        Assert.Equal(before, net.AuthKey);
-
-        Assert.Equal(1, net.GameGetDAccountQxcryExec()!.result);
         Assert.Equal(new ResultCW(1, 1, 4, 4), net.GameCWUPDReqExec(1));
+        Assert.True(host.Logged("---GameCWUPDReqExec--- : last answer lost, looking the account up first"));
+        Assert.Equal(dev.Service.Find(Id)!.Auk, net.AuthKey);
+    }
+
+    [Fact]
+    public void Answers_with_keys_the_client_does_not_know_are_read()
+    {
+        NetCW net = Linked();
+        dev.Service.InjectFault(ServerFault.ExtraKey);
+        Assert.Equal(new UserInfo(1, net.DAccount), net.GameGetDAccountQxcryExec());
+        Assert.Equal(dev.Service.Find(Id)!.Auk, net.AuthKey);
+
+        dev.Service.InjectFault(ServerFault.ExtraKey);
+        Assert.Equal(new ResultCW(1, 2, 2, 2), net.GameCWUPDReqExec(2));
+        Assert.Equal(dev.Service.Find(Id)!.Auk, net.AuthKey);
+        Assert.Equal(new ResultCW(1, 1, 3, 3), net.GameCWUPDReqExec(1));
     }
 
     [Fact]
@@ -172,7 +183,6 @@ public class DevServiceTests : IDisposable
         { ServerFault.BadBase64, "---Fail--- : GameGetDAccountQxcryExec payload does not decrypt (FormatException)" },
         { ServerFault.WrongKey, "---Fail--- : GameGetDAccountQxcryExec payload does not decrypt (CryptographicException)" },
         { ServerFault.MissingKey, "---Fail--- : GameGetDAccountQxcryExec payload is not the expected answer" },
-        { ServerFault.ExtraKey, "---Fail--- : GameGetDAccountQxcryExec payload is not the expected answer" },
         { ServerFault.Hang, "---Fail--- : GameGetDAccountQxcryExec time-out" },
     };
 
@@ -200,13 +210,12 @@ public class DevServiceTests : IDisposable
         { ServerFault.BadBase64, "---Fail--- : GameCWUPDReqExec payload does not decrypt (FormatException)" },
         { ServerFault.WrongKey, "---Fail--- : GameCWUPDReqExec payload does not decrypt (CryptographicException)" },
         { ServerFault.MissingKey, "---Fail--- : GameCWUPDReqExec payload is not the expected answer" },
-        { ServerFault.ExtraKey, "---Fail--- : GameCWUPDReqExec payload is not the expected answer" },
         { ServerFault.Hang, "---Fail--- : GameCWUPDReqExec time-out" },
     };
 
     [Theory]
     [MemberData(nameof(EarningFaults))]
-    public void Broken_earning_answer_ends_with_no_result_and_keeps_the_key(ServerFault fault, string line)
+    public void Broken_earning_answer_ends_with_no_result_keeps_the_key_and_leaves_earning_working(ServerFault fault, string line)
     {
         NetCW net = Linked(timeoutMs: 400);
         string key = net.AuthKey;
@@ -216,6 +225,9 @@ public class DevServiceTests : IDisposable
 
         Assert.True(host.Logged(line), string.Join(" | ", host.Lines));
         Assert.Equal(key, net.AuthKey);
+        // Whether or not the service granted the broken one and rolled its key, the next one goes through.
+        Assert.Equal(1, net.GameCWUPDReqExec(1)!.result);
+        Assert.Equal(dev.Service.Find(Id)!.Auk, net.AuthKey);
     }
 
     [Fact]
@@ -246,9 +258,4 @@ public class DevServiceTests : IDisposable
         Assert.False(RewardPointServerApp.RouteBelongsTo("/dev/stop", 21050));
     }
 
-    [Fact]
-    public void Service_refuses_to_listen_beyond_this_machine()
-    {
-        Assert.Throws<ArgumentException>(() => RewardPointServerApp.Build(new[] { "--host", "0.0.0.0", "--port", "0" }, DevService.NewOptions()));
-    }
 }

@@ -111,7 +111,7 @@ public class NetCWTests : IDisposable
         { "data not base64", () => StubService.Json("{\"result\":1,\"data\":\"%%%\"}"), "---Fail--- : GameGetDAccountQxcryExec payload does not decrypt (FormatException)" },
         { "data under another key", () => StubService.Json(StubService.Ok("{\"dAccountSN\":9,\"auk\":\"" + K2 + "\"}", K2)), "---Fail--- : GameGetDAccountQxcryExec payload does not decrypt (CryptographicException)" },
         { "missing key", () => StubService.Json(StubService.Ok("{\"dAccountSN\":9}", StubService.Key)), "---Fail--- : GameGetDAccountQxcryExec payload is not the expected answer" },
-        { "extra key", () => StubService.Json(StubService.Ok("{\"dAccountSN\":9,\"auk\":\"" + K2 + "\",\"more\":1}", StubService.Key)), "---Fail--- : GameGetDAccountQxcryExec payload is not the expected answer" },
+        { "no account number", () => StubService.Json(StubService.Ok("{\"auk\":\"" + K2 + "\"}", StubService.Key)), "---Fail--- : GameGetDAccountQxcryExec payload is not the expected answer" },
         { "payload not json", () => StubService.Json(StubService.Ok("dAccountSN=9", StubService.Key)), "---Fail--- : GameGetDAccountQxcryExec payload is not the expected answer" },
         { "transport error", () => throw new HttpRequestException("refused (127.0.0.1:21050)"), "---Fail--- : GameGetDAccountQxcryExec connection failed (Unknown)" },
     };
@@ -139,6 +139,22 @@ public class NetCWTests : IDisposable
     }
 
     [Fact]
+    public void Answers_with_keys_the_client_does_not_know_are_read()
+    {
+        string next = "0123456789ABCDEF0123456789ABCDEF";
+        var stub = new StubService((path, _) => path.EndsWith("/GameGetDAccountQxcry")
+            ? StubService.Json("{\"result\":1,\"server\":\"b2\",\"data\":\"" + AES.AESEncrypt256("{\"dAccountSN\":100008,\"auk\":\"" + K1 + "\",\"tier\":{\"n\":2}}", StubService.Key) + "\"}")
+            : StubService.Json(StubService.Ok("{\"cw\":2,\"auk\":\"" + next + "\",\"bonus\":[1],\"overUserCW\":12}", K1)));
+        NetCW net = stub.Client();
+
+        Assert.Equal(new UserInfo(1, 100008), net.GameGetDAccountQxcryExec());
+        Assert.Equal(K1, net.AuthKey);
+        // The missing overGameCW reads 0.
+        Assert.Equal(new ResultCW(1, 2, 12, 0), net.GameCWUPDReqExec(2));
+        Assert.Equal(next, net.AuthKey);
+    }
+
+    [Fact]
     public void Broken_earning_answer_returns_nothing_and_keeps_the_key()
     {
         var stub = new StubService((path, _) => path.EndsWith("/GameGetDAccountQxcry")
@@ -150,6 +166,134 @@ public class NetCWTests : IDisposable
         Assert.Null(net.GameCWUPDReqExec(3));
         Assert.Equal(K1, net.AuthKey);
         Assert.True(host.Logged("---Fail--- : GameCWUPDReqExec payload is not the expected answer"));
+    }
+
+    /// <summary>
+    /// A stub service that rolls the key on every granted earning, as the real one does, and can
+    /// lose or garble the answer of one earning after granting it.
+    /// </summary>
+    private sealed class RollingService
+    {
+        public string Key = K1;
+        public int Granted;
+        public int Lookups;
+        public Func<HttpResponseMessage>? BreakNext;
+        public int? LookupCode;
+        private int rolls;
+
+        public StubService Stub() => new((path, body) =>
+        {
+            if (path.EndsWith("/GameGetDAccountQxcry"))
+            {
+                Lookups++;
+                if (LookupCode is int code) return StubService.Json("{\"result\":" + code + "}");
+                Key = NewKey();
+                return StubService.Json(LookupOk(100008, Key));
+            }
+            int cw;
+            try
+            {
+                cw = System.Text.Json.JsonDocument.Parse(StubService.Inner(body, Key)).RootElement.GetProperty("cw").GetInt32();
+            }
+            catch (Exception)
+            {
+                // Not opened by the current key (a wrong key may even pad correctly and give garbage).
+                return StubService.Json("{\"result\":1001}");
+            }
+            Granted += cw;
+            string used = Key;
+            Key = NewKey();
+            Func<HttpResponseMessage>? broken = BreakNext;
+            BreakNext = null;
+            if (broken is not null) return broken();
+            return StubService.Json(StubService.Ok("{\"cw\":" + cw + ",\"overUserCW\":" + Granted + ",\"overGameCW\":" + Granted + ",\"auk\":\"" + Key + "\"}", used));
+        });
+
+        private string NewKey() => (++rolls).ToString("X32");
+    }
+
+    public static TheoryData<string, Func<HttpResponseMessage>, string> LostEarningAnswers => new()
+    {
+        { "http 502", () => StubService.Status(HttpStatusCode.BadGateway), "---Fail--- : GameCWUPDReqExec HTTP 502" },
+        { "not json", () => StubService.Json("<html>busy</html>"), "---Fail--- : GameCWUPDReqExec answer is not an envelope" },
+        { "data not base64", () => StubService.Json("{\"result\":1,\"data\":\"%%%\"}"), "---Fail--- : GameCWUPDReqExec payload does not decrypt (FormatException)" },
+        { "transport error", () => throw new HttpRequestException("reset"), "---Fail--- : GameCWUPDReqExec connection failed (Unknown)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostEarningAnswers))]
+    public void After_an_earning_answer_that_was_lost_the_next_earning_looks_the_account_up_first(string what, Func<HttpResponseMessage> lost, string line)
+    {
+        var service = new RollingService();
+        NetCW net = service.Stub().Client();
+        net.GameGetDAccountQxcryExec();
+        service.BreakNext = lost;
+
+        Assert.Null(net.GameCWUPDReqExec(3));
+        Assert.True(host.Logged(line), what + ": " + string.Join(" | ", host.Lines));
+        Assert.Equal(1, service.Lookups);
+
+        // The service rolled its key when it granted the lost earning; the client catches up first.
+        Assert.Equal(new ResultCW(1, 2, 5, 5), net.GameCWUPDReqExec(2));
+        Assert.Equal(2, service.Lookups);
+        Assert.Equal(service.Key, net.AuthKey);
+        Assert.True(host.Logged("---GameCWUPDReqExec--- : last answer lost, looking the account up first"));
+
+        // Back in step: no further look-up.
+        Assert.Equal(1, net.GameCWUPDReqExec(1)!.result);
+        Assert.Equal(2, service.Lookups);
+    }
+
+    [Fact]
+    public void Earning_answer_without_its_next_key_gives_none_and_the_next_earning_looks_up()
+    {
+        var service = new RollingService();
+        NetCW net = service.Stub().Client();
+        net.GameGetDAccountQxcryExec();
+        string before = net.AuthKey;
+        service.BreakNext = () => StubService.Json(StubService.Ok("{\"cw\":3,\"overUserCW\":3,\"overGameCW\":3}", before));
+
+        Assert.Null(net.GameCWUPDReqExec(3));
+        Assert.True(host.Logged("---Fail--- : GameCWUPDReqExec payload is not the expected answer"));
+        Assert.Equal(before, net.AuthKey);
+
+        Assert.Equal(1, net.GameCWUPDReqExec(1)!.result);
+        Assert.Equal(2, service.Lookups);
+    }
+
+    [Fact]
+    public void Look_up_before_an_earning_that_fails_or_is_refused_sends_no_earning()
+    {
+        var service = new RollingService();
+        StubService stub = service.Stub();
+        NetCW net = stub.Client();
+        net.GameGetDAccountQxcryExec();
+        service.BreakNext = () => StubService.Status(HttpStatusCode.BadGateway);
+        Assert.Null(net.GameCWUPDReqExec(3));
+        int sent = stub.Requests.Count;
+
+        service.LookupCode = 10203;
+        Assert.Equal(new ResultCW(10203, 0, 0, 0), net.GameCWUPDReqExec(1));
+        Assert.Equal(sent + 1, stub.Requests.Count);
+        Assert.EndsWith("/GameGetDAccountQxcry", stub.Requests[^1].Path);
+
+        // Still out of step: the next earning tries the look-up again.
+        service.LookupCode = null;
+        Assert.Equal(1, net.GameCWUPDReqExec(1)!.result);
+        Assert.Equal(3, service.Lookups);
+    }
+
+    [Fact]
+    public void Earning_refused_by_the_service_needs_no_look_up_before_the_next()
+    {
+        var service = new RollingService();
+        NetCW net = service.Stub().Client();
+        net.GameGetDAccountQxcryExec();
+        service.Key = K2; // the client's key no longer opens the request: 1001
+
+        Assert.Equal(1001, net.GameCWUPDReqExec(1)!.result);
+        Assert.Equal(1001, net.GameCWUPDReqExec(1)!.result);
+        Assert.Equal(1, service.Lookups);
     }
 
     [Fact]

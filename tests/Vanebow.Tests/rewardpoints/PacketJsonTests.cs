@@ -84,10 +84,13 @@ public class PacketJsonTests
         Assert.Null(PacketRes.FromJson(text));
     }
 
-    [Fact]
-    public void Lookup_answer_reads_exactly_its_keys()
+    [Theory]
+    [InlineData("{\"auk\":\"K\",\"dAccountSN\":42}")]
+    [InlineData("{\"dAccountSN\":42,\"auk\":\"K\",\"x\":1}")]
+    [InlineData("{\"more\":{\"a\":[1,{\"b\":null}]},\"dAccountSN\":42,\"note\":\"n\",\"auk\":\"K\"}")]
+    public void Lookup_answer_reads_its_keys_by_name_and_ignores_others(string text)
     {
-        GameGetDAccountRes? r = GameGetDAccountRes.FromJson("{\"auk\":\"K\",\"dAccountSN\":42}");
+        GameGetDAccountRes? r = GameGetDAccountRes.FromJson(text);
         Assert.NotNull(r);
         Assert.Equal(42, r.dAccountSN);
         Assert.Equal("K", r.auk);
@@ -95,28 +98,39 @@ public class PacketJsonTests
 
     [Theory]
     [InlineData("{\"dAccountSN\":42}")]
-    [InlineData("{\"dAccountSN\":42,\"auk\":\"K\",\"x\":1}")]
+    [InlineData("{\"dAccountSN\":42,\"auk\":null}")]
+    [InlineData("{\"auk\":\"K\"}")]
+    [InlineData("{\"auk\":\"K\",\"dAccountSN\":null}")]
     [InlineData("{\"dAccountSN\":\"42\",\"auk\":\"K\"}")]
+    [InlineData("{\"dAccountSN\":42,\"auk\":7}")]
     [InlineData("{\"dAccountSN\":42,\"dAccountSN\":43}")]
     [InlineData("not json")]
-    public void Lookup_answer_with_missing_extra_or_wrong_keys_is_refused(string text)
+    public void Lookup_answer_without_its_account_or_key_or_with_wrong_kinds_is_refused(string text)
     {
+        // Either missing key would overwrite what the client keeps with an empty value.
         Assert.Null(GameGetDAccountRes.FromJson(text));
     }
 
-    [Fact]
-    public void Earning_answer_reads_its_four_keys()
+    [Theory]
+    [InlineData("{\"cw\":2,\"overUserCW\":98,\"overGameCW\":1000,\"auk\":\"N\"}", 2, 98, 1000)]
+    [InlineData("{\"auk\":\"N\",\"overGameCW\":1000,\"x\":0,\"cw\":2,\"overUserCW\":98,\"y\":[true]}", 2, 98, 1000)]
+    [InlineData("{\"cw\":2,\"auk\":\"N\"}", 2, 0, 0)]
+    [InlineData("{\"overUserCW\":98,\"auk\":\"N\"}", 0, 98, 0)]
+    [InlineData("{\"auk\":\"N\"}", 0, 0, 0)]
+    public void Earning_answer_reads_missing_counts_as_zero_and_ignores_unknown_keys(string text, int cw, int overUser, int overGame)
     {
-        GameCWUPDRes? r = GameCWUPDRes.FromJson("{\"cw\":2,\"overUserCW\":98,\"overGameCW\":1000,\"auk\":\"N\"}");
+        GameCWUPDRes? r = GameCWUPDRes.FromJson(text);
         Assert.NotNull(r);
-        Assert.Equal((2, 98, 1000, "N"), (r.cw, r.overUserCW, r.overGameCW, r.auk));
+        Assert.Equal((cw, overUser, overGame, "N"), (r.cw, r.overUserCW, r.overGameCW, r.auk));
     }
 
     [Theory]
     [InlineData("{\"cw\":2,\"overUserCW\":98,\"overGameCW\":1000}")]
-    [InlineData("{\"cw\":2,\"overUserCW\":98,\"overGameCW\":1000,\"auk\":\"N\",\"x\":0}")]
+    [InlineData("{\"cw\":2,\"overUserCW\":98,\"overGameCW\":1000,\"auk\":null}")]
     [InlineData("{\"cw\":true,\"overUserCW\":98,\"overGameCW\":1000,\"auk\":\"N\"}")]
-    public void Earning_answer_with_missing_extra_or_wrong_keys_is_refused(string text)
+    [InlineData("{\"cw\":2.5,\"auk\":\"N\"}")]
+    [InlineData("[\"auk\"]")]
+    public void Earning_answer_without_its_next_key_or_with_wrong_kinds_is_refused(string text)
     {
         Assert.Null(GameCWUPDRes.FromJson(text));
     }
