@@ -177,6 +177,21 @@ public sealed class BattleWindowsTest
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(250, true)]
+    public void Triple_gold_is_offered_only_for_a_battle_that_earned_gold(int gold, bool offered)
+    {
+        using var b = new Battle(10, gold);
+        b.World.Ads.VideoReady = true;
+        b.Result.Init();
+        Assert.Equal(offered, b.Result.BtnViewAD!.gameObject.activeInHierarchy);
+
+        b.Result.BtnViewAD.onClick.Invoke();
+        Assert.Equal(offered ? 1 : 0, b.World.Ads.VideosShown);
+    }
+
     [Fact]
     public void Tripling_pays_once_and_the_gold_is_paid_when_the_game_closes_on_the_result()
     {
