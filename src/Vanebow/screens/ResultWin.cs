@@ -254,6 +254,7 @@ public sealed class ResultWin : Behaviour
         {
             return true;
         }
+        ScreenAds.Current.BattleEnded();
         user.countForAd++;
         DataManager dm = DataManager.I();
         DWaveInfo.data? row = dm.IsLoaded ? dm.mDWaveInfo[user.maxWave] : null;

@@ -217,8 +217,8 @@ public sealed class BattleWindowsTest
     public void The_interstitial_comes_when_the_exit_count_reaches_the_wave_rows_need()
     {
         using var b = new Battle(10, 0);
-        b.World.Profile.maxWave = 0; // needCountForAd 2
-        b.World.Profile.countForAd = 1;
+        b.World.Profile.maxWave = 0;
+        b.World.Profile.countForAd = Vanebow.Tables.DataManager.I().mDWaveInfo[0]!.needCountForAd - 1;
         b.Result.Init();
         b.Result.BtnExit!.onClick.Invoke();
         Assert.Equal(1, b.World.Ads.Interstitials);
