@@ -224,4 +224,17 @@ public sealed class BattleWindowsTest
         Assert.Equal(1, b.World.Ads.Interstitials);
         Assert.Equal(0, b.World.Profile.countForAd);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_the_result_window_tells_the_ad_pacing_once_that_a_battle_ended(bool home)
+    {
+        using var b = new Battle(10, 5);
+        b.Result.Init();
+        Vanebow.Engine.UI.Button leave = home ? b.Result.BtnExit! : b.Result.BtnRestart!;
+        leave.onClick.Invoke();
+        leave.onClick.Invoke();
+        Assert.Equal(1, b.World.Ads.BattlesEnded);
+    }
 }
