@@ -6,6 +6,7 @@ using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Scenes;
 using Vanebow.Tables;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Vanebow;
 
@@ -184,15 +185,49 @@ public sealed class GameStartup : IDisposable
         }
         int frames = Options.Frames;
         int run = 0;
+        bool battle = FirstScene == GameScenes.Battle || FirstScene == GameScenes.Training;
+        // A battle run is measured like autoplay, so an idle battle can be compared with a played one.
+        var times = new List<double>(battle && frames > 0 ? frames : 0);
+        long allocated = 0;
+        int measured = 0;
         while ((frames <= 0 || run < frames) && !Application.quitRequested)
         {
+            if (!battle)
+            {
+                host.Step(HeadlessDeltaTime);
+                run++;
+                continue;
+            }
+            bool steady = frames > 0 && run >= frames / 2;
+            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long start = Stopwatch.GetTimestamp();
             host.Step(HeadlessDeltaTime);
+            double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+            if (steady)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                measured++;
+            }
+            times.Add(ms);
             run++;
+        }
+        if (battle)
+        {
+            double[] sorted = times.ToArray();
+            var (mean, p99) = Battle.AutoPlayer.MeanAndP99(sorted, sorted.Length);
+            ReportLine = Battle.AutoPlayer.Collect(SceneManager.GetActiveScene().name, run, mean, p99,
+                measured > 0 ? allocated / measured : 0).ToJson();
         }
         GameHost.NotifyQuit();
         Debug.Log($"headless run ended after {run} frame(s)");
         return 0;
     }
+
+    /// <summary>
+    /// After a headless run of a battle scene: the autoplay report line of the battle as it stands (scene,
+    /// frames, wave, score, kills, hp, gold and the frame figures); null for other runs.
+    /// </summary>
+    public string? ReportLine { get; private set; }
 
     /// <summary>Saves the preferences, releases the database and closes the log.</summary>
     public void Dispose()

@@ -227,7 +227,24 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
-        using var startup = new GameStartup(options);
+        string? report;
+        int code;
+        using (var startup = new GameStartup(options))
+        {
+            code = Run(startup);
+            report = startup.ReportLine;
+        }
+        // Last on standard output, after the log's closing line: a headless battle's report.
+        if (report is not null)
+        {
+            Console.Out.WriteLine(report);
+        }
+        return code;
+    }
+
+    private static int Run(GameStartup startup)
+    {
+        LaunchOptions options = startup.Options;
         AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
         {
             // A worker thread is taking the process down: leave the reason in the log before it goes.

@@ -174,6 +174,40 @@ public sealed class StartupTest : IDisposable
     }
 
     [Theory]
+    [InlineData(GameScenes.Battle)]
+    [InlineData(GameScenes.Training)]
+    public void AHeadlessBattleRunEndsWithTheAutoplayReportLine(string scene)
+    {
+        string? line;
+        using (GameStartup startup = Start("--headless", "--frames", "240", "--scene", scene))
+        {
+            Assert.Equal(0, startup.RunHeadless());
+            line = startup.ReportLine;
+        }
+        Reset();
+
+        Assert.NotNull(line);
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        System.Text.Json.JsonElement r = json.RootElement;
+        Assert.Equal(scene, r.GetProperty("scene").GetString());
+        Assert.Equal(240, r.GetProperty("frames").GetInt32());
+        Assert.True(r.GetProperty("wave").GetInt32() >= 1);
+        // Nobody plays: nothing is scored or killed, and in four seconds nothing has reached the bowman.
+        Assert.Equal(0, r.GetProperty("score").GetInt32());
+        Assert.Equal(0, r.GetProperty("kills").GetInt32());
+        Assert.Equal(0, r.GetProperty("gold").GetInt32());
+        Assert.Equal(10, r.GetProperty("hp").GetInt32());
+    }
+
+    [Fact]
+    public void AHeadlessRunOfTheHomeSceneHasNoReportLine()
+    {
+        using GameStartup startup = Start("--headless", "--frames", "3");
+        Assert.Equal(0, startup.RunHeadless());
+        Assert.Null(startup.ReportLine);
+    }
+
+    [Theory]
     [InlineData(2, new[] { "--no-such-option" })]
     [InlineData(2, new[] { "--frames", "many" })]
     [InlineData(2, new[] { "--headless", "--screenshot", "shot.png" })]

@@ -83,6 +83,12 @@ public sealed class AdControll : Behaviour, ILumoListener
     /// <summary>A full-screen ad that keeps the game paused longer than this (real seconds) is treated as closed.</summary>
     public float pauseTimeout = 120f;
 
+    /// <summary>
+    /// The floor under the screens' interstitials (settings "Ads:InterstitialMinSeconds", default 240, and
+    /// "Ads:InterstitialFirstAfterBattles", default 3).
+    /// </summary>
+    public InterstitialPacing pacing = new();
+
     public static AdControll I()
     {
         if (_instance != null && _instance.IsAlive && !_instance.duplicate)
@@ -125,6 +131,9 @@ public sealed class AdControll : Behaviour, ILumoListener
         adBelvinRewardBasedVideoId = AdSettings.Get("House:RewardedVideoId");
         lumoAdGameID = AdSettings.Get("Lumo:GameId");
         pauseTimeout = Math.Max(1f, AdSettings.GetFloat("PauseTimeoutSeconds", 120f));
+        pacing = new InterstitialPacing(
+            AdSettings.GetFloat("InterstitialMinSeconds", InterstitialPacing.DefaultMinSeconds),
+            (int)AdSettings.GetFloat("InterstitialFirstAfterBattles", InterstitialPacing.DefaultFirstAfterBattles));
 
         // The app-services dependency check has no effect on the game and is left out.
         StartHouseSdk();
@@ -237,16 +246,43 @@ public sealed class AdControll : Behaviour, ILumoListener
         }
     }
 
-    public void InterstitialShow()
+    public void InterstitialShow() => ShowInterstitial();
+
+    private bool ShowInterstitial()
     {
         Debug.Log("InterstitialShow " + (b_InterstitialLoaded ? "True" : "False") + " " + (b_InterstitialPlacementLoaded ? "True" : "False"));
-        Rotate(InterstitialShowFun, ref adIndex);
+        return Rotate(InterstitialShowFun, ref adIndex);
     }
+
+    /// <summary>
+    /// The screens' interstitial (a menu closing or a battle exit reached the wave row's count): shown only
+    /// when the pacing floor allows it, otherwise logged and dropped. True when one started.
+    /// </summary>
+    public bool PacedInterstitialShow()
+    {
+        float now = Time.unscaledTime;
+        string? held = pacing.HeldBecause(now);
+        if (held is not null)
+        {
+            Debug.Log("---AdControll--- : interstitial held back, " + held);
+            return false;
+        }
+        if (!ShowInterstitial())
+        {
+            return false;
+        }
+        pacing.Shown(now);
+        return true;
+    }
+
+    /// <summary>A battle was left from its result window (the first interstitials wait for a few).</summary>
+    public void BattleEnded() => pacing.BattleEnded();
 
     /// <summary>
     /// The interstitial pacing of the menu closing and the battle exits: the profile's count goes up by
     /// one, and once it reaches the wave row's <c>needCountForAd</c> (the row at <c>maxWave</c>) an
-    /// interstitial is shown and the count starts again. True when an interstitial was asked for.
+    /// interstitial is asked for (through the pacing floor) and the count starts again. True when an
+    /// interstitial was asked for.
     /// </summary>
     public bool InterstitialCount()
     {
@@ -262,7 +298,7 @@ public sealed class AdControll : Behaviour, ILumoListener
         {
             return false;
         }
-        InterstitialShow();
+        PacedInterstitialShow();
         user.countForAd = 0;
         return true;
     }

@@ -119,7 +119,7 @@ public sealed class Arrow : Behaviour
     protected override void Update()
     {
         GameManager? gm = GameManager.I();
-        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || mSTATE != STATE._FIRE)
+        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || mSTATE != STATE._FIRE || GameManager.GuideHolds)
         {
             return;
         }

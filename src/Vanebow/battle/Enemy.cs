@@ -209,7 +209,7 @@ public sealed class Enemy : Behaviour
     protected override void Update()
     {
         GameManager? gm = GameManager.I();
-        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY)
+        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || GameManager.GuideHolds)
         {
             return;
         }
@@ -399,7 +399,7 @@ public sealed class Enemy : Behaviour
     public void MeleeAttackAni()
     {
         GameManager? gm = GameManager.I();
-        if (gm == null || mSTATE != STATE._PLAY || gm.mSTATE != GameManager.STATE._PLAY)
+        if (gm == null || mSTATE != STATE._PLAY || gm.mSTATE != GameManager.STATE._PLAY || GameManager.GuideHolds)
         {
             return;
         }
@@ -416,7 +416,7 @@ public sealed class Enemy : Behaviour
     public void RangeAttackAni()
     {
         GameManager? gm = GameManager.I();
-        if (gm == null || mSTATE != STATE._PLAY || gm.mSTATE != GameManager.STATE._PLAY || mArrow == null || waveInfo == null)
+        if (gm == null || mSTATE != STATE._PLAY || gm.mSTATE != GameManager.STATE._PLAY || GameManager.GuideHolds || mArrow == null || waveInfo == null)
         {
             return;
         }

@@ -455,9 +455,26 @@ public sealed partial class GameManager : Behaviour
         BattleFx.Sound(SoundManager.Sound._game_bowAttack);
     }
 
+    /// <summary>
+    /// True while a guide window (the tutorial's guide panel or its monster guide) is up: the battle waits for
+    /// the reader, so monsters and shots stand still and nothing hurts the bowman.
+    /// </summary>
+    public static bool GuideHolds
+    {
+        get
+        {
+            UIPlayUI? ui = UIPlayUI.I();
+            return ui != null && ui.IsGuideOpen;
+        }
+    }
+
     /// <summary>A hit on the bowman; the costume's avoid chance may turn it into a "Miss".</summary>
     public void Damage(int damage)
     {
+        if (GuideHolds)
+        {
+            return;
+        }
         float avoid = 0f;
         UserData? user = UserData.I();
         if (user != null)

@@ -62,7 +62,7 @@ internal sealed class OfferTaker
         if (shownAtResult < 0) shownAtResult = shown;
         Button? tripleGold = result.BtnViewAD;
         // Tripled (or never on offer): the battle has nothing more to give.
-        if (tripleGold == null || !tripleGold.interactable) return true;
+        if (tripleGold == null || !tripleGold.interactable || !tripleGold.gameObject.activeInHierarchy) return true;
         if (shown == shownAtResult) Press(tripleGold);
         return false;
     }

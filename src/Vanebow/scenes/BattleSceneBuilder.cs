@@ -70,6 +70,9 @@ public static class BattleSceneBuilder
         _ = ui;
     }
 
+    // How far beyond its attack reach a lesson monster stands, so a player who is still reading is never hit.
+    private const float TutorialReachMargin = 2f;
+
     // Five slots spread over the near field, each with a monster kind the lesson introduces.
     private static void SetUpTutorial(TutoCtrl tuto, List<Enemy> monsters)
     {
@@ -82,12 +85,22 @@ public static class BattleSceneBuilder
         tuto.MonsterInfoID = new int[ids.Length + 1];
         for (int i = 0; i < ids.Length; i++)
         {
+            int id = ids[i];
             float x = -6f + 3f * i;
             float z = 12f + (i % 2) * 4f;
+            // Tutorial monsters never walk (they stand at the start of their path), so standing out of reach
+            // means they never strike or shoot.
+            float reach = DataManager.I().mDMonsterInfo[id]?.attackEffectiveDistance ?? 0f;
+            float d = MathF.Sqrt(x * x + z * z);
+            if (d < reach + TutorialReachMargin)
+            {
+                float scale = (reach + TutorialReachMargin) / d;
+                x *= scale;
+                z *= scale;
+            }
             BezierPath p = MakePath(slotPaths.transform, "Slot" + i,
                 (new Vector3(x, 0f, z), Vector3.Zero), (new Vector3(x * 0.5f, 0f, z * 0.5f), Vector3.Zero));
             tuto.pathList.Add(p);
-            int id = ids[i];
             Enemy? template = id - 1 < monsters.Count ? monsters[id - 1] : null;
             tuto.enemyList.Add(template!);
             tuto.MonsterInfoID[i] = id;

@@ -2,7 +2,7 @@ namespace Vanebow.Screens;
 
 /// <summary>
 /// Dialogs that sit above the game's own windows (the desktop name question, the saved-game list, the purchase
-/// confirmation) answer Escape themselves. While one is open, and for the rest of the frame in which it closed,
+/// confirmation, an ad card) answer Escape themselves. While one is open, and for the rest of the frame in which it closed,
 /// the screens' back-key handlers leave the key alone, so one press never cancels the dialog and also opens the
 /// quit question or pauses the battle behind it.
 /// </summary>

@@ -7,7 +7,13 @@ public interface IScreenAds
 
     void RewardBasedVideoShow(Action resultAction);
 
+    /// <summary>An interstitial because a count was reached; the ad controller may hold it back (its pacing floor).</summary>
     void InterstitialShow();
+
+    /// <summary>A battle was left from its result window.</summary>
+    void BattleEnded()
+    {
+    }
 
     void BannerLoad();
 

@@ -145,6 +145,8 @@ public sealed class ResultWin : Behaviour
         SetText(t_LastWave, WaveLevel().ToString(CultureInfo.InvariantCulture));
         SetText(t_Combo, (gm?.maxCombo ?? 0).ToString(CultureInfo.InvariantCulture));
         SetText(t_TotalGold, (gm?.getGold ?? 0).ToString(CultureInfo.InvariantCulture));
+        // Three times nothing is no offer: a battle that earned no gold shows no triple-gold video.
+        UiKit.SetShown(BtnViewAD?.gameObject, !tripled && (gm?.getGold ?? 0) > 0);
         if (user != null)
         {
             SecurePrefs.SetInt("maxWave", user.maxWave);
@@ -182,7 +184,7 @@ public sealed class ResultWin : Behaviour
 
     private void OnViewAd()
     {
-        if (tripled || !gameObject.activeSelf)
+        if (tripled || !gameObject.activeSelf || (GameManager.I()?.getGold ?? 0) <= 0)
         {
             return;
         }
@@ -252,6 +254,7 @@ public sealed class ResultWin : Behaviour
         {
             return true;
         }
+        ScreenAds.Current.BattleEnded();
         user.countForAd++;
         DataManager dm = DataManager.I();
         DWaveInfo.data? row = dm.IsLoaded ? dm.mDWaveInfo[user.maxWave] : null;

@@ -27,7 +27,9 @@ public static class ScreenAds
 
         public void RewardBasedVideoShow(Action resultAction) => AdControll.I().RewardBasedVideoShow(resultAction);
 
-        public void InterstitialShow() => AdControll.I().InterstitialShow();
+        public void InterstitialShow() => AdControll.I().PacedInterstitialShow();
+
+        public void BattleEnded() => AdControll.I().BattleEnded();
 
         public void BannerLoad() => AdControll.I().BannerLoad();
 

@@ -254,6 +254,11 @@ public sealed class AdControllTest
         h.StepUntil(() => ads.client.IsReadyAd(Product.INTERSTITIAL));
         int need = Vanebow.Tables.DataManager.I().mDWaveInfo[user.maxWave]!.needCountForAd;
         Assert.True(need > 1);
+        // Past the pacing floor's first battles, so the count alone decides.
+        for (int i = 0; i < ads.pacing.FirstAfterBattles; i++)
+        {
+            ads.BattleEnded();
+        }
 
         for (int i = 1; i < need; i++)
         {

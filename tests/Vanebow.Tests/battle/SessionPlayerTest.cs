@@ -138,12 +138,12 @@ public sealed class SessionPlayerTest : IDisposable
         {
             // Closed in the second session, after the first was saved.
             code = SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: true,
-                openHost: input => host = new ClosingHost(input, closeAtFrame: 1500));
+                openHost: input => host = new ClosingHost(input, closeAtFrame: 1100));
         }
         SessionRunWorld.Reset();
 
         Assert.Equal(1, code);
-        Assert.True(host!.Frames >= 1500);
+        Assert.True(host!.Frames >= 1100);
         using var db = new SqlitePreferenceDatabase(world.DataDir);
         Assert.Equal(1, db.Plain.GetInt(SessionPlayer.SessionKey, 0));
         Assert.True(db.Secure.GetInt("gold", -1) >= 0, "the first session's gold is saved");

@@ -82,6 +82,58 @@ public sealed class TutorialTest
     }
 
     [Fact]
+    public void A_player_who_only_reads_keeps_every_hit_point_with_the_guide_open_and_after_closing_it()
+    {
+        using var w = new BattleWorld(GameScenes.Training);
+        int full = w.Gm.Hp;
+        w.StepSeconds(60f);
+        Assert.True(w.Ui.g_GuidePanel!.activeSelf);
+        Assert.Equal(full, w.Gm.Hp);
+
+        w.Ui.BtnGuidePanelClose!.onClick.Invoke();
+        w.StepSeconds(60f);
+        Assert.Equal(full, w.Gm.Hp);
+        Assert.Equal(GameManager.STATE._PLAY, w.Gm.mSTATE);
+        Assert.Equal(1, TutoCtrl.Instance!.TutoIndex);
+    }
+
+    [Fact]
+    public void Every_slot_monster_stands_beyond_its_attack_reach()
+    {
+        using var w = new BattleWorld(GameScenes.Training);
+        w.Ui.BtnGuidePanelClose!.onClick.Invoke();
+        w.Step();
+        TutoCtrl tuto = TutoCtrl.Instance!;
+        for (int i = 0; i < tuto.tutoBirthTime.Length; i++)
+        {
+            Enemy e = tuto.tutoEnemyList[i]!;
+            float reach = e.monsterInfo!.attackEffectiveDistance;
+            float d = Vec.HorizontalDistance(e.transform.position, w.Gm.PlayerPosition);
+            Assert.True(d > reach + 1f, $"slot {i} (monster {e.ID}) stands {d:0.0} from the bowman, reach {reach:0.0}");
+        }
+    }
+
+    [Fact]
+    public void While_the_monster_guide_is_open_nothing_moves_or_hurts_the_bowman()
+    {
+        using var w = new BattleWorld(GameScenes.Training);
+        w.Ui.BtnGuidePanelClose!.onClick.Invoke();
+        w.Step();
+        int full = w.Gm.Hp;
+        // A walker already at the bowman and an archer well within its reach.
+        Vector3 me = w.Gm.PlayerPosition;
+        Enemy walker = w.Spawn(1, me + new Vector3(0f, -1f, 0.8f), me + new Vector3(0f, -1f, 0.5f));
+        w.Spawn(3, me + new Vector3(0f, -1f, 6f), me + new Vector3(0f, -1f, 5f));
+        w.Ui.OpenMonsterGuide(walker.monsterInfo!);
+        w.StepSeconds(20f);
+        Assert.Equal(full, w.Gm.Hp);
+
+        w.Ui.BtnMonsterGuideClose!.onClick.Invoke();
+        w.StepSeconds(3f);
+        Assert.True(w.Gm.Hp < full, "with the window closed the lesson's monsters act again");
+    }
+
+    [Fact]
     public void Giving_up_in_the_tutorial_returns_home()
     {
         using var w = new BattleWorld(GameScenes.Training);

@@ -104,11 +104,12 @@ public sealed class HomePanelTest
 
     // needCountForAd of the row at the furthest wave; closings; interstitials expected
     [Theory]
-    [InlineData(0, 1, 0)]
-    [InlineData(0, 2, 1)]
-    [InlineData(0, 5, 2)]
-    [InlineData(5, 3, 1)]
-    [InlineData(5, 2, 0)]
+    [InlineData(0, 5, 0)]
+    [InlineData(0, 6, 1)]
+    [InlineData(0, 13, 2)]
+    [InlineData(10, 4, 1)]
+    [InlineData(10, 3, 0)]
+    [InlineData(30, 5, 2)]
     public void Closing_the_menu_counts_towards_the_next_interstitial(int maxWave, int closings, int interstitials)
     {
         using var w = new ProgressionWorld(u => u.maxWave = maxWave);

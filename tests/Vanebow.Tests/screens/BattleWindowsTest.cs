@@ -177,6 +177,21 @@ public sealed class BattleWindowsTest
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(250, true)]
+    public void Triple_gold_is_offered_only_for_a_battle_that_earned_gold(int gold, bool offered)
+    {
+        using var b = new Battle(10, gold);
+        b.World.Ads.VideoReady = true;
+        b.Result.Init();
+        Assert.Equal(offered, b.Result.BtnViewAD!.gameObject.activeInHierarchy);
+
+        b.Result.BtnViewAD.onClick.Invoke();
+        Assert.Equal(offered ? 1 : 0, b.World.Ads.VideosShown);
+    }
+
     [Fact]
     public void Tripling_pays_once_and_the_gold_is_paid_when_the_game_closes_on_the_result()
     {
@@ -202,11 +217,24 @@ public sealed class BattleWindowsTest
     public void The_interstitial_comes_when_the_exit_count_reaches_the_wave_rows_need()
     {
         using var b = new Battle(10, 0);
-        b.World.Profile.maxWave = 0; // needCountForAd 2
-        b.World.Profile.countForAd = 1;
+        b.World.Profile.maxWave = 0;
+        b.World.Profile.countForAd = Vanebow.Tables.DataManager.I().mDWaveInfo[0]!.needCountForAd - 1;
         b.Result.Init();
         b.Result.BtnExit!.onClick.Invoke();
         Assert.Equal(1, b.World.Ads.Interstitials);
         Assert.Equal(0, b.World.Profile.countForAd);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_the_result_window_tells_the_ad_pacing_once_that_a_battle_ended(bool home)
+    {
+        using var b = new Battle(10, 5);
+        b.Result.Init();
+        Vanebow.Engine.UI.Button leave = home ? b.Result.BtnExit! : b.Result.BtnRestart!;
+        leave.onClick.Invoke();
+        leave.onClick.Invoke();
+        Assert.Equal(1, b.World.Ads.BattlesEnded);
     }
 }

@@ -94,6 +94,10 @@ public sealed class ScreenTestWorld : IDisposable
 
         public void InterstitialShow() => Interstitials++;
 
+        public int BattlesEnded;
+
+        public void BattleEnded() => BattlesEnded++;
+
         public void BannerLoad() { }
 
         public void BannerHide() { }

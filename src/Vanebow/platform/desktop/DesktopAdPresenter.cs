@@ -1,4 +1,5 @@
 using Vanebow.Engine.UI;
+using Vanebow.Screens;
 
 namespace Vanebow.Platform.Desktop;
 
@@ -6,7 +7,8 @@ namespace Vanebow.Platform.Desktop;
 /// The in-window ad presenter: a full-screen card with a countdown and a close button, and a banner
 /// strip at the bottom. It lives on its own object that survives scene loads and counts in real
 /// time, because the game clock stands still while a card is up. Closing a card before its countdown
-/// ends reports it as not watched to the end.
+/// ends reports it as not watched to the end. While a card is up the back key is the card's: Escape closes it
+/// once its countdown has ended and does nothing before, and never reaches the window beneath.
 /// </summary>
 public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
 {
@@ -72,6 +74,7 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
         card = next;
         remaining = Math.Max(0f, next.Seconds);
         upFor = 0f;
+        BackKeyClaim.Take(this);
         view?.Refresh(this);
         SafeRun(next.Shown, "shown");
         return true;
@@ -112,6 +115,7 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
         }
         bool watched = remaining <= 0f;
         card = null;
+        BackKeyClaim.Release(this);
         view?.Refresh(this);
         if (c.Closed is not null)
         {
@@ -154,6 +158,13 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
         {
             return;
         }
+        if (Input.GetKeyDown(KeyCode.Escape) && remaining <= 0f)
+        {
+            // The back key is the close button of a card that may be closed; earlier it is swallowed, so one
+            // press never skips a video (and its reward) nor reaches the screen under the card.
+            PressClose();
+            return;
+        }
         float dt = Time.unscaledDeltaTime;
         upFor += dt;
         if (remaining > 0f)
@@ -175,6 +186,7 @@ public sealed class DesktopAdPresenter : Behaviour, IAdPresenter
 
     protected override void OnDestroy()
     {
+        BackKeyClaim.Release(this);
         if (ReferenceEquals(_instance, this))
         {
             _instance = null;
