@@ -24,22 +24,5 @@ internal static class PreferenceFiles
         return candidate;
     }
 
-    /// <summary>Creates the folder, owner-only on Unix, if it does not exist yet.</summary>
-    public static void CreateOwnerOnlyFolder(string path)
-    {
-        if (Directory.Exists(path))
-        {
-            return;
-        }
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(path);
-        }
-        else
-        {
-            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-    }
-
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 }
