@@ -32,7 +32,10 @@ internal static class PreferenceTag
 
     /// <summary>The tag of an entry written before generations existed.</summary>
     public static bool MatchesLegacy(byte[] secret, string store, string key, in PreferenceValue value, byte[]? tag) =>
-        Same(tag, HMACSHA256.HashData(secret, Encode(LegacyDomain, store, key, value).ToArray()));
+        Same(tag, ComputeLegacy(secret, store, key, value));
+
+    public static byte[] ComputeLegacy(byte[] secret, string store, string key, in PreferenceValue value) =>
+        HMACSHA256.HashData(secret, Encode(LegacyDomain, store, key, value).ToArray());
 
     /// <summary>The tag of a store's summary: its generation and the sorted (key, generation) list.</summary>
     public static byte[] ComputeSummary(byte[] secret, string store, long generation, byte[] keys)
