@@ -25,6 +25,11 @@ public static class OwnerOnlyFiles
             Directory.CreateDirectory(path, FolderMode);
             return;
         }
+        // A shared folder (the sticky bit, as on /tmp) pointed at by hand is not the player's to narrow.
+        if ((File.GetUnixFileMode(path) & UnixFileMode.StickyBit) != 0)
+        {
+            return;
+        }
         Narrow(path, FolderMode, "Data folder");
     }
 

@@ -59,7 +59,7 @@ public sealed class GameStartup : IDisposable
         Application.persistentDataPath = DataPath;
         try
         {
-            Directory.CreateDirectory(DataPath);
+            OwnerOnlyFiles.CreateFolder(DataPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -84,6 +84,33 @@ public sealed class UserData : Behaviour
         }
     }
 
+    /// <summary>
+    /// One player action, one commit: every saving write until the returned batch is disposed (the gold and
+    /// best-score setters included) reaches the store in a single save at its end.
+    /// </summary>
+    public static PreferenceBatch Change() => Preferences.Batch();
+
+    /// <summary>
+    /// Buys something for gold: takes <paramref name="price"/> and runs <paramref name="grant"/>, which writes
+    /// what was bought, in one commit, so a crash leaves either both or neither. False, with nothing changed,
+    /// when the gold does not cover the price.
+    /// </summary>
+    public bool Buy(int price, Action grant)
+    {
+        ArgumentNullException.ThrowIfNull(grant);
+        if (price < 0 || _gold < price)
+        {
+            return false;
+        }
+        using (Change())
+        {
+            gold -= price;
+            grant();
+            SecurePrefs.Save();
+        }
+        return true;
+    }
+
     /// <summary>Weapon level shown to the player: the three ability levels (each at least 1) summed, minus 2.</summary>
     public int weaponTotalLv
     {
@@ -134,8 +161,12 @@ public sealed class UserData : Behaviour
     // Creation steps 4-13: every saved value, with the defaults of a fresh install.
     private void ReadSaved()
     {
-        gold = SecurePrefs.GetInt("gold", 100);
-        bestScore = SecurePrefs.GetInt("bestScore", 0);
+        // The two values written back at creation go to the store in one save.
+        using (Change())
+        {
+            gold = SecurePrefs.GetInt("gold", 100);
+            bestScore = SecurePrefs.GetInt("bestScore", 0);
+        }
         weaponCrLv = SecurePrefs.GetInt("weaponCrLv", 1);
         weaponExLv = SecurePrefs.GetInt("weaponExLv", 1);
         weaponPrLv = SecurePrefs.GetInt("weaponPrLv", 1);

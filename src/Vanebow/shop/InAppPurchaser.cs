@@ -254,6 +254,8 @@ public sealed class InAppPurchaser : Behaviour, IStoreListener
             Debug.LogWarning("---InAppPurchaser--- : no profile, purchase kept pending");
             return PurchaseProcessingResult.Pending;
         }
+        // The grant, its receipt key and whatever the waiting screen writes are one commit.
+        using PreferenceBatch commit = UserData.Change();
         string grantKey = GrantKeyPrefix + args.transactionId;
         bool granted = args.transactionId.Length > 0 && UserData.IsTrueText(SecurePrefs.GetString(grantKey, "False"));
 
