@@ -347,7 +347,7 @@ public sealed partial class UIManager : Behaviour
     {
         DateTime current = now();
         string text = SecurePrefs.GetString(AdGoldCoolTimeKey, FormatTime(current));
-        if (!DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeLocal, out DateTime end))
+        if (!SavedTimeText.TryParse(text, out DateTime end))
         {
             Debug.LogWarning("---ADBonusGoldCoolTime--- : unreadable, treated as passed");
             return current;
