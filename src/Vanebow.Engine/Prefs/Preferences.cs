@@ -6,6 +6,9 @@ public static class Preferences
     public static IPreferenceStore Plain { get; set; } = new MemoryPreferenceStore();
     public static IPreferenceStore Secure { get; set; } = new MemoryPreferenceStore();
 
+    /// <summary>Signs saved games with the key of the secure store in use.</summary>
+    public static IRecordSigner Signer { get; set; } = new MemoryRecordSigner();
+
     private static int batchDepth;
     private static bool secureSaveWanted;
     private static bool plainSaveWanted;
@@ -67,6 +70,7 @@ public static class Preferences
         var database = new SqlitePreferenceDatabase(folder);
         Plain = database.Plain;
         Secure = database.Secure;
+        Signer = database;
         return database;
     }
 
@@ -78,5 +82,6 @@ public static class Preferences
         plainSaveWanted = false;
         Plain = new MemoryPreferenceStore();
         Secure = new MemoryPreferenceStore();
+        Signer = new MemoryRecordSigner();
     }
 }

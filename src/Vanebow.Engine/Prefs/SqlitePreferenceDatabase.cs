@@ -16,7 +16,7 @@ namespace Vanebow.Engine.Prefs;
 /// file can be used at all the stores work from memory too. Main thread only; the owner disposes it.
 /// Dispose does not save: call <see cref="Save"/> first.
 /// </summary>
-public sealed class SqlitePreferenceDatabase : IDisposable
+public sealed class SqlitePreferenceDatabase : IDisposable, IRecordSigner
 {
     public const string DatabaseFileName = "prefs.db";
     public const string KeyFileName = "prefs.key";
