@@ -13,6 +13,12 @@ public static class Preferences
     private static bool secureSaveWanted;
     private static bool plainSaveWanted;
 
+    /// <summary>
+    /// False while the secure store holds changes its database could not save (no usable key this run, a
+    /// failed write); memory stores count as saved.
+    /// </summary>
+    public static bool SecureSaved => Secure is not SqlitePreferenceStore s || !s.HasPendingChanges;
+
     /// <summary>True while a <see cref="PreferenceBatch"/> is open: saves wait for its end.</summary>
     public static bool InBatch => batchDepth > 0;
 
