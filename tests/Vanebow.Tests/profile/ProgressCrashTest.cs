@@ -76,8 +76,40 @@ public sealed class ProgressCrashTest : IDisposable
         Assert.True(finished.Worth >= previous.Worth, $"the finished run ({finished}) is worth less than the last kill ({previous})");
     }
 
-    // Runs the probe on a fresh data folder; answers how many commits it began and what the profile holds.
-    private (int commits, Saved saved) Run(string dieAt, string when, string name)
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("empty")]
+    [InlineData("cut short")]
+    public void A_start_whose_key_cannot_be_read_saves_nothing_and_the_next_start_loads_everything(string how)
+    {
+        (_, Saved before) = Run("never", "before", "game", sessions: 1);
+        Assert.True(before.Spent > 0 && before.Gold != 100, "the first run left nothing to lose: " + before);
+        string folder = Path.Combine(root, "game");
+        string key = Path.Combine(folder, "prefs.key");
+        byte[] secret = File.ReadAllBytes(key);
+        byte[] database = File.ReadAllBytes(Path.Combine(folder, "prefs.db"));
+        File.Delete(key);
+        switch (how)
+        {
+            case "folder": Directory.CreateDirectory(key); break;
+            case "empty": File.WriteAllBytes(key, []); break;
+            default: File.WriteAllBytes(key, secret[..7]); break;
+        }
+
+        // A whole session played (and shopped) on the profile kept in memory.
+        Run("never", "before", "game", sessions: 1, mustSucceed: false);
+        Assert.Equal(database, File.ReadAllBytes(Path.Combine(folder, "prefs.db")));
+        Assert.Contains(File.ReadAllLines(Path.Combine(folder, "logs", "vanebow.log")), l => l.Contains("prefs.key") && l.Contains("cannot be used"));
+
+        if (Directory.Exists(key)) Directory.Delete(key);
+        else File.Delete(key);
+        File.WriteAllBytes(key, secret);
+        Assert.Equal(before, Read(folder) with { Problems = before.Problems });
+        Assert.Empty(Read(folder).Problems);
+    }
+
+    // Runs the probe on a data folder (new unless it exists); answers how many commits it began and what the profile holds.
+    private (int commits, Saved saved) Run(string dieAt, string when, string name, int sessions = Sessions, bool mustSucceed = true)
     {
         string folder = Path.Combine(root, name);
         Directory.CreateDirectory(folder);
@@ -94,7 +126,7 @@ public sealed class ProgressCrashTest : IDisposable
         start.ArgumentList.Add(probe);
         start.ArgumentList.Add(dieAt);
         start.ArgumentList.Add(when);
-        start.ArgumentList.Add(Sessions.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(sessions.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(FramesPerSession.ToString(CultureInfo.InvariantCulture));
         start.Environment[DataFolder.OverrideVariable] = folder;
 
@@ -117,7 +149,7 @@ public sealed class ProgressCrashTest : IDisposable
                 Assert.Fail($"probe {name} did not end");
             }
             bool killed = dieAt != "never";
-            Assert.True(killed ? child.ExitCode != 0 : child.ExitCode == 0,
+            Assert.True(killed ? child.ExitCode != 0 : child.ExitCode == 0 || !mustSucceed,
                 $"probe {name} ended with {child.ExitCode} after {commits} commits: {errors.Result}");
             if (killed)
             {
