@@ -5,14 +5,7 @@ namespace Vanebow.Engine.Prefs;
 /// <summary>Moving unusable files aside under a timestamped name instead of deleting the player's data.</summary>
 internal static class PreferenceFiles
 {
-    /// <summary>Renames <paramref name="path"/> to "path.corrupt-yyyyMMdd-HHmmss" (with a counter if taken).</summary>
-    public static string MoveAside(string path, TimeProvider time)
-    {
-        string aside = AsideName(path, time);
-        File.Move(path, aside);
-        return aside;
-    }
-
+    /// <summary>"path.corrupt-yyyyMMdd-HHmmss", with a counter when that name is taken.</summary>
     public static string AsideName(string path, TimeProvider time)
     {
         string stamp = time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

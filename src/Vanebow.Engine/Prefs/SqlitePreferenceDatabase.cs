@@ -452,11 +452,17 @@ public sealed class SqlitePreferenceDatabase : IDisposable, IRecordSigner
                 throw new InvalidDataException($"written by a newer version (schema {version})");
             }
             bool hasEntries = HasTable(opened, "entries");
-            bool legacy = hasEntries && version <= LegacySchemaVersion && !HasColumn(opened, "entries", "generation");
+            bool hasGeneration = hasEntries && HasColumn(opened, "entries", "generation");
+            bool legacy = hasEntries && version <= LegacySchemaVersion && !hasGeneration;
             if (!legacy)
             {
                 // A new file, or one in the current format whose tables are partly gone (the load says what is missing).
                 Execute(opened, EntriesSchema);
+                if (hasEntries && !hasGeneration)
+                {
+                    // Its rows then fail their checks and are logged; the file itself stays usable.
+                    Execute(opened, "ALTER TABLE entries ADD COLUMN generation INTEGER");
+                }
                 Execute(opened, SummarySchema);
                 bool fresh = version == 0 && !hasEntries;
                 if (fresh)

@@ -142,6 +142,7 @@ public sealed class StoreHistoryTests : IDisposable
     [InlineData("UPDATE summary SET tag = zeroblob(32)")]
     [InlineData("UPDATE summary SET keys = X'00'")]
     [InlineData("UPDATE summary SET keys = 'none'")]
+    [InlineData("ALTER TABLE entries DROP COLUMN generation")]
     public void A_removed_or_edited_summary_makes_the_secure_entries_absent_with_a_log_line(string edit)
     {
         SaveProfile();
@@ -151,7 +152,13 @@ public sealed class StoreHistoryTests : IDisposable
         Assert.False(db.Secure.HasKey("gold"));
         Assert.False(db.Secure.HasKey("bestScore"));
         Assert.Equal("Korean", db.Plain.GetString("LANGUAGE"));
-        Assert.Contains(capture.Lines, l => l.Contains("summary"));
+        Assert.Contains(capture.Lines, l => l.Contains("summary") || l.Contains("\"gold\""));
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"));
+        db.Secure.SetInt("gold", 5);
+        Assert.True(db.Save());
+        db.Dispose();
+        using var reopened = Open();
+        Assert.Equal(5, reopened.Secure.GetInt("gold"));
     }
 
     // Rebuilt without constraints, as a hand-edited or foreign file can be, so any column may hold anything.
