@@ -8,7 +8,9 @@ namespace Vanebow.Profile;
 /// <summary>
 /// The player's profile. Created with the first scene that holds it; it loads the tables, reads every
 /// saved value from the tamper-resistant store and lives for the whole run. Screens and the battle read
-/// and change the fields directly and save the keys they change.
+/// and change the fields directly and save the keys they change. An action that changes more than one
+/// saved value does it inside <see cref="Change"/> (a purchase through <see cref="Buy"/>), so the values
+/// reach the disk in one commit and a crash never keeps half of it.
 /// </summary>
 public sealed class UserData : Behaviour
 {
@@ -61,6 +63,7 @@ public sealed class UserData : Behaviour
     /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
     internal static void ForgetInstance() => _instance = null;
 
+    /// <summary>Gold; each change is saved at once, or with the rest of the action inside <see cref="Change"/>.</summary>
     public int gold
     {
         get => _gold;
