@@ -109,6 +109,10 @@ public sealed class SqlitePreferenceDatabase : IDisposable, IRecordSigner
         }
         secret = loaded;
         keyUsable = true;
+        if (origin == PreferenceSecretFile.Origin.Loaded && !File.Exists(DatabasePath))
+        {
+            Debug.LogWarning($"Preference database \"{DatabasePath}\" is missing beside its key file; a new profile starts.");
+        }
         connection = OpenOrRecover();
     }
 

@@ -134,6 +134,18 @@ public sealed class StoreHistoryTests : IDisposable
         Assert.Empty(quiet.Lines);
     }
 
+    [Fact]
+    public void A_database_deleted_beside_its_key_is_logged_and_a_new_profile_starts()
+    {
+        SaveProfile();
+        File.Delete(folder.DatabasePath);
+        using var capture = new LogCapture();
+        using var db = Open();
+        Assert.True(db.IsPersistent);
+        Assert.False(db.Secure.HasKey("gold"));
+        Assert.Contains("missing beside its key", Assert.Single(capture.Lines));
+    }
+
     [Theory]
     [InlineData("DELETE FROM summary")]
     [InlineData("DROP TABLE summary")]
