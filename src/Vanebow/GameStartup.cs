@@ -60,7 +60,7 @@ public sealed class GameStartup : IDisposable
         Application.persistentDataPath = DataPath;
         try
         {
-            Directory.CreateDirectory(DataPath);
+            OwnerOnlyFiles.CreateFolder(DataPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -83,6 +83,11 @@ public sealed class GameStartup : IDisposable
         if (!_database.IsPersistent)
         {
             Debug.LogWarning("preferences are kept in memory only this run");
+        }
+        // The desktop services open their files later; ones an older build left readable by others are narrowed now.
+        foreach (string file in new[] { Platform.Desktop.DesktopReceiptLedger.FileName, Platform.Desktop.SavedGamesStore.FileName, Platform.Desktop.LocalLeaderboard.FileName })
+        {
+            OwnerOnlyFiles.TightenDatabase(Path.Combine(DataPath, file));
         }
 
         int problems = TableChecker.LogProblems();

@@ -12,5 +12,6 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => Preferences.Plain.HasKey(key);
     public static void DeleteKey(string key) => Preferences.Plain.DeleteKey(key);
     public static void DeleteAll() => Preferences.Plain.DeleteAll();
-    public static void Save() => Preferences.Plain.Save();
+    /// <summary>Saves the store now, or at the end of the open <see cref="PreferenceBatch"/>.</summary>
+    public static void Save() => Preferences.RequestSave(secure: false);
 }

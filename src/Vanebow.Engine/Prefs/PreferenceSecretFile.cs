@@ -4,49 +4,63 @@ namespace Vanebow.Engine.Prefs;
 
 /// <summary>
 /// The per-install key of the secure store, kept beside the database but outside it so a copied or
-/// edited database alone cannot forge entries. Never logged.
+/// edited database alone cannot forge entries. Never logged. A key file that exists but cannot be read
+/// is never replaced: the progress it signs comes back when the file is readable again.
 /// </summary>
 internal static class PreferenceSecretFile
 {
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     public enum Origin
     {
         /// <summary>Read from an existing key file.</summary>
         Loaded,
-        /// <summary>No usable key file existed; a new one was written.</summary>
-        Created,
-        /// <summary>The key file could not be read or written; a key for this run only.</summary>
-        Ephemeral,
+        /// <summary>No key file exists.</summary>
+        Missing,
+        /// <summary>Something is at the key's path but it cannot be read as a key (rights, I/O, a folder, the wrong size).</summary>
+        Unreadable,
     }
 
-    public static byte[] LoadOrCreate(string path, TimeProvider time, out Origin origin)
+    /// <summary>Reads the key; null with the reason in <paramref name="problem"/> unless it is <see cref="Origin.Loaded"/>.</summary>
+    public static byte[]? TryLoad(string path, out Origin origin, out string problem)
     {
+        problem = "";
+        if (Directory.Exists(path))
+        {
+            origin = Origin.Unreadable;
+            problem = "it is a folder";
+            return null;
+        }
         try
         {
-            if (File.Exists(path))
+            byte[] existing = File.ReadAllBytes(path);
+            if (existing.Length != PreferenceTag.SecretLength)
             {
-                byte[] existing = File.ReadAllBytes(path);
-                if (existing.Length == PreferenceTag.SecretLength)
-                {
-                    TightenPermissions(path);
-                    origin = Origin.Loaded;
-                    return existing;
-                }
-                string aside = PreferenceFiles.MoveAside(path, time);
-                Debug.LogWarning($"Preference key file \"{path}\" has the wrong size; moved to \"{aside}\" and a new key is made. Saved secure preferences will read as absent.");
+                origin = Origin.Unreadable;
+                problem = existing.Length == 0 ? "it is empty" : $"it holds {existing.Length} bytes instead of {PreferenceTag.SecretLength}";
+                return null;
             }
-            byte[] created = RandomNumberGenerator.GetBytes(PreferenceTag.SecretLength);
-            Write(path, created);
-            origin = Origin.Created;
-            return created;
+            origin = Origin.Loaded;
+            OwnerOnlyFiles.Tighten(path, "Preference key file");
+            return existing;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            origin = Origin.Missing;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Preference key file \"{path}\" cannot be used ({e.GetType().Name}: {e.Message}); secure preferences are not kept this run.");
-            origin = Origin.Ephemeral;
-            return RandomNumberGenerator.GetBytes(PreferenceTag.SecretLength);
+            origin = Origin.Unreadable;
+            problem = $"{e.GetType().Name}: {e.Message}";
+            return null;
         }
+    }
+
+    /// <summary>Writes a new key; only for a profile that has nothing signed yet.</summary>
+    public static byte[] Create(string path)
+    {
+        byte[] created = RandomNumberGenerator.GetBytes(PreferenceTag.SecretLength);
+        Write(path, created);
+        return created;
     }
 
     // Written to a temporary file and renamed, so a crash never leaves a short key behind.
@@ -60,7 +74,7 @@ internal static class PreferenceSecretFile
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
         {
-            options.UnixCreateMode = OwnerOnly;
+            options.UnixCreateMode = OwnerOnlyFiles.FileMode;
         }
         using (var stream = new FileStream(temp, options))
         {
@@ -68,19 +82,5 @@ internal static class PreferenceSecretFile
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: false);
-    }
-
-    private static void TightenPermissions(string path)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-        UnixFileMode mode = File.GetUnixFileMode(path);
-        if ((mode & ~OwnerOnly) != 0)
-        {
-            File.SetUnixFileMode(path, OwnerOnly);
-            Debug.LogWarning($"Preference key file \"{path}\" was readable by others; its permissions were set to owner-only.");
-        }
     }
 }

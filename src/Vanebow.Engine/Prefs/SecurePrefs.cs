@@ -12,5 +12,6 @@ public static class SecurePrefs
     public static bool HasKey(string key) => Preferences.Secure.HasKey(key);
     public static void DeleteKey(string key) => Preferences.Secure.DeleteKey(key);
     public static void DeleteAll() => Preferences.Secure.DeleteAll();
-    public static void Save() => Preferences.Secure.Save();
+    /// <summary>Saves the store now, or at the end of the open <see cref="PreferenceBatch"/>.</summary>
+    public static void Save() => Preferences.RequestSave(secure: true);
 }

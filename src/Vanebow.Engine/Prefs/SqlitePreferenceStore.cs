@@ -84,6 +84,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     internal void LoadSaved(string key, in PreferenceValue value) => entries[key] = value;
 
+    internal void ForgetLoaded(string key) => entries.Remove(key);
+
+    internal Dictionary<string, PreferenceValue> Entries => entries;
+
     internal bool PendingDeleteAll => pendingDeleteAll;
 
     internal Dictionary<string, PreferenceValue?> PendingChanges => pending;

@@ -95,9 +95,10 @@ public sealed class CloudSave
 
     /// <summary>
     /// Writes every value into the tamper-resistant store and saves it once. Costumes the save does not name
-    /// (the table has grown since it was written) stay unowned.
+    /// (the table has grown since it was written) stay unowned. The cool-down texts are stored again in this
+    /// device's format; one that no shipped culture reads (or that is missing) counts as passed, with a log line.
     /// </summary>
-    public void Apply()
+    public void Apply(Func<DateTime>? now = null)
     {
         foreach (string key in IntegerKeys)
         {
@@ -118,9 +119,21 @@ public sealed class CloudSave
         SecurePrefs.SetInt("selCustume", ReadInt("selCustume"));
         SecurePrefs.SetInt("maxWave", ReadInt("maxWave"));
         SecurePrefs.SetString("b_tuto", this["b_tuto"]!);
-        SecurePrefs.SetString(AdBonusGoldCoolTimeKey, this[AdBonusGoldCoolTimeKey]!);
-        SecurePrefs.SetString(ShopCoolTimeKey, this[ShopCoolTimeKey]!);
+        SecurePrefs.SetString(AdBonusGoldCoolTimeKey, CoolTime(AdBonusGoldCoolTimeKey, now));
+        SecurePrefs.SetString(ShopCoolTimeKey, CoolTime(ShopCoolTimeKey, now));
         SecurePrefs.Save();
+    }
+
+    // The saved end of a cool-down in this device's format; now (passed) when it cannot be read.
+    private string CoolTime(string key, Func<DateTime>? now)
+    {
+        string? text = this[key];
+        if (SavedTimeText.TryParse(text, out DateTime end))
+        {
+            return FormatTime(end);
+        }
+        Debug.LogWarning("---CloudLoad--- : '" + key + "' is missing or not a date in any known format; that cool-down counts as passed");
+        return FormatTime((now ?? (() => DateTime.Now))());
     }
 
     /// <summary>The cool-down time text as the screens store it: local time, whole seconds.</summary>
@@ -157,14 +170,7 @@ public sealed class CloudSave
         if (data.mDCostumeInfo.mData.Count > 0 && !data.mDCostumeInfo.mData.ContainsKey(sel)) return $"'selCustume' {sel} is not a costume";
         if (!TryInt("maxWave", out int wave) || wave < 0 || wave > MaxWaveAccepted) return "'maxWave' is missing or out of range";
         if (FlagProblem("b_tuto", required: true) is { } t) return t;
-        foreach (string key in new[] { AdBonusGoldCoolTimeKey, ShopCoolTimeKey })
-        {
-            string? text = this[key];
-            if (text is null || !DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeLocal, out _))
-            {
-                return $"'{key}' is missing or not a date";
-            }
-        }
+        // A cool-down never refuses a save: one that cannot be read counts as passed when it is applied.
         return null;
     }
 

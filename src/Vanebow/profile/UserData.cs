@@ -8,7 +8,9 @@ namespace Vanebow.Profile;
 /// <summary>
 /// The player's profile. Created with the first scene that holds it; it loads the tables, reads every
 /// saved value from the tamper-resistant store and lives for the whole run. Screens and the battle read
-/// and change the fields directly and save the keys they change.
+/// and change the fields directly and save the keys they change. An action that changes more than one
+/// saved value does it inside <see cref="Change"/> (a purchase through <see cref="Buy"/>), so the values
+/// reach the disk in one commit and a crash never keeps half of it.
 /// </summary>
 public sealed class UserData : Behaviour
 {
@@ -61,6 +63,7 @@ public sealed class UserData : Behaviour
     /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
     internal static void ForgetInstance() => _instance = null;
 
+    /// <summary>Gold; each change is saved at once, or with the rest of the action inside <see cref="Change"/>.</summary>
     public int gold
     {
         get => _gold;
@@ -82,6 +85,33 @@ public sealed class UserData : Behaviour
             SecurePrefs.SetInt("bestScore", value);
             SecurePrefs.Save();
         }
+    }
+
+    /// <summary>
+    /// One player action, one commit: every saving write until the returned batch is disposed (the gold and
+    /// best-score setters included) reaches the store in a single save at its end.
+    /// </summary>
+    public static PreferenceBatch Change() => Preferences.Batch();
+
+    /// <summary>
+    /// Buys something for gold: takes <paramref name="price"/> and runs <paramref name="grant"/>, which writes
+    /// what was bought, in one commit, so a crash leaves either both or neither. False, with nothing changed,
+    /// when the gold does not cover the price.
+    /// </summary>
+    public bool Buy(int price, Action grant)
+    {
+        ArgumentNullException.ThrowIfNull(grant);
+        if (price < 0 || _gold < price)
+        {
+            return false;
+        }
+        using (Change())
+        {
+            gold -= price;
+            grant();
+            SecurePrefs.Save();
+        }
+        return true;
     }
 
     /// <summary>Weapon level shown to the player: the three ability levels (each at least 1) summed, minus 2.</summary>
@@ -134,8 +164,12 @@ public sealed class UserData : Behaviour
     // Creation steps 4-13: every saved value, with the defaults of a fresh install.
     private void ReadSaved()
     {
-        gold = SecurePrefs.GetInt("gold", 100);
-        bestScore = SecurePrefs.GetInt("bestScore", 0);
+        // The two values written back at creation go to the store in one save.
+        using (Change())
+        {
+            gold = SecurePrefs.GetInt("gold", 100);
+            bestScore = SecurePrefs.GetInt("bestScore", 0);
+        }
         weaponCrLv = SecurePrefs.GetInt("weaponCrLv", 1);
         weaponExLv = SecurePrefs.GetInt("weaponExLv", 1);
         weaponPrLv = SecurePrefs.GetInt("weaponPrLv", 1);

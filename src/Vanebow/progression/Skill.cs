@@ -232,18 +232,20 @@ public sealed class Skill : Behaviour
                 return;
             }
             lastUnlockFrame = Time.frameCount;
-            user.gold -= price;
-            if (i == 1)
+            int tier = i;
+            user.Buy(price, () =>
             {
-                user.b_Skill2Open = true;
-            }
-            else
-            {
-                user.b_Skill3Open = true;
-            }
-            SecurePrefs.SetString("b_Skill2Open", user.b_Skill2Open ? "True" : "False");
-            SecurePrefs.SetString("b_Skill3Open", user.b_Skill3Open ? "True" : "False");
-            SecurePrefs.Save();
+                if (tier == 1)
+                {
+                    user.b_Skill2Open = true;
+                }
+                else
+                {
+                    user.b_Skill3Open = true;
+                }
+                SecurePrefs.SetString("b_Skill2Open", user.b_Skill2Open ? "True" : "False");
+                SecurePrefs.SetString("b_Skill3Open", user.b_Skill3Open ? "True" : "False");
+            });
             Init();
             SoundManager.I().Play(SoundManager.Sound._ui_unLockSkill, false);
             return;

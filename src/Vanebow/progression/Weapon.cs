@@ -160,10 +160,11 @@ public sealed class Weapon : Behaviour
             return;
         }
         lastUpgradeFrame = Time.frameCount;
-        user.gold -= price;
-        SetLevel(user, a, level + 1);
-        SecurePrefs.SetInt(LevelKeys[a], level + 1);
-        SecurePrefs.Save();
+        user.Buy(price, () =>
+        {
+            SetLevel(user, a, level + 1);
+            SecurePrefs.SetInt(LevelKeys[a], level + 1);
+        });
         try
         {
             Init();

@@ -132,6 +132,8 @@ public sealed class ResultWin : Behaviour
         UserData? user = UserData.I();
         int score = gm?.score ?? 0;
         SetText(t_Score, score.ToString("N0", CultureInfo.CurrentCulture));
+        // The best score and the furthest wave of the battle are saved in one commit.
+        using PreferenceBatch payout = UserData.Change();
         if (user != null && score > user.bestScore)
         {
             user.bestScore = score;

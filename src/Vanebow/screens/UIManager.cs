@@ -303,13 +303,17 @@ public sealed partial class UIManager : Behaviour
         UserData? user = UserData.I();
         float gold = dm.IsLoaded ? dm.mDEnvironment["adGoldWhenMainRewardAd"] : 0f;
         float cool = dm.IsLoaded ? dm.mDEnvironment["mainRewardAdCoolTime"] : 0f;
-        if (user != null && gold > 0f)
+        // The gold and its cool-down are one commit: a crash never pays twice nor loses the gold.
+        using (UserData.Change())
         {
-            user.gold += (int)gold;
+            if (user != null && gold > 0f)
+            {
+                user.gold += (int)gold;
+            }
+            ADBonusGoldCoolTime = now().AddSeconds(MathF.Max(0f, cool));
+            SecurePrefs.SetString(AdGoldCoolTimeKey, FormatTime(ADBonusGoldCoolTime));
+            SecurePrefs.Save();
         }
-        ADBonusGoldCoolTime = now().AddSeconds(MathF.Max(0f, cool));
-        SecurePrefs.SetString(AdGoldCoolTimeKey, FormatTime(ADBonusGoldCoolTime));
-        SecurePrefs.Save();
         OnAdGoldTaken(ADBonusGoldCoolTime);
     }
 
@@ -343,7 +347,7 @@ public sealed partial class UIManager : Behaviour
     {
         DateTime current = now();
         string text = SecurePrefs.GetString(AdGoldCoolTimeKey, FormatTime(current));
-        if (!DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeLocal, out DateTime end))
+        if (!SavedTimeText.TryParse(text, out DateTime end))
         {
             Debug.LogWarning("---ADBonusGoldCoolTime--- : unreadable, treated as passed");
             return current;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Engine.Prefs;
+using Vanebow.Profile;
 
 namespace Vanebow.Shop;
 
@@ -32,7 +33,7 @@ public static class CoolTimeText
     {
         DateTime now = DateTime.Now;
         string text = SecurePrefs.GetString(key, Format(now));
-        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeLocal, out DateTime end))
+        if (SavedTimeText.TryParse(text, out DateTime end))
         {
             // A minute of slack for a clock that was set back a little.
             if (end <= now.AddSeconds(Math.Max(0d, longestSeconds) + 60d))

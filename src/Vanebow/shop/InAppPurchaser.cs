@@ -245,6 +245,24 @@ public sealed class InAppPurchaser : Behaviour, IStoreListener
 
     public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs args)
     {
+        PurchaseProcessingResult result;
+        // The grant, its receipt key and whatever the waiting screen writes are one commit.
+        using (UserData.Change())
+        {
+            result = Grant(args);
+        }
+        if (result == PurchaseProcessingResult.Complete && !Preferences.SecureSaved)
+        {
+            // Played on a profile that cannot be saved (no usable key, a full disk): the store keeps the
+            // purchase unfinished and hands it over again at the next start, so it is never lost.
+            Debug.LogWarning("---InAppPurchaser--- : the grant could not be saved; the purchase stays pending: " + args.purchasedProduct.definition.id);
+            return PurchaseProcessingResult.Pending;
+        }
+        return result;
+    }
+
+    private PurchaseProcessingResult Grant(PurchaseEventArgs args)
+    {
         string id = args.purchasedProduct.definition.id;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: PASS. Product: '{0}'", id));
         UserData? user = UserData.I();

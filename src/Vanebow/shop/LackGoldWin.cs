@@ -89,9 +89,12 @@ public sealed class LackGoldWin : Behaviour
             return;
         }
         DateTime end = DateTime.Now.AddSeconds(Env("mainRewardAdCoolTime"));
-        CoolTimeText.Write(HomeCoolTimeKey, end);
-        user.gold += GoldOffered();
-        SecurePrefs.Save();
+        using (UserData.Change())
+        {
+            CoolTimeText.Write(HomeCoolTimeKey, end);
+            user.gold += GoldOffered();
+            SecurePrefs.Save();
+        }
         try
         {
             HomeBonusTaken?.Invoke(end);

@@ -150,15 +150,18 @@ public sealed class ShopWin : Behaviour
         }
         DShopInfo.data row = dataList[adIndex];
         coolTime = DateTime.Now.AddSeconds(row.coolTime);
-        CoolTimeText.Write(CoolTimeKey, coolTime);
         UserData? user = UserData.I();
         if (user is null)
         {
+            CoolTimeText.Write(CoolTimeKey, coolTime);
             SecurePrefs.Save();
             return;
         }
-        // The gold setter saves the store, and the cool-down with it.
-        user.gold += row.rewardGold;
+        using (UserData.Change())
+        {
+            CoolTimeText.Write(CoolTimeKey, coolTime);
+            user.gold += row.rewardGold;
+        }
     }
 
     public void AppPurchaser()

@@ -156,37 +156,135 @@ public sealed class SecurePreferenceTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(folder.KeyPath));
     }
 
-    [Fact]
-    public void A_missing_key_file_makes_old_secure_entries_absent_without_crashing()
+    /// <summary>Every way the key file can be there but not readable as a key for one start.</summary>
+    public static TheoryData<string> UnreadableKeys() => new() { "folder", "empty", "cut short", "too long", "link loop" };
+
+    private void BreakKey(string how)
+    {
+        switch (how)
+        {
+            case "folder":
+                Directory.CreateDirectory(folder.KeyPath);
+                break;
+            case "empty":
+                File.WriteAllBytes(folder.KeyPath, Array.Empty<byte>());
+                break;
+            case "cut short":
+                File.WriteAllBytes(folder.KeyPath, new byte[5]);
+                break;
+            case "too long":
+                File.WriteAllBytes(folder.KeyPath, new byte[33]);
+                break;
+            case "link loop":
+                // Reading it fails with an I/O error, as a disk or rights problem would (tests may run as root).
+                File.CreateSymbolicLink(folder.KeyPath, folder.KeyPath);
+                break;
+        }
+    }
+
+    private static byte[] FolderSnapshot(string path)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (string file in Directory.GetFiles(path).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            // A reader of a WAL database may leave its empty shared-memory index behind; it holds no data.
+            if (file.EndsWith("-shm", StringComparison.Ordinal) || (file.EndsWith("-wal", StringComparison.Ordinal) && new FileInfo(file).Length == 0))
+            {
+                continue;
+            }
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetFileName(file)));
+            hash.AppendData(File.ReadAllBytes(file));
+        }
+        return hash.GetHashAndReset();
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableKeys))]
+    public void A_key_that_cannot_be_read_for_one_start_writes_nothing_and_the_next_start_loads_everything(string how)
     {
         SaveProfile();
-        byte[] oldSecret = File.ReadAllBytes(folder.KeyPath);
-        File.Delete(folder.KeyPath);
-        using var capture = new LogCapture();
+        byte[] key = File.ReadAllBytes(folder.KeyPath);
+        File.Move(folder.KeyPath, folder.KeyPath + ".away");
+        BreakKey(how);
+        byte[] database = File.ReadAllBytes(folder.DatabasePath);
+        using (var capture = new LogCapture())
         using (var db = Open())
         {
+            Assert.False(db.IsPersistent);
             Assert.False(db.Secure.HasKey("gold"));
-            Assert.False(db.Secure.HasKey("b_tuto"));
             Assert.Equal("Korean", db.Plain.GetString("LANGUAGE"));
-            Assert.Contains(capture.Lines, l => l.Contains("key file") && l.Contains("missing"));
+            // What the game does at start: the defaults written back and saved.
             db.Secure.SetInt("gold", 100);
-            db.Save();
+            db.Secure.SetInt("bestScore", 0);
+            Assert.False(db.Save());
+            string error = Assert.Single(capture.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+            Assert.Contains("prefs.key", error);
+            Assert.DoesNotContain(capture.Lines, l => l.Contains("\"gold\""));
         }
-        Assert.NotEqual(oldSecret, File.ReadAllBytes(folder.KeyPath));
+        Assert.Equal(database, File.ReadAllBytes(folder.DatabasePath));
+        Assert.False(File.Exists(folder.DatabasePath + "-wal") && new FileInfo(folder.DatabasePath + "-wal").Length > 0);
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.key.corrupt-*"));
+
+        if (Directory.Exists(folder.KeyPath))
+        {
+            Directory.Delete(folder.KeyPath);
+        }
+        else
+        {
+            File.Delete(folder.KeyPath);
+        }
+        File.Move(folder.KeyPath + ".away", folder.KeyPath);
+        using var capture2 = new LogCapture();
         using var reopened = Open();
-        Assert.Equal(100, reopened.Secure.GetInt("gold"));
+        Assert.Empty(capture2.Lines);
+        Assert.Equal(4321, reopened.Secure.GetInt("gold"));
+        Assert.Equal(98765, reopened.Secure.GetInt("bestScore"));
+        Assert.Equal("False", reopened.Secure.GetString("b_tuto"));
+        Assert.Equal(key, File.ReadAllBytes(folder.KeyPath));
     }
 
     [Fact]
-    public void A_key_file_of_the_wrong_size_is_moved_aside_and_replaced()
+    public void A_missing_key_beside_signed_progress_is_not_replaced_and_nothing_is_written()
     {
         SaveProfile();
-        File.WriteAllBytes(folder.KeyPath, new byte[5]);
-        using var capture = new LogCapture();
-        using var db = new SqlitePreferenceDatabase(folder.Path, new FixedTime(2026, 12, 22, 21, 0, 0));
-        Assert.False(db.Secure.HasKey("gold"));
-        Assert.True(File.Exists(folder.KeyPath + ".corrupt-20261222-210000"));
+        File.Move(folder.KeyPath, folder.KeyPath + ".away");
+        byte[] before = FolderSnapshot(folder.Path);
+        using (var capture = new LogCapture())
+        using (var db = Open())
+        {
+            Assert.False(db.IsPersistent);
+            Assert.False(db.Secure.HasKey("gold"));
+            Assert.Equal("Korean", db.Plain.GetString("LANGUAGE"));
+            db.Secure.SetInt("gold", 100);
+            Assert.False(db.Save());
+            Assert.Contains(capture.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("missing"));
+        }
+        Assert.False(File.Exists(folder.KeyPath));
+        Assert.Equal(before, FolderSnapshot(folder.Path));
+        File.Move(folder.KeyPath + ".away", folder.KeyPath);
+        using var reopened = Open();
+        Assert.Equal(4321, reopened.Secure.GetInt("gold"));
+    }
+
+    [Fact]
+    public void A_missing_key_for_a_profile_with_nothing_signed_is_made()
+    {
+        using (var db = Open())
+        {
+            db.Plain.SetString("LANGUAGE", "Korean");
+            db.Save();
+        }
+        File.Delete(folder.KeyPath);
+        using (var db = Open())
+        {
+            Assert.True(db.IsPersistent);
+            Assert.Equal("Korean", db.Plain.GetString("LANGUAGE"));
+            db.Secure.SetInt("gold", 100);
+            Assert.True(db.Save());
+        }
         Assert.Equal(32, new FileInfo(folder.KeyPath).Length);
+        using var reopened = Open();
+        Assert.Equal(100, reopened.Secure.GetInt("gold"));
     }
 
     [Fact]
@@ -194,7 +292,12 @@ public sealed class SecurePreferenceTests : IDisposable
     {
         SaveProfile();
         using var other = new PrefsTestFolder();
-        File.Copy(folder.DatabasePath, Path.Combine(other.Path, "prefs.db"));
+        using (var theirs = new SqlitePreferenceDatabase(other.Path))
+        {
+            theirs.Plain.SetString("LANGUAGE", "English");
+            theirs.Save();
+        }
+        File.Copy(folder.DatabasePath, Path.Combine(other.Path, "prefs.db"), overwrite: true);
         using var db = new SqlitePreferenceDatabase(other.Path);
         Assert.False(db.Secure.HasKey("gold"));
         Assert.Equal("Korean", db.Plain.GetString("LANGUAGE"));

@@ -51,7 +51,7 @@ public sealed class CloudLoadCrashTest : IDisposable
             using (var db = new SqlitePreferenceDatabase(folder))
             {
                 Preferences.Secure = new DyingStore(db.Secure, dieAt);
-                Assert.Throws<ProcessKilled>(incoming!.Apply);
+                Assert.Throws<ProcessKilled>(() => incoming!.Apply());
                 // The process is gone: nothing more is saved.
             }
             AssertOnDisk(old, "killed after write " + dieAt);

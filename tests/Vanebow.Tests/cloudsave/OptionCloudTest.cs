@@ -172,6 +172,41 @@ public sealed class OptionCloudTest : IDisposable
         Assert.False(cloud.IsBusy);
     }
 
+    [Theory]
+    [InlineData("UPDATE saves SET data = $edited")]
+    [InlineData("UPDATE saves SET tag = NULL")]
+    [InlineData("UPDATE saves SET file = 'other'; INSERT INTO saves SELECT player, 'save', description, modified_utc, played_ms, wave, gold, $edited, (SELECT tag FROM saves WHERE file = 'other') FROM saves WHERE file = 'other'")]
+    public void A_saved_game_edited_in_the_file_is_refused_with_the_load_failure_message(string edit)
+    {
+        world.Profile.gold = 300;
+        SaveToNewSlot();
+        Ok();
+        // The same save with more gold, as someone editing the database would write it.
+        world.Profile.gold = 999999;
+        byte[] edited = OptionCloud.SaveByte();
+        world.Profile.gold = 300;
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.Path};Pooling=False"))
+        {
+            raw.Open();
+            using var command = raw.CreateCommand();
+            command.CommandText = edit;
+            command.Parameters.AddWithValue("$edited", edited);
+            command.ExecuteNonQuery();
+        }
+        int gold = world.Tables.Secure.GetInt("gold", -1);
+
+        win.btn_Load!.onClick.Invoke();
+        Yes();
+        SavedGameSelectWin.I().PressRow(0);
+
+        Assert.Equal(Util.StringTable("STR_Msg_LoadGameDataFail"), OkText);
+        Assert.Contains(world.Tables.Lines, l => l.Contains("signature"));
+        Ok();
+        Assert.Equal(gold, world.Tables.Secure.GetInt("gold", -1));
+        Assert.True(world.Profile.IsAlive);
+        Assert.False(SceneManager.IsLoadPending);
+    }
+
     [Fact]
     public void A_refused_sign_in_starts_nothing()
     {

@@ -251,4 +251,26 @@ public sealed class UserDataTests
         public void ReportScore(long score, string leaderboardId, Action<bool>? done = null) => done?.Invoke(false);
         public void ShowLeaderboard() { }
     }
+
+    [Theory]
+    [InlineData(250, 60, true)]
+    [InlineData(60, 60, true)]
+    [InlineData(59, 60, false)]
+    public void Buying_takes_the_price_and_saves_it_with_the_grant_once(int gold, int price, bool bought)
+    {
+        using var world = new TableTestWorld();
+        UserData u = world.NewProfile();
+        u.gold = gold;
+        int saves = world.Secure.SaveCount;
+        bool granted = false;
+        Assert.Equal(bought, u.Buy(price, () =>
+        {
+            granted = true;
+            world.Secure.SetInt("weaponCrLv", 2);
+        }));
+        Assert.Equal(bought, granted);
+        Assert.Equal(bought ? gold - price : gold, world.Secure.GetInt("gold"));
+        Assert.Equal(bought ? 2 : -1, world.Secure.GetInt("weaponCrLv", -1));
+        Assert.Equal(saves + (bought ? 1 : 0), world.Secure.SaveCount);
+    }
 }

@@ -35,9 +35,13 @@ public sealed class SkillTest
         Assert.Equal(!allowed, w.Skill.g_TapLock[tier]!.activeSelf);
         Assert.Equal(allowed, w.Skill.BtnUnlock[tier]!.gameObject.activeSelf);
 
+        var store = (MemoryPreferenceStore)Preferences.Secure;
+        int saves = store.SaveCount;
         w.Skill.Click_Unlock(w.Skill.BtnUnlock[tier]!);
 
         bool open = tier == 1 ? w.Profile.b_Skill2Open : w.Profile.b_Skill3Open;
+        // The price and the tier are saved together, once.
+        Assert.Equal(saves + (opens ? 1 : 0), store.SaveCount);
         Assert.Equal(opens, open);
         Assert.Equal(opens ? spare : price + spare, w.Profile.gold);
         Assert.Equal(opens ? "True" : null, SecurePrefs.HasKey(tier == 1 ? "b_Skill2Open" : "b_Skill3Open")

@@ -72,8 +72,12 @@ public sealed class WeaponTest
         w.Profile.gold = exact < 0 ? price : price + 500;
         w.Menu.Open(MenuPanel.STATE._Weapon);
         w.Step();
+        var store = (MemoryPreferenceStore)Preferences.Secure;
+        int saves = store.SaveCount;
         w.Weapon.BtnUpgrade[a]!.onClick.Invoke();
 
+        // The gold and the level are one commit: a crash never keeps the one without the other.
+        Assert.Equal(saves + 1, store.SaveCount);
         Assert.Equal(exact < 0 ? 0 : 500, w.Profile.gold);
         Assert.Equal(exact < 0 ? 0 : 500, SecurePrefs.GetInt("gold", -1));
         Assert.Equal(2, Weapon.Level(w.Profile, a));

@@ -96,6 +96,38 @@ public sealed class InAppPurchaserTest
     }
 
     [Fact]
+    public void A_gold_pack_granted_on_a_profile_that_cannot_be_saved_stays_unfinished_in_the_ledger()
+    {
+        using var h = new AdTestHost();
+        StartStore(h);
+        UserData user = h.Profile();
+        string folder = Path.Combine(Path.GetTempPath(), "vanebow-keyless-" + Guid.NewGuid().ToString("N"));
+        // A key that cannot be read: the run plays on a profile kept in memory.
+        Directory.CreateDirectory(Path.Combine(folder, "prefs.key"));
+        try
+        {
+            using var keyless = new Vanebow.Engine.Prefs.SqlitePreferenceDatabase(folder);
+            Assert.False(keyless.IsPersistent);
+            Vanebow.Engine.Prefs.Preferences.Secure = keyless.Secure;
+            ShopWin shop = OpenShop(h);
+            int before = user.gold;
+
+            shop.BtnBuy[Slot(Gold1000)].onClick.Invoke();
+            h.Step(2);
+
+            Assert.Equal(before + 1000, user.gold);
+            // Not marked granted: the next start with a savable profile is handed the purchase again.
+            ReceiptEntry entry = Assert.Single(h.Store.Ledger!.Ungranted());
+            Assert.Equal(Gold1000, entry.ProductId);
+        }
+        finally
+        {
+            Vanebow.Engine.Prefs.Preferences.Secure = h.Secure;
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_purchase_left_unfinished_when_the_game_closed_is_granted_once_at_the_next_start()
     {
         using var h = new AdTestHost();

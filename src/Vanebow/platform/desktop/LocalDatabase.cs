@@ -33,7 +33,11 @@ public sealed class LocalDatabase : IDisposable
         this.subject = subject;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path) ?? ".");
+            string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
+            if (!Directory.Exists(folder))
+            {
+                OwnerOnlyFiles.CreateFolder(folder);
+            }
             connection = Open();
         }
         catch (Exception e) when (IsCorrupt(e))
@@ -101,10 +105,13 @@ public sealed class LocalDatabase : IDisposable
             Pooling = false,
             DefaultTimeout = 2,
         };
+        bool existed = File.Exists(Path);
         var c = new SqliteConnection(builder.ToString());
         try
         {
             c.Open();
+            // The player's files are the player's alone; one an older build left readable by others is narrowed.
+            OwnerOnlyFiles.TightenDatabase(Path, quiet: !existed);
             using (SqliteCommand cmd = c.CreateCommand())
             {
                 cmd.CommandText = schemaSql;

@@ -1,13 +1,17 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Vanebow.Engine.Prefs;
 
 namespace Vanebow.Platform.Desktop;
 
 /// <summary>
 /// The desktop games service's accounts and saved games: a SQLite file in the player's data folder (with the
 /// shared rules of <see cref="LocalDatabase"/> for damaged and unavailable files). Every query is
-/// parameterised; a write is one statement (so one transaction). Failures are logged and answered with
-/// false / none, never thrown.
+/// parameterised; a write is one statement (so one transaction). Every save carries a tag made with the
+/// preference key over its player, name and bytes; a save whose tag does not match (edited in the file,
+/// moved to another slot, or from another install) is refused. Saves written before tags existed are signed
+/// once, when the file is first opened with a usable key. Failures are logged and answered with false /
+/// none, never thrown.
 /// </summary>
 public sealed class SavedGamesStore : IDisposable
 {
@@ -23,14 +27,20 @@ public sealed class SavedGamesStore : IDisposable
         "CREATE TABLE IF NOT EXISTS accounts (player TEXT PRIMARY KEY, name TEXT NOT NULL, created_utc TEXT NOT NULL);" +
         "CREATE TABLE IF NOT EXISTS saves (player TEXT NOT NULL, file TEXT NOT NULL, description TEXT NOT NULL, " +
         "modified_utc TEXT NOT NULL, played_ms INTEGER NOT NULL, wave INTEGER NOT NULL, gold INTEGER NOT NULL, data BLOB NOT NULL, " +
-        "PRIMARY KEY (player, file))";
+        "tag BLOB, PRIMARY KEY (player, file))";
+
+    private const string Purpose = "savedgame";
 
     private readonly LocalDatabase database;
+    private readonly IRecordSigner signer;
 
-    public SavedGamesStore(string folder)
+    /// <param name="signer">Signs and checks the saves; by default the key of the preferences in use.</param>
+    public SavedGamesStore(string folder, IRecordSigner? signer = null)
     {
+        this.signer = signer ?? Preferences.Signer;
         database = new LocalDatabase(System.IO.Path.Combine(folder, FileName), Schema,
             "SELECT (SELECT COUNT(*) FROM saves) + (SELECT COUNT(*) FROM accounts)", "---SavedGames---", "saved games");
+        SignUntaggedSaves();
     }
 
     public string Path => database.Path;
@@ -87,22 +97,31 @@ public sealed class SavedGamesStore : IDisposable
         return r.Read() ? Row(r, isOpen: false) : null;
     }, (SavedGameMetadata?)null);
 
-    /// <summary>The bytes of a save; null when there is none, it cannot be read or it is oversized.</summary>
+    /// <summary>
+    /// The bytes of a save; null when there is none, it cannot be read or it is oversized. A save whose tag
+    /// does not match answers no bytes at all (an empty array), which the cloud load refuses like any save it
+    /// cannot decode.
+    /// </summary>
     public byte[]? Read(string playerId, string file) => Run("read", c =>
     {
         using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT length(data), data FROM saves WHERE player = $p AND file = $f";
+        cmd.CommandText = "SELECT length(data), data, tag FROM saves WHERE player = $p AND file = $f";
         cmd.Parameters.AddWithValue("$p", playerId);
         cmd.Parameters.AddWithValue("$f", file);
         using SqliteDataReader r = cmd.ExecuteReader();
-        if (!r.Read() || r.IsDBNull(1)) return null;
-        long length = r.GetInt64(0);
+        if (!r.Read() || r.GetValue(1) is not byte[] data) return null;
+        long length = r.GetValue(0) is long l ? l : data.Length;
         if (length > MaxDataBytes)
         {
             Debug.LogWarning("---SavedGames--- : save '" + file + "' is " + length.ToString(CultureInfo.InvariantCulture) + " bytes, refused");
             return null;
         }
-        return r.GetValue(1) as byte[];
+        if (!signer.VerifyRecord(Purpose, RecordName(playerId, file), data, r.GetValue(2) as byte[]))
+        {
+            Debug.LogWarning("---SavedGames--- : save '" + file + "' failed its signature check (edited, moved or from another install), refused");
+            return Array.Empty<byte>();
+        }
+        return data;
     }, (byte[]?)null);
 
     /// <summary>Creates or replaces a save in one statement; false for bad input or a failed write.</summary>
@@ -113,12 +132,19 @@ public sealed class SavedGamesStore : IDisposable
             Debug.LogWarning("---SavedGames--- : save refused (bad name or size)");
             return false;
         }
+        byte[]? tag = signer.SignRecord(Purpose, RecordName(playerId, file), data);
+        if (tag is null)
+        {
+            Debug.LogWarning("---SavedGames--- : save refused (the preference key cannot be used this run, so it could not be signed)");
+            return false;
+        }
         return Run("write", c =>
         {
             using SqliteCommand cmd = c.CreateCommand();
-            cmd.CommandText = "INSERT INTO saves (player, file, description, modified_utc, played_ms, wave, gold, data) " +
-                "VALUES ($p, $f, $d, $m, $t, $w, $g, $b) ON CONFLICT (player, file) DO UPDATE SET description = excluded.description, " +
-                "modified_utc = excluded.modified_utc, played_ms = excluded.played_ms, wave = excluded.wave, gold = excluded.gold, data = excluded.data";
+            cmd.CommandText = "INSERT INTO saves (player, file, description, modified_utc, played_ms, wave, gold, data, tag) " +
+                "VALUES ($p, $f, $d, $m, $t, $w, $g, $b, $s) ON CONFLICT (player, file) DO UPDATE SET description = excluded.description, " +
+                "modified_utc = excluded.modified_utc, played_ms = excluded.played_ms, wave = excluded.wave, gold = excluded.gold, " +
+                "data = excluded.data, tag = excluded.tag";
             cmd.Parameters.AddWithValue("$p", playerId);
             cmd.Parameters.AddWithValue("$f", file);
             cmd.Parameters.AddWithValue("$d", description);
@@ -127,6 +153,7 @@ public sealed class SavedGamesStore : IDisposable
             cmd.Parameters.AddWithValue("$w", wave);
             cmd.Parameters.AddWithValue("$g", gold);
             cmd.Parameters.Add("$b", SqliteType.Blob).Value = data;
+            cmd.Parameters.Add("$s", SqliteType.Blob).Value = tag;
             cmd.ExecuteNonQuery();
             return true;
         }, false);
@@ -153,6 +180,56 @@ public sealed class SavedGamesStore : IDisposable
     }
 
     public void Dispose() => database.Dispose();
+
+    // The player and the slot are signed with the bytes, so a save cannot be moved to another slot or player.
+    private static string RecordName(string playerId, string file) =>
+        playerId.Length.ToString(CultureInfo.InvariantCulture) + ":" + playerId + "/" + file;
+
+    // A file from before tags existed gets the column, and its saves their tags, in one transaction; without a
+    // usable key this run it is left as it is (its saves are refused until a run with the key signs them).
+    private void SignUntaggedSaves()
+    {
+        Run("sign old saves", c =>
+        {
+            using (SqliteCommand has = c.CreateCommand())
+            {
+                has.CommandText = "SELECT COUNT(*) FROM pragma_table_info('saves') WHERE name = 'tag'";
+                if ((long)(has.ExecuteScalar() ?? 0L) > 0) return true;
+            }
+            if (signer.SignRecord(Purpose, "", ReadOnlySpan<byte>.Empty) is null) return false;
+            using SqliteTransaction t = c.BeginTransaction();
+            using (SqliteCommand alter = c.CreateCommand())
+            {
+                alter.Transaction = t;
+                alter.CommandText = "ALTER TABLE saves ADD COLUMN tag BLOB";
+                alter.ExecuteNonQuery();
+            }
+            var rows = new List<(string player, string file, byte[] data)>();
+            using (SqliteCommand read = c.CreateCommand())
+            {
+                read.Transaction = t;
+                read.CommandText = "SELECT player, file, data FROM saves";
+                using SqliteDataReader r = read.ExecuteReader();
+                while (r.Read())
+                {
+                    if (r.GetValue(0) is string p && r.GetValue(1) is string f && r.GetValue(2) is byte[] d) rows.Add((p, f, d));
+                }
+            }
+            foreach ((string player, string file, byte[] data) in rows)
+            {
+                using SqliteCommand update = c.CreateCommand();
+                update.Transaction = t;
+                update.CommandText = "UPDATE saves SET tag = $s WHERE player = $p AND file = $f";
+                update.Parameters.Add("$s", SqliteType.Blob).Value = signer.SignRecord(Purpose, RecordName(player, file), data);
+                update.Parameters.AddWithValue("$p", player);
+                update.Parameters.AddWithValue("$f", file);
+                update.ExecuteNonQuery();
+            }
+            t.Commit();
+            Debug.Log("---SavedGames--- : " + rows.Count.ToString(CultureInfo.InvariantCulture) + " save(s) from an older build signed");
+            return true;
+        }, false);
+    }
 
     private static SavedGameMetadata Row(SqliteDataReader r, bool isOpen)
     {
