@@ -58,6 +58,9 @@ public sealed class AimBot : IInputSource
     /// <summary>The aiming error of the shot being drawn (or the last one), in degrees.</summary>
     public float AimErrorDegrees => aimError;
 
+    /// <summary>This shot's factor on a draw matched to the distance (1 for a fixed draw).</summary>
+    internal float DrawFactor => drawFactor;
+
     /// <summary>The draw the bot holds the shot being drawn for, in seconds.</summary>
     public float DrawSeconds => drawNeeded;
 
@@ -211,10 +214,11 @@ public sealed class AimBot : IInputSource
     }
 
     /// <summary>
-    /// Whether to press the skill this frame, told whether it is charged; asked once a frame while the battle
-    /// runs. The expert presses as soon as it is charged; the others wait their delay and may let it pass.
+    /// Whether to press the skill this frame, told whether it is charged and the frame's time; asked once a
+    /// frame while the battle runs. The expert presses as soon as it is charged; the others wait their delay
+    /// and may let it pass.
     /// </summary>
-    public bool WantsSkill(bool charged)
+    public bool WantsSkill(bool charged, float dt)
     {
         if (!charged)
         {
@@ -235,7 +239,7 @@ public sealed class AimBot : IInputSource
             skillWait = profile.SkillDelaySeconds;
             return false;
         }
-        skillWait -= Time.deltaTime;
+        skillWait -= dt;
         if (skillWait > WaitSlack)
         {
             return false;
@@ -276,8 +280,8 @@ public sealed class AimBot : IInputSource
         return true;
     }
 
-    // A new shot's own error and draw, thrown when the finger goes down.
-    private void ThrowShot()
+    /// <summary>A new shot's own error and draw, thrown when the finger goes down.</summary>
+    internal void ThrowShot()
     {
         aimError = profile.AimErrorDegrees > 0f ? Gaussian() * profile.AimErrorDegrees : 0f;
         if (profile.FixedDraw)

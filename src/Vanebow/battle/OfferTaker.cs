@@ -144,7 +144,7 @@ internal sealed class OfferTaker
             return;
         }
         bool charged = gm.skillCoolCount <= 0f;
-        if (bot != null ? !bot.WantsSkill(charged) : !charged)
+        if (bot != null ? !bot.WantsSkill(charged, Time.deltaTime) : !charged)
         {
             return;
         }

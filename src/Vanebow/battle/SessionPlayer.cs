@@ -388,6 +388,11 @@ public static class SessionPlayer
                 Press(host, input, over.BtnNo);
                 Step(host);
             }
+            // A revive video that ended meanwhile put the bowman back in the battle: give that up instead.
+            if (GameManager.I() is { mSTATE: GameManager.STATE._PLAY })
+            {
+                GiveUp(host, input);
+            }
             return;
         }
         if (OfferTaker.ShownResult() != null || SceneManager.IsLoadPending) return;
