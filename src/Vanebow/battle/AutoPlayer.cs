@@ -59,6 +59,8 @@ public static class AutoPlayer
             b.Append(",\"bot\":\"").Append(bot).Append('"');
             // Seconds of running battle (pauses and the end windows left out), in all and per wave level.
             b.Append(",\"battleSeconds\":").Append(battleSeconds.ToString("0.0#", c));
+            // The wave level of the first fall, before the revive (0: the bowman never fell).
+            b.Append(",\"firstFallWave\":").Append((waveSeconds?.FirstFall ?? 0).ToString(c));
             b.Append(",\"waveSeconds\":");
             if (waveSeconds != null)
             {

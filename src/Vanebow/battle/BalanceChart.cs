@@ -52,7 +52,7 @@ public static class BalanceChart
                 waveLines = Math.Max(waveLines, (n + perLine - 1) / perLine);
             }
         }
-        int waveRow = Math.Max(44, waveLines * Pitch + 22);
+        int waveRow = Math.Max(62, waveLines * Pitch + 22);
         var lengthStacks = new Dictionary<string, List<(int x, int level)>>();
         int lengthLevels = 1;
         foreach (BalanceRun.BotSummary b in bots)
@@ -107,13 +107,14 @@ public static class BalanceChart
                 }
             }
             MedianBar(g, (int)(Left + ((float)b.medianWave - 0.5f) * col), top + 4, baseLine + 6);
-            g.Text(Right + 20, top + waveRow / 2 - 16, string.Create(CultureInfo.InvariantCulture, $"MEDIAN WAVE {b.medianWave:0.#}"), Ink, 2);
-            g.Text(Right + 20, top + waveRow / 2 + 2, string.Create(CultureInfo.InvariantCulture, $"PAST 3: {b.pastWave3} OF {b.battles}"),
+            g.Text(Right + 20, top + waveRow / 2 - 25, string.Create(CultureInfo.InvariantCulture, $"MEDIAN WAVE {b.medianWave:0.#}"), Ink, 2);
+            g.Text(Right + 20, top + waveRow / 2 - 7, string.Create(CultureInfo.InvariantCulture, $"PAST 3: {b.pastWave3} OF {b.battles}"),
                 b.pastWave3 * 5 >= b.battles * 4 ? Ink : Mark, 2);
+            g.Text(Right + 20, top + waveRow / 2 + 11, string.Create(CultureInfo.InvariantCulture, $"{b.pastWave3BeforeFall} BEFORE A FALL"), Faint, 2);
         }
 
         // 2: the battle's length.
-        Heading(g, panel2 - 30, "BATTLE LENGTH, MINUTES OF PLAY");
+        Heading(g, panel2 - 30, "BATTLE LENGTH (MINUTES)");
         int band0 = MinuteX(3, minutes), band1 = MinuteX(6, minutes);
         g.Fill(band0, panel2, band1 - band0, panel2End - 34 - panel2, Band);
         g.TextCentred((band0 + band1) / 2, panel2 - 24, "AVERAGE: 3-6 MIN", new Color32(41, 128, 185), 2);
@@ -176,31 +177,50 @@ public static class BalanceChart
             g.TextCentred((int)(Left + (w - 0.5f) * col), bottom + 8, w.ToString(CultureInfo.InvariantCulture), Ink, 2);
         }
         g.HLine(Left, Right, bottom, Ink, 2);
-        g.Text(Right + 20, panel3 + 10, "WAVE LEVELS", Ink, 2);
-        g.Text(Right + 20, panel3 + 28, "COME BY TIME:", Ink, 2);
-        g.Text(Right + 20, panel3 + 46, "A BAR IS THE TIME", Faint, 2);
-        g.Text(Right + 20, panel3 + 64, "A LEVEL LASTED;", Faint, 2);
-        g.Text(Right + 20, panel3 + 82, "NO BAR: THE BOT", Faint, 2);
-        g.Text(Right + 20, panel3 + 100, "NEVER GOT PAST IT", Faint, 2);
+        string[] note = ["THE SPAWNER MOVES ON", "BY THE CLOCK, SO A", "LEVEL LASTS THE SAME", "FOR EVERY BOT.", "", "NO BAR: THE BOT", "NEVER GOT PAST IT."];
+        for (int i = 0; i < note.Length; i++)
+        {
+            g.Text(Right + 20, panel3 + 6 + i * 18, note[i], i < 4 ? Ink : Faint, 2);
+        }
         return g;
     }
 
     private static int MinuteX(double minutes, int span) => (int)(Left + minutes / span * (Right - Left));
 
-    // Dots along a line, each lifted over the ones it would overlap.
+    // Dots stacked at most this high; a crowd beyond it spreads sideways.
+    private const int StackLevels = 5;
+
+    // Dots along a line, each lifted over the ones it would overlap; where a stack is full the dot moves to
+    // the nearest free place beside it.
     private static List<(int x, int level)> Stack(IEnumerable<int> xs)
     {
         var placed = new List<(int x, int level)>();
         foreach (int x in xs.OrderBy(v => v))
         {
-            int level = 0;
-            while (placed.Any(p => p.level == level && Math.Abs(p.x - x) < Pitch))
+            for (int shift = 0; ; shift++)
             {
-                level++;
+                int at = x + (shift % 2 == 0 ? 1 : -1) * ((shift + 1) / 2) * (Pitch / 2);
+                int level = FreeLevel(placed, at);
+                if (level >= 0)
+                {
+                    placed.Add((at, level));
+                    break;
+                }
             }
-            placed.Add((x, level));
         }
         return placed;
+    }
+
+    private static int FreeLevel(List<(int x, int level)> placed, int x)
+    {
+        for (int level = 0; level < StackLevels; level++)
+        {
+            if (!placed.Any(p => p.level == level && Math.Abs(p.x - x) < Pitch))
+            {
+                return level;
+            }
+        }
+        return -1;
     }
 
     private static void Dot(ChartCanvas g, int x, int y, string bot)

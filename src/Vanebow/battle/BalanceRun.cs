@@ -25,7 +25,7 @@ public static class BalanceRun
 
     /// <summary>One battle of the run.</summary>
     public sealed record Row(string bot, int seed, int wave, double battleSeconds, int frames, bool fell, int score, int kills, int arrows, int hits,
-        int skillUses, IReadOnlyList<double> waveSeconds)
+        int skillUses, IReadOnlyList<double> waveSeconds, int firstFallWave = 0)
     {
         /// <summary>Minutes of running battle.</summary>
         public double Minutes => battleSeconds / 60.0;
@@ -199,7 +199,8 @@ public static class BalanceRun
             }
             return new Row(r.GetProperty("bot").GetString() ?? "", seed, r.GetProperty("wave").GetInt32(), r.GetProperty("battleSeconds").GetDouble(),
                 r.GetProperty("frames").GetInt32(), r.GetProperty("hp").GetInt32() <= 0, r.GetProperty("score").GetInt32(), r.GetProperty("kills").GetInt32(),
-                r.GetProperty("arrows").GetInt32(), r.GetProperty("hits").GetInt32(), r.GetProperty("skillUses").GetInt32(), waves);
+                r.GetProperty("arrows").GetInt32(), r.GetProperty("hits").GetInt32(), r.GetProperty("skillUses").GetInt32(), waves,
+                r.GetProperty("firstFallWave").GetInt32());
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
@@ -209,7 +210,8 @@ public static class BalanceRun
 
     /// <summary>
     /// The rows as CSV: one line per battle, then its seconds in wave levels 1, 2, … (empty where it never got).
-    /// "fell" is 1 when the bowman fell for good, 0 when the frame cap ended the battle.
+    /// "fell" is 1 when the bowman fell for good, 0 when the frame cap ended the battle; "firstFallWave" is the
+    /// wave level he first fell in, before the revive (0 when he never fell).
     /// </summary>
     public static string ToCsv(IReadOnlyList<Row> rows)
     {
@@ -217,13 +219,13 @@ public static class BalanceRun
         foreach (Row r in rows) levels = Math.Max(levels, r.waveSeconds.Count);
         CultureInfo c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
-        b.Append("bot,seed,wave,battleSeconds,fell,frames,score,kills,arrows,hits,skillUses");
+        b.Append("bot,seed,wave,battleSeconds,fell,firstFallWave,frames,score,kills,arrows,hits,skillUses");
         for (int l = 1; l <= levels; l++) b.Append(",wave").Append(l.ToString(c)).Append("Seconds");
         b.Append('\n');
         foreach (Row r in rows)
         {
             b.Append(r.bot).Append(',').Append(r.seed.ToString(c)).Append(',').Append(r.wave.ToString(c)).Append(',')
-                .Append(r.battleSeconds.ToString("0.0", c)).Append(',').Append(r.fell ? '1' : '0').Append(',')
+                .Append(r.battleSeconds.ToString("0.0", c)).Append(',').Append(r.fell ? '1' : '0').Append(',').Append(r.firstFallWave.ToString(c)).Append(',')
                 .Append(r.frames.ToString(c)).Append(',').Append(r.score.ToString(c)).Append(',').Append(r.kills.ToString(c)).Append(',')
                 .Append(r.arrows.ToString(c)).Append(',').Append(r.hits.ToString(c)).Append(',').Append(r.skillUses.ToString(c));
             for (int l = 0; l < levels; l++)
@@ -237,7 +239,9 @@ public static class BalanceRun
     }
 
     /// <summary>What one bot's battles came to.</summary>
-    public sealed record BotSummary(string bot, int battles, int pastWave3, double medianWave, double medianMinutes, double minMinutes, double maxMinutes, int hits, int arrows);
+    /// <param name="pastWave3BeforeFall">Battles whose bowman was still up when wave 3 ended, before any revive.</param>
+    public sealed record BotSummary(string bot, int battles, int pastWave3, double medianWave, double medianMinutes, double minMinutes, double maxMinutes, int hits, int arrows,
+        int pastWave3BeforeFall = 0);
 
     /// <summary>The summary of each bot present in the rows, weakest first.</summary>
     public static List<BotSummary> Summarise(IReadOnlyList<Row> rows)
@@ -248,7 +252,8 @@ public static class BalanceRun
             var mine = rows.Where(r => r.bot == p.Name).ToList();
             if (mine.Count == 0) continue;
             list.Add(new BotSummary(p.Name, mine.Count, mine.Count(r => r.wave > 3), Median(mine.Select(r => (double)r.wave)),
-                Median(mine.Select(r => r.Minutes)), mine.Min(r => r.Minutes), mine.Max(r => r.Minutes), mine.Sum(r => r.hits), mine.Sum(r => r.arrows)));
+                Median(mine.Select(r => r.Minutes)), mine.Min(r => r.Minutes), mine.Max(r => r.Minutes), mine.Sum(r => r.hits), mine.Sum(r => r.arrows),
+                mine.Count(r => r.firstFallWave == 0 ? r.wave > 3 : r.firstFallWave > 3)));
         }
         return list;
     }
@@ -266,7 +271,7 @@ public static class BalanceRun
         foreach (BotSummary s in Summarise(rows))
         {
             yield return string.Create(CultureInfo.InvariantCulture,
-                $"{s.bot}: past wave 3 in {s.pastWave3} of {s.battles}, median wave {s.medianWave:0.#}, battle {s.medianMinutes:0.0} min (median; {s.minMinutes:0.0}-{s.maxMinutes:0.0}), hits {s.hits} of {s.arrows} arrows");
+                $"{s.bot}: past wave 3 in {s.pastWave3} of {s.battles} ({s.pastWave3BeforeFall} before a first fall), median wave {s.medianWave:0.#}, battle {s.medianMinutes:0.0} min (median; {s.minMinutes:0.0}-{s.maxMinutes:0.0}), hits {s.hits} of {s.arrows} arrows");
         }
     }
 }

@@ -7,12 +7,16 @@ namespace Vanebow.Battle;
 /// <summary>
 /// Seconds of running battle (the battle state <c>_PLAY</c>, game time) spent in each wave level, for the
 /// autoplay's report: a pause, the game-over window and the result window do not count. Sampled once after
-/// every frame. Two clocks are equal when they hold the same seconds, so reports compare by value.
+/// every frame. It also notes the wave level the bowman first fell in (before any revive). Two clocks are
+/// equal when they hold the same figures, so reports compare by value.
 /// </summary>
 public sealed class WaveClock : IEquatable<WaveClock>
 {
     private readonly List<float> seconds = new(32);
     private EnemyCtrl? spawner;
+
+    /// <summary>The wave level the bowman first lost his last hit point in; 0 while he never has.</summary>
+    public int FirstFall { get; set; }
 
     /// <summary>The highest wave level that got any time (0 when none).</summary>
     public int Levels => seconds.Count;
@@ -52,13 +56,21 @@ public sealed class WaveClock : IEquatable<WaveClock>
     public void Sample()
     {
         GameManager? gm = GameManager.I();
-        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY)
+        if (gm == null || gm.mSTATE is not (GameManager.STATE._PLAY or GameManager.STATE._RESULT))
         {
             return;
         }
         if (spawner == null)
         {
             spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
+        }
+        if (gm.mSTATE == GameManager.STATE._RESULT)
+        {
+            if (FirstFall == 0 && gm.Hp <= 0)
+            {
+                FirstFall = Level(spawner);
+            }
+            return;
         }
         Add(Level(spawner), Time.deltaTime);
     }
@@ -89,7 +101,7 @@ public sealed class WaveClock : IEquatable<WaveClock>
 
     public bool Equals(WaveClock? other)
     {
-        if (other is null || other.seconds.Count != seconds.Count)
+        if (other is null || other.seconds.Count != seconds.Count || other.FirstFall != FirstFall)
         {
             return false;
         }
@@ -105,6 +117,7 @@ public sealed class WaveClock : IEquatable<WaveClock>
     public override int GetHashCode()
     {
         var h = new HashCode();
+        h.Add(FirstFall);
         for (int i = 0; i < seconds.Count; i++)
         {
             h.Add(seconds[i]);

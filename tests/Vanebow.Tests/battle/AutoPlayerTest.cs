@@ -45,6 +45,8 @@ public sealed class AutoPlayerTest
             AutoPlayer.Result r = AutoPlayer.Play(1, 45000, "main_game_1");
             Assert.True(r.wave > 10, r.ToJson());
             Assert.True(r.hp <= 0, r.ToJson());
+            // It fell once before, was revived with the field cleared, and fell again no earlier.
+            Assert.InRange(r.waveSeconds!.FirstFall, 2, r.wave);
             // The bot takes the revive video once and then triples the gold, each paid once.
             Assert.Equal(2, r.adsShown);
             Assert.Equal(2, r.rewardsPaid);

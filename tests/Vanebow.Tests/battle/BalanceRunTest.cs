@@ -15,6 +15,7 @@ public sealed class BalanceRunTest
         clock.Add(1, 10.2f);
         clock.Add(2, 27.6f);
         clock.Add(3, 4.5f);
+        clock.FirstFall = 2;
         var r = new AutoPlayer.Result("main_game_1", 2538, 3, 410, 21, 30, 22, 64, -1, 0.1, 0.2, 100, skillUses: 2,
             bot: "average", battleSeconds: clock.Total, waveSeconds: clock);
 
@@ -24,6 +25,7 @@ public sealed class BalanceRunTest
         Assert.Equal((410, 21, 30, 22, 2), (row.score, row.kills, row.arrows, row.hits, row.skillUses));
         Assert.Equal(42.3, row.battleSeconds, 1);
         Assert.Equal(new[] { 10.2, 27.6, 4.5 }, row.waveSeconds);
+        Assert.Equal(2, row.firstFallWave);
         Assert.Throws<InvalidOperationException>(() => BalanceRun.FromJson("{\"scene\":\"main\"}", 1));
         Assert.Throws<InvalidOperationException>(() => BalanceRun.FromJson("not json", 1));
     }
@@ -33,15 +35,15 @@ public sealed class BalanceRunTest
     {
         var rows = new List<BalanceRun.Row>
         {
-            Row("novice", 1, 2, 30.0, 10.2, 19.8),
+            Row("novice", 1, 2, 30.0, 10.2, 19.8) with { firstFallWave = 2 },
             Row("expert", 1, 4, 95.5, 10.2, 27.6, 31.9, 25.8) with { fell = false },
         };
 
         string[] lines = BalanceRun.ToCsv(rows).TrimEnd('\n').Split('\n');
 
-        Assert.Equal("bot,seed,wave,battleSeconds,fell,frames,score,kills,arrows,hits,skillUses,wave1Seconds,wave2Seconds,wave3Seconds,wave4Seconds", lines[0]);
-        Assert.Equal("novice,1,2,30.0,1,1800,200,20,24,20,1,10.2,19.8,,", lines[1]);
-        Assert.Equal("expert,1,4,95.5,0,5730,400,40,48,40,2,10.2,27.6,31.9,25.8", lines[2]);
+        Assert.Equal("bot,seed,wave,battleSeconds,fell,firstFallWave,frames,score,kills,arrows,hits,skillUses,wave1Seconds,wave2Seconds,wave3Seconds,wave4Seconds", lines[0]);
+        Assert.Equal("novice,1,2,30.0,1,2,1800,200,20,24,20,1,10.2,19.8,,", lines[1]);
+        Assert.Equal("expert,1,4,95.5,0,0,5730,400,40,48,40,2,10.2,27.6,31.9,25.8", lines[2]);
     }
 
     [Fact]
@@ -49,7 +51,8 @@ public sealed class BalanceRunTest
     {
         var rows = new List<BalanceRun.Row>
         {
-            Row("expert", 1, 12, 600), Row("novice", 1, 3, 50), Row("novice", 2, 4, 70), Row("novice", 3, 5, 80), Row("novice", 4, 9, 200),
+            Row("expert", 1, 12, 600), Row("novice", 1, 3, 50), Row("novice", 2, 4, 70) with { firstFallWave = 3 }, Row("novice", 3, 5, 80) with { firstFallWave = 4 },
+            Row("novice", 4, 9, 200),
         };
 
         List<BalanceRun.BotSummary> s = BalanceRun.Summarise(rows);
@@ -57,6 +60,8 @@ public sealed class BalanceRunTest
         // Weakest first, whatever the order of the rows.
         Assert.Equal(new[] { "novice", "expert" }, s.Select(x => x.bot));
         Assert.Equal(3, s[0].pastWave3);
+        // The one revived in wave 3 got past it only thanks to the revive.
+        Assert.Equal(2, s[0].pastWave3BeforeFall);
         Assert.Equal(4.5, s[0].medianWave);
         Assert.Equal(75.0 / 60.0, s[0].medianMinutes, 6);
         Assert.Equal((50.0 / 60.0, 200.0 / 60.0), (s[0].minMinutes, s[0].maxMinutes));
@@ -101,8 +106,8 @@ public sealed class BalanceRunTest
     public void The_chart_font_has_every_character_the_chart_writes()
     {
         const string written = "BALANCE: 20 BATTLES PER BOT HEADLESS AUTOPLAY, SEEDS 1-20. ONE DOT = ONE BATTLE. BLACK BAR = MEDIAN. "
-            + "WAVE REACHED PAST WAVE 3 -> NOVICE AVERAGE EXPERT MEDIAN WAVE 5.5 PAST 3: 18 OF 20 BATTLE LENGTH, MINUTES OF PLAY "
-            + "AVERAGE: 3-6 MIN 0.8 TO 1.4 SECONDS IN EACH WAVE (BATTLES THAT GOT PAST IT) 30 S 0123456789";
+            + "WAVE REACHED PAST WAVE 3 -> NOVICE AVERAGE EXPERT MEDIAN WAVE 5.5 PAST 3: 18 OF 20 BATTLE LENGTH (MINUTES) "
+            + "AVERAGE: 3-6 MIN 0.8 TO 1.4 SECONDS IN EACH WAVE (BATTLES THAT GOT PAST IT) 30 S 0123456789 THE SPAWNER MOVES ON BY THE CLOCK, SO A LEVEL LASTS THE SAME FOR EVERY BOT. NO BAR: THE BOT NEVER GOT PAST IT. 19 BEFORE A FALL";
         Assert.All(written, ch => Assert.True(ChartCanvas.HasGlyph(ch), "no glyph for '" + ch + "'"));
     }
 
