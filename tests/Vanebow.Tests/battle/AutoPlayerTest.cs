@@ -35,6 +35,34 @@ public sealed class AutoPlayerTest
         }
     }
 
+    // The marks the shipped tables are tuned to (the whole curve is the --balance tool's): a newcomer gets past
+    // wave 3 even before the revive, an average player's battle lasts three to six minutes.
+    [Theory]
+    [InlineData("novice", 1)]
+    [InlineData("novice", 2)]
+    [InlineData("average", 1)]
+    public void The_shipped_tables_hold_the_weaker_bots_to_their_marks(string bot, int seed)
+    {
+        SoundManager.ClipProvider = static () => new List<AudioClip>();
+        try
+        {
+            AutoPlayer.Result r = AutoPlayer.Play(seed, 30000, "main_game_1", BotProfile.Find(bot));
+            Assert.True(r.hp <= 0, "the battle ended by itself: " + r.ToJson());
+            if (bot == "novice")
+            {
+                Assert.True(r.waveSeconds!.FirstFall > 3, r.ToJson());
+            }
+            else
+            {
+                Assert.InRange(r.battleSeconds, 180.0, 360.0);
+            }
+        }
+        finally
+        {
+            SoundManager.ClipProvider = static () => Vanebow.Audio.SoundBank.LoadAll();
+        }
+    }
+
     [Fact]
     public void The_expert_gets_past_wave_ten_and_takes_the_video_offers()
     {
