@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vanebow.Battle;
 
 namespace Vanebow;
 
@@ -10,6 +11,15 @@ public sealed record LaunchOptions
     /// <summary>"--window" asks for the window explicitly (with <c>--autoplay</c>: the bot plays in it).</summary>
     public bool Window { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>"--bot NAME": how well the autoplay bot plays (the expert unless asked).</summary>
+    public BotProfile Bot { get; init; } = BotProfile.Expert;
+    /// <summary>"--balance [FOLDER]": plays every bot over many seeds and writes the balance table and chart there.</summary>
+    public bool Balance { get; init; }
+    public string? BalanceFolder { get; init; }
+    /// <summary>With <c>--balance</c>: seeds per bot.</summary>
+    public int Seeds { get; init; } = BalanceRun.DefaultSeeds;
+    /// <summary>With <c>--balance</c>: battles played at once, each in a process of its own.</summary>
+    public int Jobs { get; init; } = BalanceRun.DefaultJobs;
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     /// <summary>Autoplay sessions on the player's profile (0: one battle on a throw-away profile).</summary>
@@ -61,6 +71,22 @@ public sealed record LaunchOptions
                     if (!TryNumber(Next(), 0, MaxSeed, out int seed)) return o with { Error = $"--seed needs a whole number from 0 to {MaxSeed}" };
                     o = o with { Seed = seed };
                     break;
+                case "--bot":
+                    BotProfile? bot = BotProfile.Find(Next());
+                    if (bot is null) return o with { Error = "--bot takes " + BotProfile.Names };
+                    o = o with { Bot = bot };
+                    break;
+                case "--balance":
+                    o = o with { Balance = true, BalanceFolder = Next() };
+                    break;
+                case "--seeds":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seeds) || seeds < 1) return o with { Error = "--seeds needs a whole number of at least 1" };
+                    o = o with { Seeds = seeds };
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int jobs) || jobs < 1) return o with { Error = "--jobs needs a whole number of at least 1" };
+                    o = o with { Jobs = jobs };
+                    break;
                 case "--frames":
                     if (!TryNumber(Next(), 0, MaxFrames, out int frames)) return o with { Error = $"--frames needs a whole number from 0 to {MaxFrames}" };
                     o = o with { Frames = frames };
@@ -107,6 +133,9 @@ public sealed record LaunchOptions
             }
         }
         if (o.Sessions > 0 && !o.AutoPlay) return o with { Error = "--sessions goes with --autoplay" };
+        if (args.Contains("--bot") && !o.AutoPlay) return o with { Error = "--bot goes with --autoplay" };
+        if ((args.Contains("--seeds") || args.Contains("--jobs")) && !o.Balance) return o with { Error = "--seeds and --jobs go with --balance" };
+        if (o.Balance && (o.AutoPlay || o.Window || o.ScreenshotFile is not null)) return o with { Error = "--balance runs on its own (with --seeds, --jobs and --frames)" };
         if (o.NoShop && o.Sessions == 0) return o with { Error = "--no-shop goes with --sessions" };
         if (o.Sessions > 0 && o.ScreenshotFile is not null) return o with { Error = "--screenshot does not go with --sessions" };
         if (o.Crowd > 0 && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--crowd goes with --autoplay --window" };
@@ -125,6 +154,11 @@ public sealed record LaunchOptions
           --window                   with --autoplay: the bot plays in the window and the
                                      report adds the frame render times and draw calls
           --seed N                   random seed, 0 or more (default 1)
+          --bot novice|average|expert
+                                     with --autoplay: how well the bot plays (default expert)
+          --balance [FOLDER]         every bot plays --seeds battles (default 20, --jobs at once,
+                                     default 4; --frames caps each); writes balance.csv and
+                                     balance.png to FOLDER (default docs)
           --frames N                 run N frames (at most 1000000), then exit (with --sessions: frames per session)
           --sessions N               with --autoplay: N sessions (1 to 10000) on the saved profile, shopping between battles
                                      (with --window: played in the window)

@@ -36,6 +36,10 @@ public static class Program
         {
             return ExportSounds(options.ExportSoundsDir);
         }
+        if (options.Balance)
+        {
+            return BalanceRun.Run(options);
+        }
         if (options.AutoPlay)
         {
             return options.Headless ? AutoPlay(options) : AutoPlayWindow(options);
@@ -66,10 +70,10 @@ public static class Program
         using var startup = new GameStartup(options);
         if (options.Sessions > 0)
         {
-            return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop);
+            return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, bot: options.Bot);
         }
         startup.OpenLog();
-        return AutoPlayer.Run(options.Seed, options.Frames);
+        return AutoPlayer.Run(options.Seed, options.Frames, options.Bot);
     }
 
     /// <summary>
@@ -93,7 +97,7 @@ public static class Program
         {
             using var startup = new GameStartup(options, dataDir);
             // Before the engine's systems, so the bot's pointer is what the UI sees in the same frame.
-            AutoPlayer.InstallWindowBot(options.Seed);
+            AutoPlayer.InstallWindowBot(options.Seed, options.Bot);
             CrowdKeeper.Install(options.Crowd);
             startup.Open();
             RaylibHost host;
@@ -151,7 +155,8 @@ public static class Program
         Debug.ConsoleEnabled = false;
         using var startup = new GameStartup(options);
         string cache = Path.Combine(startup.DataPath, "cache");
-        return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, openHost: input => WindowSessionHost.Open(input, cache));
+        return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, openHost: input => WindowSessionHost.Open(input, cache),
+            bot: options.Bot);
     }
 
     private static AutoPlayer.Result PlayInWindow(RaylibHost host, int frames, string? timesFile)

@@ -43,6 +43,40 @@ public class LaunchOptionsTest
     }
 
     [Theory]
+    [InlineData(new string[0], "expert")]
+    [InlineData(new[] { "--bot", "novice" }, "novice")]
+    [InlineData(new[] { "--bot", "average", "--sessions", "2" }, "average")]
+    [InlineData(new[] { "--window", "--bot", "Expert" }, "expert")]
+    public void TheBotIsTheExpertUnlessAnotherIsNamed(string[] extra, string bot)
+    {
+        var o = LaunchOptions.Parse(new[] { "--autoplay" }.Concat(extra).ToArray());
+        Assert.Null(o.Error);
+        Assert.Equal(bot, o.Bot.Name);
+    }
+
+    [Fact]
+    public void BalanceTakesAnOptionalFolderSeedsAndJobs()
+    {
+        var o = LaunchOptions.Parse(new[] { "--balance" });
+        Assert.Null(o.Error);
+        Assert.True(o.Balance);
+        Assert.Null(o.BalanceFolder);
+        Assert.Equal(20, o.Seeds);
+        Assert.Equal(4, o.Jobs);
+        o = LaunchOptions.Parse(new[] { "--balance", "out", "--seeds", "5", "--jobs", "2", "--frames", "9000" });
+        Assert.Null(o.Error);
+        Assert.Equal("out", o.BalanceFolder);
+        Assert.Equal((5, 2, 9000), (o.Seeds, o.Jobs, o.Frames));
+    }
+
+    [Theory]
+    [InlineData("--bot", "pro", "--autoplay")]
+    [InlineData("--autoplay", "--bot")]
+    [InlineData("--bot", "novice")]
+    [InlineData("--seeds", "3")]
+    [InlineData("--balance", "--jobs", "0")]
+    [InlineData("--balance", "--seeds", "x")]
+    [InlineData("--balance", "--autoplay")]
     [InlineData("--seed", "x")]
     [InlineData("--frames", "-3")]
     [InlineData("--bogus")]

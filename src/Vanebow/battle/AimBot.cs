@@ -8,6 +8,9 @@ namespace Vanebow.Battle;
 /// opposite to the drag), holds long enough for the range to reach it, and lets go. Buttons it is asked to
 /// press (<see cref="RequestTap"/>) it taps between shots. It is the input source of the frame: each frame
 /// starts by letting the bot decide, then the scripted pointer takes its new state.
+/// How well it plays is its <see cref="BotProfile"/>: how long it takes to turn to a new monster, how far
+/// it leads, how wide it misses the line, how it judges the draw, and when it remembers the skill. Its
+/// dice are its own seeded stream, so a weaker bot leaves the game's random stream as the expert does.
 /// </summary>
 public sealed class AimBot : IInputSource
 {
@@ -17,6 +20,8 @@ public sealed class AimBot : IInputSource
     public const float DragPixels = 200f;
 
     private readonly ScriptedInput input = new();
+    private readonly BotProfile profile;
+    private readonly System.Random dice;
     private Phase phase;
     private Enemy? target;
     private float drawNeeded;
@@ -26,6 +31,41 @@ public sealed class AimBot : IInputSource
     private Vector2 tapAt;
     private bool tapPending;
     private int tapWait;
+    // The monster last aimed at, and one noticed but not yet turned to (with the seconds still to wait).
+    private Enemy? aimedAt;
+    private Enemy? noticed;
+    private float noticeLeft;
+    // This shot's aiming error and the factor on its matched draw.
+    private float aimError;
+    private float drawFactor = 1f;
+    // Seconds until the next try at the skill, below 0 while it is not charged; set once a try succeeded.
+    private float skillWait = -1f;
+    private bool skillChosen;
+
+    // A wait counts as over when this little is left, so 42 frames of 1/60 s make 0.7 s.
+    private const float WaitSlack = 1e-4f;
+
+    /// <summary>A bot of the given skill (the expert when none) with its own dice thrown from <paramref name="seed"/>.</summary>
+    public AimBot(BotProfile? profile = null, int seed = 1)
+    {
+        this.profile = profile ?? BotProfile.Expert;
+        dice = new System.Random(unchecked(seed * 7919 + 17));
+    }
+
+    /// <summary>How this bot plays.</summary>
+    public BotProfile Profile => profile;
+
+    /// <summary>The aiming error of the shot being drawn (or the last one), in degrees.</summary>
+    public float AimErrorDegrees => aimError;
+
+    /// <summary>This shot's factor on a draw matched to the distance (1 for a fixed draw).</summary>
+    internal float DrawFactor => drawFactor;
+
+    /// <summary>The draw the bot holds the shot being drawn for, in seconds.</summary>
+    public float DrawSeconds => drawNeeded;
+
+    /// <summary>The monster the bot is aiming at, or none.</summary>
+    public Enemy? Target => phase is Phase.Down or Phase.Drawing ? target : null;
 
     public Vector2 PointerPosition => input.PointerPosition;
     public Vector2 PointerDelta => input.PointerDelta;
@@ -84,6 +124,14 @@ public sealed class AimBot : IInputSource
         switch (phase)
         {
             case Phase.Idle:
+                // A player takes in the next monster while the bow still recovers from the last shot.
+                Enemy? seen = null;
+                bool turned = true;
+                if (profile.ReactionSeconds > 0f)
+                {
+                    seen = PickTarget(gm);
+                    turned = seen != null && TurnedTo(ref seen);
+                }
                 if (waitFrames > 0)
                 {
                     waitFrames--;
@@ -97,13 +145,14 @@ public sealed class AimBot : IInputSource
                 {
                     return;
                 }
-                target = PickTarget(gm);
-                if (target == null)
+                target = profile.ReactionSeconds > 0f ? seen : PickTarget(gm);
+                if (target == null || !turned)
                 {
                     return;
                 }
                 input.MovePointer(press);
                 input.Press();
+                ThrowShot();
                 phase = Phase.Down;
                 break;
             case Phase.Down:
@@ -123,8 +172,13 @@ public sealed class AimBot : IInputSource
                     phase = Phase.Released;
                     return;
                 }
-                Aim(gm);
                 drawn += Time.deltaTime;
+                if (profile.ReactionSeconds > 0f && !TurnedTo(ref target))
+                {
+                    // The target fell mid-draw: the finger holds still until the next one is taken in.
+                    return;
+                }
+                Aim(gm);
                 if (drawn >= drawNeeded)
                 {
                     input.Release();
@@ -159,6 +213,96 @@ public sealed class AimBot : IInputSource
         return true;
     }
 
+    /// <summary>
+    /// Whether to press the skill this frame, told whether it is charged and the frame's time; asked once a
+    /// frame while the battle runs. The expert presses as soon as it is charged; the others wait their delay
+    /// and may let it pass.
+    /// </summary>
+    public bool WantsSkill(bool charged, float dt)
+    {
+        if (!charged)
+        {
+            skillWait = -1f;
+            skillChosen = false;
+            return false;
+        }
+        if (profile.SkillDelaySeconds <= 0f && profile.SkillChance >= 1f)
+        {
+            return true;
+        }
+        if (skillChosen)
+        {
+            return true;
+        }
+        if (skillWait < 0f)
+        {
+            skillWait = profile.SkillDelaySeconds;
+            return false;
+        }
+        skillWait -= dt;
+        if (skillWait > WaitSlack)
+        {
+            return false;
+        }
+        if (profile.SkillChance >= 1f || dice.NextDouble() < profile.SkillChance)
+        {
+            skillChosen = true;
+            return true;
+        }
+        skillWait = profile.SkillDelaySeconds;
+        return false;
+    }
+
+    // Counts the reaction to a monster not aimed at before: true once it is over (the monster is then the
+    // one aimed at); until then the monster noticed first is kept, even when another comes nearer.
+    private bool TurnedTo(ref Enemy? pick)
+    {
+        if (ReferenceEquals(pick, aimedAt))
+        {
+            return true;
+        }
+        if (noticed != null && noticed.isActiveAndEnabled && noticed.mSTATE == Enemy.STATE._PLAY)
+        {
+            pick = noticed;
+            noticeLeft -= Time.deltaTime;
+        }
+        else
+        {
+            noticed = pick;
+            noticeLeft = profile.ReactionSeconds;
+        }
+        if (noticeLeft > WaitSlack)
+        {
+            return false;
+        }
+        aimedAt = pick;
+        noticed = null;
+        return true;
+    }
+
+    /// <summary>A new shot's own error and draw, thrown when the finger goes down.</summary>
+    internal void ThrowShot()
+    {
+        aimError = profile.AimErrorDegrees > 0f ? Gaussian() * profile.AimErrorDegrees : 0f;
+        if (profile.FixedDraw)
+        {
+            float lo = profile.FixedDrawMinSeconds;
+            drawNeeded = lo + (profile.FixedDrawMaxSeconds - lo) * (float)dice.NextDouble();
+        }
+        else
+        {
+            drawFactor = profile.DrawSpread > 0f ? 1f + profile.DrawSpread * (2f * (float)dice.NextDouble() - 1f) : 1f;
+        }
+    }
+
+    // A standard normal number (Box-Muller).
+    private float Gaussian()
+    {
+        double u = 1.0 - dice.NextDouble();
+        double v = dice.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(2.0 * Math.PI * v));
+    }
+
     private void Aim(GameManager gm)
     {
         if (target == null)
@@ -166,7 +310,7 @@ public sealed class AimBot : IInputSource
             return;
         }
         Vector3 from = gm.ArrowStart;
-        Vector3 at = Lead(gm, target, from);
+        Vector3 at = Lead(gm, target, from, profile.LeadShare);
         float dx = at.X - from.X;
         float dz = at.Z - from.Z;
         float len = MathF.Sqrt(dx * dx + dz * dz);
@@ -175,19 +319,36 @@ public sealed class AimBot : IInputSource
             dz = 1f;
             len = 1f;
         }
+        if (aimError != 0f)
+        {
+            // The shot's error turns the line about the bowman; the distance stays.
+            float a = aimError * (MathF.PI / 180f);
+            float c = MathF.Cos(a);
+            float s = MathF.Sin(a);
+            (dx, dz) = (dx * c - dz * s, dx * s + dz * c);
+        }
         // Dragging towards -target makes the bow point at +target.
         var pointer = new Vector2(press.X - dx / len * DragPixels, press.Y - dz / len * DragPixels);
         input.MovePointer(pointer);
+        if (profile.FixedDraw)
+        {
+            return;
+        }
         float limit = DataManager.I().mDEnvironment["arrowEffectiveDistance"];
         float reach = MathF.Min(len + 3f, limit);
-        drawNeeded = MathF.Max(0.1f, reach / GameManager.RangePerDrawSecond);
+        drawNeeded = drawFactor == 1f
+            ? MathF.Max(0.1f, reach / GameManager.RangePerDrawSecond)
+            : MathF.Max(0.1f, reach / GameManager.RangePerDrawSecond * drawFactor);
     }
 
-    // Where the target will be when the arrow gets there, walking its path at its present speed.
-    private static Vector3 Lead(GameManager gm, Enemy e, Vector3 from)
+    /// <summary>
+    /// Where the bot aims at <paramref name="e"/>: <paramref name="share"/> of the way from where it stands to
+    /// where it will be when the arrow gets there, walking its path at its present speed.
+    /// </summary>
+    public static Vector3 Lead(GameManager gm, Enemy e, Vector3 from, float share = 1f)
     {
         Vector3 p = e.transform.position;
-        if (e.path == null || !e.b_Move || e.waveInfo == null || e.b_sameTeamAttack || gm.isTutorial)
+        if (share <= 0f || e.path == null || !e.b_Move || e.waveInfo == null || e.b_sameTeamAttack || gm.isTutorial)
         {
             return p;
         }
@@ -198,7 +359,12 @@ public sealed class AimBot : IInputSource
         {
             speed *= GameManager.SkillParameter2(1) / 100f;
         }
-        return e.path.GetPositionByDistance(e.t + speed * flight);
+        float ahead = speed * flight;
+        if (share != 1f)
+        {
+            ahead *= share;
+        }
+        return e.path.GetPositionByDistance(e.t + ahead);
     }
 
     private static Enemy? PickTarget(GameManager gm)

@@ -25,7 +25,7 @@ public static class AutoPlayer
         string scene, int frames, int wave, int score, int kills, int arrows, int hits, int gold, int hp,
         double simMsMean, double simMsP99, long allocBytesPerFrame, int adsShown = 0, int rewardsPaid = 0, int rewardPoints = 0,
         double renderMsP50 = 0, double renderMsP95 = 0, double renderMsP99 = 0, double drawCalls = 0, int skillUses = 0,
-        double frameMsP50 = 0, double frameMsP95 = 0)
+        double frameMsP50 = 0, double frameMsP95 = 0, string bot = "expert", double battleSeconds = 0, WaveClock? waveSeconds = null)
     {
         /// <summary>The one-line JSON report.</summary>
         public string ToJson()
@@ -56,6 +56,20 @@ public static class AutoPlayer
             b.Append(",\"frameMsP95\":").Append(frameMsP95.ToString("0.###", c));
             b.Append(",\"drawCalls\":").Append(drawCalls.ToString("0.#", c));
             b.Append(",\"skillUses\":").Append(skillUses.ToString(c));
+            b.Append(",\"bot\":\"").Append(bot).Append('"');
+            // Seconds of running battle (pauses and the end windows left out), in all and per wave level.
+            b.Append(",\"battleSeconds\":").Append(battleSeconds.ToString("0.0#", c));
+            // The wave level of the first fall, before the revive (0: the bowman never fell).
+            b.Append(",\"firstFallWave\":").Append((waveSeconds?.FirstFall ?? 0).ToString(c));
+            b.Append(",\"waveSeconds\":");
+            if (waveSeconds != null)
+            {
+                waveSeconds.AppendJson(b);
+            }
+            else
+            {
+                b.Append("[]");
+            }
             b.Append('}');
             return b.ToString();
         }
@@ -64,8 +78,9 @@ public static class AutoPlayer
     /// <summary>
     /// Plays "main_game_1" headless for up to <paramref name="frames"/> frames (fewer when the bowman falls),
     /// writes the JSON line to standard output and returns the exit code (0 done, 1 failed, 2 bad arguments).
+    /// <paramref name="bot"/> is how well the bot plays (the expert when none).
     /// </summary>
-    public static int Run(int seed, int frames)
+    public static int Run(int seed, int frames, BotProfile? bot = null)
     {
         if (frames <= 0)
         {
@@ -77,7 +92,7 @@ public static class AutoPlayer
         {
             // The report line is the only thing on standard output; the log file keeps the rest.
             Debug.ConsoleEnabled = false;
-            Result r = Play(seed, frames, GameScenes.Battle);
+            Result r = Play(seed, frames, GameScenes.Battle, bot);
             Console.Out.WriteLine(r.ToJson());
             return 0;
         }
@@ -97,10 +112,10 @@ public static class AutoPlayer
     /// next frame on (the home scene then leads straight into "main_game_1"). Call it before
     /// <c>EngineSystems.RegisterDefaults</c> so the bot's pointer is what the UI sees in the same frame.
     /// </summary>
-    public static void InstallWindowBot(int seed)
+    public static void InstallWindowBot(int seed, BotProfile? bot = null)
     {
         Rng.InitState(seed);
-        s_windowBot = new AimBot();
+        s_windowBot = new AimBot(bot, seed);
         GameHost.AddSystem(new AimBotDriver(s_windowBot));
     }
 
@@ -108,15 +123,15 @@ public static class AutoPlayer
     private static AimBot? s_windowBot;
 
     /// <summary>
-    /// Plays a battle scene headless and answers the outcome (tests call this directly); <paramref name="afterFrame"/>
-    /// sees each frame's number once it has run.
+    /// Plays a battle scene headless with a bot of the given skill (the expert when none) and answers the
+    /// outcome (tests call this directly); <paramref name="afterFrame"/> sees each frame's number once it has run.
     /// </summary>
-    public static Result Play(int seed, int frames, string scene, Action<int>? afterFrame = null)
+    public static Result Play(int seed, int frames, string scene, BotProfile? profile = null, Action<int>? afterFrame = null)
     {
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         Preferences.UseMemory();
-        var bot = new AimBot();
+        var bot = new AimBot(profile, seed);
         var host = new GameHost(bot, headless: true);
         EngineSystems.RegisterDefaults();
         GameScenes.RegisterAll();
@@ -154,16 +169,22 @@ public static class AutoPlayer
         }
 
         var (mean, p99) = MeanAndP99(times, run);
-        Result result = Collect(scene, run, mean, p99, measured > 0 ? allocated / measured : 0, offers.Ads);
+        Result result = Collect(scene, run, mean, p99, measured > 0 ? allocated / measured : 0, offers.Ads, offers.Clock, bot.Profile);
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         return result;
     }
 
-    /// <summary>The outcome of the battle now running, with the given timing figures (render ones 0).</summary>
-    public static Result Collect(string scene, int frames, double simMsMean, double simMsP99, long allocBytesPerFrame, Ads.AdControll? ads = null)
+    /// <summary>
+    /// The outcome of the battle now running, with the given timing figures (render ones 0). A window run
+    /// leaves <paramref name="clock"/> and <paramref name="bot"/> out and gets those of its window bot.
+    /// </summary>
+    public static Result Collect(string scene, int frames, double simMsMean, double simMsP99, long allocBytesPerFrame, Ads.AdControll? ads = null,
+        WaveClock? clock = null, BotProfile? bot = null)
     {
         ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
+        clock ??= s_windowOffers?.Clock;
+        bot ??= s_windowBot?.Profile ?? BotProfile.Expert;
         GameManager? gm = GameManager.I();
         EnemyCtrl? spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
         int wave = 0;
@@ -174,7 +195,8 @@ public static class AutoPlayer
         }
         return new Result(scene, frames, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
             gm?.getGold ?? 0, gm?.Hp ?? 0, simMsMean, simMsP99, allocBytesPerFrame,
-            ads?.adsShown ?? 0, ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW, skillUses: gm?.skillUses ?? 0);
+            ads?.adsShown ?? 0, ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW, skillUses: gm?.skillUses ?? 0,
+            bot: bot.Name, battleSeconds: clock?.Total ?? 0, waveSeconds: clock);
     }
 
     /// <summary>
@@ -208,5 +230,12 @@ public static class AutoPlayer
     /// For a window run: presses what the battle offers each frame, as the headless run does; the answer
     /// is true once the battle is over.
     /// </summary>
-    public static Func<bool> NewOfferTaker() => new OfferTaker(s_windowBot).Step;
+    public static Func<bool> NewOfferTaker()
+    {
+        s_windowOffers = new OfferTaker(s_windowBot);
+        return s_windowOffers.Step;
+    }
+
+    // The window run's offer taker, whose clock the window's report reads.
+    private static OfferTaker? s_windowOffers;
 }

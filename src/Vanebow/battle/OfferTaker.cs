@@ -4,7 +4,7 @@ using Vanebow.Screens;
 namespace Vanebow.Battle;
 
 /// <summary>
-/// What the autoplay presses besides aiming, as a player would: the skill whenever it is charged, the revive
+/// What the autoplay presses besides aiming, as a player would: the skill when the bot wants it, the revive
 /// video once when the bowman falls, then the gold tripling on the result window, and the close button of an
 /// ad card once it has been watched to the end. With the aiming bot given, the battle's buttons are tapped
 /// by the bot's pointer where they are drawn; without it they are pressed directly. Counts only the videos
@@ -30,13 +30,20 @@ internal sealed class OfferTaker
 
     public Ads.AdControll? Ads { get; private set; }
 
+    /// <summary>How well the bot plays, for the report ("expert" without a bot).</summary>
+    public string BotName => bot?.Profile.Name ?? BotProfile.Expert.Name;
+
+    /// <summary>The running battle's seconds per wave level, counted by <see cref="Step"/>.</summary>
+    public WaveClock Clock { get; } = new();
+
     public int AdsShown => Ads != null && adsBefore >= 0 ? Ads.adsShown - adsBefore : 0;
 
     public int RewardsPaid => Ads != null && adsBefore >= 0 ? Ads.rewardsPaid - rewardsBefore : 0;
 
-    /// <summary>Presses what is on offer this frame; true when the battle is over.</summary>
+    /// <summary>Presses what is on offer this frame (called after each frame); true when the battle is over.</summary>
     public bool Step()
     {
+        Clock.Sample();
         Ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
         if (Ads != null && adsBefore < 0)
         {
@@ -125,11 +132,19 @@ internal sealed class OfferTaker
         }
     }
 
-    /// <summary>Presses the skill button whenever the skill is charged in a running battle.</summary>
+    /// <summary>
+    /// Presses the skill button in a running battle when the bot wants it (the expert: whenever it is charged;
+    /// without a bot likewise).
+    /// </summary>
     private void PressSkillWhenCharged()
     {
         GameManager? gm = GameManager.I();
-        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || gm.skillCoolCount > 0f || Time.timeScale == 0f)
+        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || Time.timeScale == 0f)
+        {
+            return;
+        }
+        bool charged = gm.skillCoolCount <= 0f;
+        if (bot != null ? !bot.WantsSkill(charged, Time.deltaTime) : !charged)
         {
             return;
         }

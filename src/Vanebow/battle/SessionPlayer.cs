@@ -94,13 +94,14 @@ public static class SessionPlayer
     /// folder, one JSON line each on standard output. Exit code 0 done, 1 failed (gold that does not add up
     /// included). Without <paramref name="openHost"/> the sessions play headless.
     /// </summary>
-    public static int Run(GameStartup startup, int seed, int sessions, int framesPerSession, bool shop = true, Func<IInputSource, ISessionHost>? openHost = null)
+    public static int Run(GameStartup startup, int seed, int sessions, int framesPerSession, bool shop = true, Func<IInputSource, ISessionHost>? openHost = null,
+        BotProfile? bot = null)
     {
         bool console = Debug.ConsoleEnabled;
         try
         {
             Debug.ConsoleEnabled = false;
-            List<SessionResult> results = Play(startup, seed, sessions, framesPerSession, r => Console.Out.WriteLine(r.ToJson()), shop, openHost);
+            List<SessionResult> results = Play(startup, seed, sessions, framesPerSession, r => Console.Out.WriteLine(r.ToJson()), shop, openHost, bot);
             int code = ExitCode(results);
             if (code != 0)
             {
@@ -124,17 +125,18 @@ public static class SessionPlayer
     /// <paramref name="report"/> as it ends. <paramref name="shop"/> false goes straight from the home screen
     /// into the battle. <paramref name="openHost"/> opens the window the sessions play in (headless without
     /// one); the sessions close it. The caller disposes the startup. A session whose saved gold does not add
-    /// up is logged as an error and shows in <see cref="SessionResult.GoldBalanced"/>.
+    /// up is logged as an error and shows in <see cref="SessionResult.GoldBalanced"/>. <paramref name="bot"/> is how
+    /// well the bot aims (the expert when none).
     /// </summary>
     public static List<SessionResult> Play(GameStartup startup, int seed, int sessions, int framesPerSession, Action<SessionResult>? report = null,
-        bool shop = true, Func<IInputSource, ISessionHost>? openHost = null)
+        bool shop = true, Func<IInputSource, ISessionHost>? openHost = null, BotProfile? bot = null)
     {
         if (sessions < 1) throw new ArgumentOutOfRangeException(nameof(sessions), "at least one session");
         if (framesPerSession <= 0) framesPerSession = DefaultSessionFrames;
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         startup.Open();
-        var input = new SessionInput(new AimBot());
+        var input = new SessionInput(new AimBot(bot, seed));
         ISessionHost host = openHost != null ? openHost(input) : new HeadlessSessionHost(input);
         var results = new List<SessionResult>(sessions);
         int goldTotal = 0;
@@ -309,7 +311,8 @@ public static class SessionPlayer
             renderMsP95: AutoPlayer.Percentile(render, run, 0.95),
             renderMsP99: AutoPlayer.Percentile(render, run, 0.99),
             drawCalls: run > 0 ? (double)drawCalls / run : 0,
-            skillUses: gm?.skillUses ?? 0);
+            skillUses: gm?.skillUses ?? 0,
+            bot: offers.BotName, battleSeconds: offers.Clock.Total, waveSeconds: offers.Clock);
     }
 
     /// <summary>
@@ -384,6 +387,11 @@ public static class SessionPlayer
             {
                 Press(host, input, over.BtnNo);
                 Step(host);
+            }
+            // A revive video that ended meanwhile put the bowman back in the battle: give that up instead.
+            if (GameManager.I() is { mSTATE: GameManager.STATE._PLAY })
+            {
+                GiveUp(host, input);
             }
             return;
         }

@@ -143,7 +143,8 @@ public sealed class ArrowTest
         Assert.Equal(1, a.hitCount);
         Assert.False(a.gameObject.activeSelf);
         Assert.False(shotObject.activeSelf);
-        Assert.Equal(10, archer.Hp);
+        // The arrow stopped at the projectile: the archer behind it keeps its full hit points.
+        Assert.Equal(archer.monsterInfo!.hp, archer.Hp);
         Assert.Equal(10, w.Gm.Hp);
     }
 }

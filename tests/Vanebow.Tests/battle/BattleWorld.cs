@@ -21,7 +21,8 @@ public sealed class BattleWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public BattleWorld(string scene = GameScenes.Battle, bool spawner = true, int seed = 7, Action? beforeBattle = null)
+    /// <param name="input">The frame's input source instead of <see cref="Input"/> (a bot, say).</param>
+    public BattleWorld(string scene = GameScenes.Battle, bool spawner = true, int seed = 7, Action? beforeBattle = null, IInputSource? input = null)
     {
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
@@ -33,7 +34,7 @@ public sealed class BattleWorld : IDisposable
         Debug.ConsoleEnabled = false;
         Debug.MessageLogged += OnLog;
         Input = new ScriptedInput();
-        Host = new GameHost(Input, headless: true);
+        Host = new GameHost(input ?? Input, headless: true);
         EngineSystems.RegisterDefaults();
         GameScenes.RegisterAll();
         Rng.InitState(seed);

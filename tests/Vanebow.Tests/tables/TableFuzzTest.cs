@@ -177,7 +177,7 @@ public sealed partial class TableFuzzTest(ITestOutputHelper output)
             {
                 try
                 {
-                    result = AutoPlayer.Play(7, frames, Vanebow.Scenes.GameScenes.Battle, frame =>
+                    result = AutoPlayer.Play(7, frames, Vanebow.Scenes.GameScenes.Battle, afterFrame: frame =>
                     {
                         if (frame % 250 != 0)
                         {
