@@ -36,11 +36,11 @@ public sealed class BadTablesTest
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
-        ["playTime 0"] = new("DWaveInfo.json", Replace("\"playTime\": 6.6", "\"playTime\": 0"),
+        ["playTime 0"] = new("DWaveInfo.json", Replace("\"playTime\": 10.2", "\"playTime\": 0"),
             "DWaveInfo.json line 2: row 0 field \"playTime\" is 0, below the smallest allowed 0.5",
             d => d.mDWaveInfo[0]!.playTime, 0.5f,
             "Table file DWaveInfo.json row 0 field \"playTime\" is 0, below the smallest allowed 0.5 (0.5 is used)"),
-        ["playTime missing"] = new("DWaveInfo.json", Replace("\"playTime\": 6.6, ", ""),
+        ["playTime missing"] = new("DWaveInfo.json", Replace("\"playTime\": 10.2, ", ""),
             "DWaveInfo.json line 2: row 0 lacks field \"playTime\"",
             d => d.mDWaveInfo[0]!.playTime, 0.5f,
             "Table file DWaveInfo.json row 0 field \"playTime\" is missing (0.5 is used)"),
