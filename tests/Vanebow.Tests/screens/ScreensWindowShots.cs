@@ -24,9 +24,16 @@ public sealed class ScreensWindowShots
         ("quit", false, f => { if (f == 20) UIManager.I()?.BackKey(); }),
         ("options", false, f => { if (f == 20) UIManager.I()?.BtnSetting?.onClick.Invoke(); }),
         ("jumpstart", false, f => { if (f == 20) UIManager.I()?.mAdStartWin?.Birth(); }),
+        ("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
         ("hud", true, f =>
         {
             if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
+        }),
+        ("hud-skill-cooldown", true, f =>
+        {
+            if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
+            // Partway through the recharge, so the wedge and the count show at once.
+            if (f == 72) GameManager.I()!.skillCoolCount = DataManager.I().mDEnvironment["skillCoolTime"] * 0.4f;
         }),
         ("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
         ("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
