@@ -24,6 +24,17 @@ public sealed class ScreensWindowShots
         ("quit", false, f => { if (f == 20) UIManager.I()?.BackKey(); }),
         ("options", false, f => { if (f == 20) UIManager.I()?.BtnSetting?.onClick.Invoke(); }),
         ("jumpstart", false, f => { if (f == 20) UIManager.I()?.mAdStartWin?.Birth(); }),
+        ("weapon", false, f =>
+        {
+            // One ability the gold covers and two it does not, one of them at a step that changes no figure.
+            if (f == 1) { UserData u = UserData.I()!; u.gold = 100; u.weaponExLv = 5; u.weaponPrLv = 2; }
+            if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnUpgradeWeapon?.onClick.Invoke();
+        }),
+        ("skill", false, f =>
+        {
+            if (f == 1) { UserData u = UserData.I()!; u.gold = 1500; u.weaponCrLv = 6; u.weaponExLv = 5; u.weaponPrLv = 3; }
+            if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnSkillChange?.onClick.Invoke();
+        }),
         ("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
         ("hud", true, f =>
         {
