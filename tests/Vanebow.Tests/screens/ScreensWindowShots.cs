@@ -46,6 +46,21 @@ public sealed class ScreensWindowShots
             // Partway through the recharge, so the wedge and the count show at once.
             if (f == 72) GameManager.I()!.skillCoolCount = DataManager.I().mDEnvironment["skillCoolTime"] * 0.4f;
         }),
+        ("tutorial-hint", true, f => { if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke(); }),
+        ("tutorial-result", true, f =>
+        {
+            if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke();
+            if (f != 40) return;
+            GameManager gm = GameManager.I()!;
+            gm.score = 420;
+            gm.mSTATE = GameManager.STATE._RESULT;
+            BattleScreens.I()?.mResultWin?.Init();
+        }),
+        ("tutorial-pause", true, f =>
+        {
+            if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke();
+            if (f == 40) UIPlayUI.I()?.Pause();
+        }),
         ("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
         ("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
         ("result", true, f =>
@@ -72,12 +87,13 @@ public sealed class ScreensWindowShots
             foreach (var shot in Shots)
             {
                 if (!string.IsNullOrEmpty(only) && !only.Split(',').Contains(shot.name)) continue;
-                Render(Path.Combine(dir, $"{shot.name}_{lang}.png"), lang, shot.name == "title", shot.battle, shot.act);
+                Render(Path.Combine(dir, $"{shot.name}_{lang}.png"), lang, shot.name == "title", shot.battle, shot.act,
+                    shot.name.StartsWith("tutorial", StringComparison.Ordinal) ? GameScenes.Training : GameScenes.Battle);
             }
         }
     }
 
-    private static void Render(string file, string lang, bool title, bool battle, Action<int>? act)
+    private static void Render(string file, string lang, bool title, bool battle, Action<int>? act, string battleScene)
     {
         GameHost.ResetEngine();
         DataManager.ForgetInstance();
@@ -95,7 +111,7 @@ public sealed class ScreensWindowShots
             u.getSkill.Clear();
             u.getSkill.AddRange(new[] { 1, 3, 4, 5 });
         }
-        SceneManager.LoadSceneImmediate(battle ? GameScenes.Battle : GameScenes.Home);
+        SceneManager.LoadSceneImmediate(battle ? battleScene : GameScenes.Home);
         if (!battle)
         {
             // Before the first frame, so the screens start from this profile.
