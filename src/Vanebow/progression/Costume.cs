@@ -12,7 +12,12 @@ namespace Vanebow.Progression;
 /// </summary>
 public sealed class Costume : Behaviour
 {
-    public const float EntryStep = 390f;
+    /// <summary>Distance between the centres of neighbouring entries, in layout units.</summary>
+    public const float EntryStep = 345f;
+    /// <summary>Scale of an entry (built 360 wide), so three whole ones fit the 1080-unit portrait row.</summary>
+    public const float EntryScale = 0.88f;
+    /// <summary>Width of an entry as built, before <see cref="EntryScale"/>.</summary>
+    public const float EntryWidth = 360f;
     public const float FirstEntryX = 220f;
     public const float EntryY = -310f;
     public const float ContentHeight = 620f;
@@ -28,6 +33,10 @@ public sealed class Costume : Behaviour
     public int previewing;
 
     private bool hooked;
+    private int visibleEntries = 1;
+
+    /// <summary>How many whole entries the row shows at once.</summary>
+    public int VisibleEntries => visibleEntries;
 
     protected override void OnEnable()
     {
@@ -71,6 +80,28 @@ public sealed class Costume : Behaviour
         }
     }
 
+    // Once the row is let go and has nearly stopped, it settles on whole entries instead of halving one at an edge.
+    protected override void LateUpdate()
+    {
+        ScrollRect? scroll = mScrollRect;
+        RectTransform? content = scroll?.content;
+        if (scroll == null || content == null || scroll.isDragging || MathF.Abs(scroll.velocity.X) > 200f)
+        {
+            return;
+        }
+        float x = content.anchoredPosition.X;
+        float range = content.sizeDelta.X;
+        float target = -Math.Clamp(MathF.Round(-x / EntryStep) * EntryStep, 0f, Math.Max(0f, range));
+        if (MathF.Abs(target - x) < 0.5f)
+        {
+            if (target != x) content.anchoredPosition = new Vector2(target, content.anchoredPosition.Y);
+            return;
+        }
+        scroll.StopMovement();
+        float step = 1f - MathF.Exp(-12f * Time.unscaledDeltaTime);
+        content.anchoredPosition = new Vector2(x + (target - x) * step, content.anchoredPosition.Y);
+    }
+
     /// <summary>Builds the row the first time, refreshes it afterwards.</summary>
     public void Init()
     {
@@ -83,10 +114,25 @@ public sealed class Costume : Behaviour
             }
             int n = dm.mDCostumeInfo.mData.Count;
             RectTransform? content = mScrollRect?.content;
+            float layoutWidth = 1920f * Screen.width / Math.Max(1, Screen.height);
+            // As many whole entries as the row holds, centred; the row then scrolls by whole entries.
+            visibleEntries = Math.Clamp((int)((layoutWidth - 20f - EntryStep * EntryScale) / EntryStep) + 1, 1, Math.Max(1, n));
+            // The window onto the row is just as wide as those entries, so a neighbour never peeks in at an edge.
+            float span = (visibleEntries - 1) * EntryStep + EntryWidth * EntryScale + 20f;
+            if (mScrollRect?.viewport is RectTransform view)
+            {
+                view.anchorMin = new Vector2(0.5f, view.anchorMin.Y);
+                view.anchorMax = new Vector2(0.5f, view.anchorMax.Y);
+                view.sizeDelta = new Vector2(span, view.sizeDelta.Y);
+            }
+            else
+            {
+                span = layoutWidth;
+            }
+            float firstX = (span - (visibleEntries - 1) * EntryStep) / 2f;
             if (content != null)
             {
-                float layoutWidth = 1920f * Screen.width / Math.Max(1, Screen.height);
-                content.sizeDelta = new Vector2(EntryStep * n - layoutWidth + 60f, ContentHeight);
+                content.sizeDelta = new Vector2(Math.Max(0, n - visibleEntries) * EntryStep, ContentHeight);
             }
             orgCostumeItem.gameObject.SetActive(false);
             itemList = new List<CostumeItem>();
@@ -99,14 +145,14 @@ public sealed class Costume : Behaviour
                 CostumeItem item = clone.GetComponent<CostumeItem>()!;
                 item.owner = this;
                 item.Init(row);
-                clone.transform.localScale = Vector3.One;
+                clone.transform.localScale = new Vector3(EntryScale, EntryScale, 1f);
                 if (clone.transform is RectTransform rt)
                 {
-                    rt.anchoredPosition = new Vector2(FirstEntryX + EntryStep * k, EntryY);
+                    rt.anchoredPosition = new Vector2(firstX + EntryStep * k, EntryY);
                 }
                 else
                 {
-                    clone.transform.localPosition = new Vector3(FirstEntryX + EntryStep * k, EntryY, 0f);
+                    clone.transform.localPosition = new Vector3(firstX + EntryStep * k, EntryY, 0f);
                 }
                 itemList.Add(item);
                 k++;

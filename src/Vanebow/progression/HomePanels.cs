@@ -365,7 +365,7 @@ public static class HomePanels
 
     private static CostumeItem BuildCostumeItem(RectTransform content)
     {
-        RectTransform rt = UiKit.Rect(content, "CostumeItem", new Vector2(0f, 1f), new Vector2(Costume.FirstEntryX, Costume.EntryY), new Vector2(360f, 600f));
+        RectTransform rt = UiKit.Rect(content, "CostumeItem", new Vector2(0f, 1f), new Vector2(Costume.FirstEntryX, Costume.EntryY), new Vector2(Costume.EntryWidth, 600f));
         CostumeItem item = rt.gameObject.AddComponent<CostumeItem>();
         UiKit.Image(rt, UiSprites.Panel(UiPanelStyle.Wood));
 
