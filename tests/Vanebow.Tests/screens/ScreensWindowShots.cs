@@ -61,6 +61,20 @@ public sealed class ScreensWindowShots
             if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke();
             if (f == 40) UIPlayUI.I()?.Pause();
         }),
+        ("adcard", true, f =>
+        {
+            if (f != 20) return;
+            Vanebow.Platform.Desktop.DesktopAdPresenter ads = Vanebow.Platform.Desktop.DesktopAdPresenter.I();
+            ads.AutoWatch = false;
+            ads.ShowCard(new Vanebow.Platform.AdCard { Kind = Vanebow.Platform.AdCardKind.RewardedVideo, Provider = "Belvin", Sponsor = "Belvin Arcade", Seconds = 5f });
+        }),
+        ("purchase", false, f =>
+        {
+            if (f != 20) return;
+            var product = new Vanebow.Platform.StoreProduct(new Vanebow.Platform.ProductDefinition("vanebow.gold.1000", Vanebow.Platform.ProductType.Consumable),
+                "vanebow.gold.1000", true, new Vanebow.Platform.ProductMetadata { localizedTitle = Util.StringTable("STR_Shop_3_Name"), localizedPriceString = "$0.99" });
+            Vanebow.Platform.Desktop.DesktopPurchaseDialog.I().Confirm(product, _ => { });
+        }),
         ("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
         ("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
         ("result", true, f =>
