@@ -24,7 +24,8 @@ public sealed class DisplayNameWin : Behaviour
     private string typed = "";
     private readonly List<Text> letterCaptions = new();
     private readonly List<(Text Label, string Key)> labels = new();
-    // Upper case for the next letter; the first letter of a name is upper case until shift is pressed.
+    // Upper case for the next letter. A name starts with a capital: the first letter typed drops back to small
+    // letters unless shift was pressed first.
     private bool upper = true;
     private bool shiftOnce = true;
 
