@@ -63,6 +63,16 @@ public sealed class OneLanguageTest
         Walk(w, bad, "jump start", () => ui.mAdStartWin!.Birth(), () => ui.mAdStartWin!.Close());
         Walk(w, bad, "options", () => ui.BtnSetting!.onClick.Invoke(), () => ui.mOptionWin!.btn_Close!.onClick.Invoke());
         Walk(w, bad, "quit question", ui.BackKey, () => ui.mYesNoWin!.Close());
+        Walk(w, bad, "language question", () =>
+        {
+            ui.BtnSetting!.onClick.Invoke();
+            w.Step(3);
+            ui.mOptionWin!.btn_lanEng!.onClick.Invoke();
+        }, () =>
+        {
+            ui.mYesNoWin!.Close();
+            ui.mOptionWin!.btn_Close!.onClick.Invoke();
+        });
         Walk(w, bad, "message", () => ui.mOKWin!.Birth(Util.StringTable("STR_Msg_NoAd"), null), () => ui.mOKWin!.Close());
         Walk(w, bad, "leaderboard", () => home.mLeaderboardWin!.Open("board"), () => home.mLeaderboardWin!.Close());
         DesktopDialogs(w, bad);
@@ -94,6 +104,7 @@ public sealed class OneLanguageTest
         w.Gm.SkillUse();
         w.Step(10);
         Look(w, bad, "skill cooling down");
+        Walk(w, bad, "new wave", () => ui.g_NewWave!.SetActive(true), () => ui.g_NewWave!.SetActive(false));
         if (scene == GameScenes.Training)
         {
             Walk(w, bad, "monster guide", () => ui.OpenMonsterGuide(w.Data.mDMonsterInfo.mData.Values.First()), () => ui.BtnMonsterGuideClose!.onClick.Invoke());
