@@ -34,6 +34,11 @@ public sealed class Costume : Behaviour
 
     private bool hooked;
     private int visibleEntries = 1;
+    private int pageTarget = -1;
+
+    /// <summary>Arrow buttons under the row: one entry back, one entry on. Each shows while there is more that way.</summary>
+    public Button? BtnPrev;
+    public Button? BtnNext;
 
     /// <summary>How many whole entries the row shows at once.</summary>
     public int VisibleEntries => visibleEntries;
@@ -80,26 +85,59 @@ public sealed class Costume : Behaviour
         }
     }
 
-    // Once the row is let go and has nearly stopped, it settles on whole entries instead of halving one at an edge.
+    // Once the row is let go and has nearly stopped, it settles on whole entries instead of halving one at an edge;
+    // the arrow buttons move it by one entry the same way.
     protected override void LateUpdate()
     {
         ScrollRect? scroll = mScrollRect;
         RectTransform? content = scroll?.content;
-        if (scroll == null || content == null || scroll.isDragging || MathF.Abs(scroll.velocity.X) > 200f)
+        if (scroll == null || content == null)
         {
             return;
         }
+        int last = LastFirstEntry();
+        if (scroll.isDragging || MathF.Abs(scroll.velocity.X) > 200f)
+        {
+            pageTarget = -1;
+            ShowArrows(FirstInSight(content), last);
+            return;
+        }
         float x = content.anchoredPosition.X;
-        float range = content.sizeDelta.X;
-        float target = -Math.Clamp(MathF.Round(-x / EntryStep) * EntryStep, 0f, Math.Max(0f, range));
+        int index = pageTarget >= 0 ? pageTarget : Math.Clamp((int)MathF.Round(-x / EntryStep), 0, last);
+        ShowArrows(index, last);
+        float target = -index * EntryStep;
         if (MathF.Abs(target - x) < 0.5f)
         {
             if (target != x) content.anchoredPosition = new Vector2(target, content.anchoredPosition.Y);
+            pageTarget = -1;
             return;
         }
         scroll.StopMovement();
         float step = 1f - MathF.Exp(-12f * Time.unscaledDeltaTime);
         content.anchoredPosition = new Vector2(x + (target - x) * step, content.anchoredPosition.Y);
+    }
+
+    /// <summary>Moves the row by <paramref name="entries"/> whole entries (negative: towards the first).</summary>
+    public void Page(int entries)
+    {
+        RectTransform? content = mScrollRect?.content;
+        if (content == null)
+        {
+            return;
+        }
+        int from = pageTarget >= 0 ? pageTarget : FirstInSight(content);
+        pageTarget = Math.Clamp(from + entries, 0, LastFirstEntry());
+        mScrollRect!.StopMovement();
+    }
+
+    private int FirstInSight(RectTransform content) => Math.Clamp((int)MathF.Round(-content.anchoredPosition.X / EntryStep), 0, LastFirstEntry());
+
+    private int LastFirstEntry() => Math.Max(0, (itemList?.Count ?? 0) - visibleEntries);
+
+    private void ShowArrows(int index, int last)
+    {
+        UiKit.SetShown(BtnPrev?.gameObject, index > 0);
+        UiKit.SetShown(BtnNext?.gameObject, index < last);
     }
 
     /// <summary>Builds the row the first time, refreshes it afterwards.</summary>

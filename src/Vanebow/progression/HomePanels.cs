@@ -360,6 +360,14 @@ public static class HomePanels
         c.mScrollRect = scroll;
         c.orgCostumeItem = BuildCostumeItem(content);
 
+        // Arrows under the row tell that it holds more than it shows, and page it by one entry.
+        c.BtnPrev = UiKit.IconButton(tab, "BtnPrev", UiIcon.Play, UiButtonStyle.Wood, new Vector2(0.5f, 0.5f), new Vector2(-160f, -Costume.ContentHeight / 2f - 60f), 110f);
+        c.BtnPrev.transform.localScale = new Vector3(-1f, 1f, 1f);
+        c.BtnPrev.onClick.AddListener(() => c.Page(-1));
+        c.BtnNext = UiKit.IconButton(tab, "BtnNext", UiIcon.Play, UiButtonStyle.Wood, new Vector2(0.5f, 0.5f), new Vector2(160f, -Costume.ContentHeight / 2f - 60f), 110f);
+        c.BtnNext.onClick.AddListener(() => c.Page(1));
+        c.BtnPrev.gameObject.SetActive(false);
+
         return c;
     }
 

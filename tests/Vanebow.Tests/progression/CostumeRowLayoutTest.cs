@@ -30,6 +30,35 @@ public sealed class CostumeRowLayoutTest
         AssertWhole(costume, scroll, expectedInSight: costume.VisibleEntries);
     }
 
+    [Fact]
+    public void The_arrows_page_the_row_by_one_entry_and_show_only_while_there_is_more_that_way()
+    {
+        using var w = new BattleWorld(GameScenes.Home, spawner: false);
+        HomePanel home = EngineObject.FindObjectsOfType<HomePanel>(true).First(h => h.IsAlive);
+        home.BtnUpgradeCostume!.onClick.Invoke();
+        w.Step(2);
+        Costume costume = EngineObject.FindObjectsOfType<Costume>(true).First(c => c.IsAlive);
+        RectTransform content = costume.mScrollRect!.content!;
+        int last = costume.itemList!.Count - costume.VisibleEntries;
+        Assert.True(last > 0, "the shipped costumes are more than the row shows");
+        Assert.False(costume.BtnPrev!.gameObject.activeSelf);
+        Assert.True(costume.BtnNext!.gameObject.activeSelf);
+
+        costume.BtnNext.onClick.Invoke();
+        w.Step(90);
+        Assert.Equal(-Costume.EntryStep, content.anchoredPosition.X, 1);
+        Assert.True(costume.BtnPrev.gameObject.activeSelf);
+        AssertWhole(costume, costume.mScrollRect!, expectedInSight: costume.VisibleEntries);
+
+        for (int i = 0; i < last + 2; i++) costume.BtnNext.onClick.Invoke();
+        w.Step(120);
+        Assert.Equal(-Costume.EntryStep * last, content.anchoredPosition.X, 1);
+        Assert.False(costume.BtnNext.gameObject.activeSelf);
+        costume.BtnPrev.onClick.Invoke();
+        w.Step(90);
+        Assert.Equal(-Costume.EntryStep * (last - 1), content.anchoredPosition.X, 1);
+    }
+
     private static void AssertWhole(Costume costume, ScrollRect scroll, int expectedInSight)
     {
         (float vx0, _, float vx1, _) = Corners(scroll.viewRect);
