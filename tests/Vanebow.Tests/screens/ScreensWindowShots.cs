@@ -35,6 +35,7 @@ public sealed class ScreensWindowShots
             if (f == 1) { UserData u = UserData.I()!; u.gold = 1500; u.weaponCrLv = 6; u.weaponExLv = 5; u.weaponPrLv = 3; }
             if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnSkillChange?.onClick.Invoke();
         }),
+        ("adgold", false, f => { if (f == 20) UIManager.I()?.mLackGoldWin?.Birth(true); }),
         ("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
         ("hud", true, f =>
         {
