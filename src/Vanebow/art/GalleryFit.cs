@@ -5,17 +5,21 @@ namespace Vanebow.Art;
 /// <summary>
 /// Keeps the gallery's models in the picture whatever the window's shape: when the framing chosen for a page
 /// would cut a model off (a tall portrait window is narrow), the camera backs away along its line of sight
-/// until every model fits with a small margin. The framing is checked every frame (the models move) and starts over when the window's aspect changes.
+/// until every model fits with a small margin. The framing is checked every few frames (the models move) and starts over when the window's aspect changes.
 /// </summary>
 public sealed class GalleryFit : Behaviour
 {
-    /// <summary>Share of the picture kept free at each edge.</summary>
-    public const float Margin = 0.03f;
+    /// <summary>Share of the picture kept free at each edge when fitting (room for the models' moves between looks).</summary>
+    public const float Margin = 0.05f;
 
     public Vector3 eye;
     public Vector3 target;
 
+    /// <summary>Frames between two looks at the moving models (the gallery is for looking, not for speed).</summary>
+    public const int CheckEvery = 10;
+
     private float fittedAspect = -1f;
+    private int frames;
 
     protected override void LateUpdate()
     {
@@ -31,9 +35,14 @@ public sealed class GalleryFit : Behaviour
             fittedAspect = cam.aspect;
             transform.position = eye;
             transform.LookAt(target);
+            frames = 0;
+        }
+        else if (++frames % CheckEvery != 0)
+        {
+            return;
         }
         List<Vector3> points = ModelPoints(FindObjectsOfType<MeshRenderer>());
-        for (int step = 0; step < 60 && !Fits(cam, points); step++)
+        for (int step = 0; step < 60 && !Fits(cam, points, Margin); step++)
         {
             transform.position = target + (transform.position - target) * 1.06f;
         }
@@ -57,13 +66,13 @@ public sealed class GalleryFit : Behaviour
         return points;
     }
 
-    /// <summary>Whether every point lies in front of the camera and inside the picture's margins.</summary>
-    public static bool Fits(Camera cam, List<Vector3> points)
+    /// <summary>Whether every point lies in front of the camera and inside the picture, <paramref name="margin"/> from its edges.</summary>
+    public static bool Fits(Camera cam, List<Vector3> points, float margin)
     {
         foreach (Vector3 p in points)
         {
             Vector3 v = cam.WorldToViewportPoint(p);
-            if (v.Z <= cam.nearClipPlane || v.X < Margin || v.X > 1f - Margin || v.Y < Margin || v.Y > 1f - Margin)
+            if (v.Z <= cam.nearClipPlane || v.X < margin || v.X > 1f - margin || v.Y < margin || v.Y > 1f - margin)
             {
                 return false;
             }

@@ -24,12 +24,12 @@ public sealed class GalleryFitTest
         {
             SceneManager.Register("gallery", () => ArtGallery.Build(page));
             SceneManager.LoadSceneImmediate("gallery");
-            world.Host.Step(1f / 60f);
-            world.Host.Step(1f / 60f);
+            // Long enough for the walking models to move between two looks of the camera.
+            for (int f = 0; f < 3 * GalleryFit.CheckEvery + 7; f++) world.Host.Step(1f / 60f);
             Camera cam = Camera.main!;
             List<Vector3> points = GalleryFit.ModelPoints(EngineObject.FindObjectsOfType<MeshRenderer>());
             Assert.NotEmpty(points);
-            Assert.True(GalleryFit.Fits(cam, points), $"{page} at {width}x{height} cuts a model off");
+            Assert.True(GalleryFit.Fits(cam, points, 0f), $"{page} at {width}x{height} cuts a model off");
         }
         finally
         {
