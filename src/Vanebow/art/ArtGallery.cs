@@ -71,6 +71,9 @@ public static class ArtGallery
         cam.clearFlags = CameraClearFlags.Skybox;
         go.transform.position = eye;
         go.transform.LookAt(target);
+        GalleryFit fit = go.AddComponent<GalleryFit>();
+        fit.eye = eye;
+        fit.target = target;
     }
 
     private static GameObject Place(GameObject template, Vector3 position, float yaw, string? clip)

@@ -95,18 +95,25 @@ public static class BattleHudBuilder
         wave.gameObject.SetActive(false);
         ui.g_NewWave = wave.gameObject;
 
-        // Tutorial text on its own panel.
-        RectTransform tutoPanel = PanelBox(t, "TutorialPanel", new Vector2(960f, 220f));
+        // Tutorial text on its own panel, narrower than the narrowest window (the pause window), so a window
+        // opened over it hides it whole instead of leaving its ends showing at both sides.
+        RectTransform tutoPanel = PanelBox(t, "TutorialPanel", new Vector2(800f, 220f));
         tutoPanel.anchoredPosition = new Vector2(0f, 150f);
         NoRaycast(tutoPanel.gameObject);
-        ui.t_TutorialText = Label(tutoPanel, "t_TutorialText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f), 46, TextAnchor.MiddleCenter);
+        ui.t_TutorialText = Label(tutoPanel, "t_TutorialText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750f, 200f), 46, TextAnchor.MiddleCenter);
         tutoPanel.gameObject.SetActive(false);
 
         // Skill button (bottom right, clear of the banner strip) and the timed-part slots above it.
         RectTransform skill = Box(t, "BtnActivateSkill", new Vector2(1f, 0f), new Vector2(-150f, 330f), new Vector2(220f, 220f), new Color(0.35f, 0.35f, 0.45f, 0.95f));
         skill.GetComponent<Image>()!.sprite = UiSprites.Disc;
         ui.BtnActivateSkill = skill.gameObject.AddComponent<Button>();
-        Image off = Box(skill, "i_BtnSkillIconOff", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 220f), new Color(0f, 0f, 0f, 0.6f)).GetComponent<Image>()!;
+        // While it recharges the button keeps its icon, greyed, under a translucent wedge of the time left.
+        RectTransform coolFace = Box(skill, "CoolFace", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f), Color.White);
+        coolFace.GetComponent<Image>()!.sprite = UiSprites.RoundButton(UiButtonStyle.Gray);
+        Box(coolFace, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(120f, 120f), new Color(0.55f, 0.55f, 0.6f, 1f)).GetComponent<Image>()!.sprite =
+            UiSprites.Icon(UiIcon.SkillHawkEye);
+        NoRaycast(coolFace.gameObject);
+        Image off = Box(skill, "i_BtnSkillIconOff", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(206f, 206f), new Color(0.05f, 0.05f, 0.12f, 0.5f)).GetComponent<Image>()!;
         off.sprite = UiSprites.Disc;
         off.type = Image.Type.Filled;
         off.fillMethod = Image.FillMethod.Radial360;
@@ -119,6 +126,14 @@ public static class BattleHudBuilder
             UiSprites.Icon(UiIcon.SkillHawkEye);
         NoRaycast(ready.gameObject);
         ui.g_BtnSkillIconOn = ready.gameObject;
+        // The seconds left sit to the left of the button, clear of its icon.
+        Text coolCount = Label(skill, "t_CoolCount", new Vector2(0f, 0.5f), new Vector2(-80f, 0f), new Vector2(150f, 90f), 64, TextAnchor.MiddleRight);
+        coolCount.gameObject.SetActive(false);
+        SkillCoolDownView coolView = skill.gameObject.AddComponent<SkillCoolDownView>();
+        coolView.readyFace = ready.gameObject;
+        coolView.coolFace = coolFace.gameObject;
+        coolView.fill = off;
+        coolView.count = coolCount;
         Animator skillAni = skill.gameObject.AddComponent<Animator>();
         skillAni.AddState(new AnimationClipBuilder("BtnActivateSkillReady", 0.4f, WrapMode.Once)
             .Scale("", Interpolation.Smooth, (0f, new Vector3(0.8f, 0.8f, 1f)), (0.25f, new Vector3(1.1f, 1.1f, 1f)), (0.4f, Vector3.One))
@@ -143,7 +158,8 @@ public static class BattleHudBuilder
             ui.i_SkillIconOn[i] = Box(slot, "i_SkillIconOn", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), slotColors[i]).GetComponent<Image>()!;
             ui.i_SkillIconOff[i] = Box(slot, "i_SkillIconOff", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), new Color(0.3f, 0.3f, 0.3f, 0.8f)).GetComponent<Image>()!;
             ui.i_SkillIconOff[i].sprite = UiSprites.Disc;
-            ui.t_SkillCount[i] = Label(slot, "t_SkillCount", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f), 44, TextAnchor.MiddleCenter);
+            // The seconds left stand to the left of the slot's icon, not over it.
+            ui.t_SkillCount[i] = Label(slot, "t_SkillCount", new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(140f, 80f), 50, TextAnchor.MiddleRight);
             NoRaycast(slot.gameObject);
             slot.gameObject.SetActive(false);
         }

@@ -12,7 +12,12 @@ namespace Vanebow.Progression;
 /// </summary>
 public sealed class Costume : Behaviour
 {
-    public const float EntryStep = 390f;
+    /// <summary>Distance between the centres of neighbouring entries, in layout units.</summary>
+    public const float EntryStep = 345f;
+    /// <summary>Scale of an entry (built 360 wide), so three whole ones fit the 1080-unit portrait row.</summary>
+    public const float EntryScale = 0.88f;
+    /// <summary>Width of an entry as built, before <see cref="EntryScale"/>.</summary>
+    public const float EntryWidth = 360f;
     public const float FirstEntryX = 220f;
     public const float EntryY = -310f;
     public const float ContentHeight = 620f;
@@ -28,6 +33,15 @@ public sealed class Costume : Behaviour
     public int previewing;
 
     private bool hooked;
+    private int visibleEntries = 1;
+    private int pageTarget = -1;
+
+    /// <summary>Arrow buttons under the row: one entry back, one entry on. Each shows while there is more that way.</summary>
+    public Button? BtnPrev;
+    public Button? BtnNext;
+
+    /// <summary>How many whole entries the row shows at once.</summary>
+    public int VisibleEntries => visibleEntries;
 
     protected override void OnEnable()
     {
@@ -71,6 +85,61 @@ public sealed class Costume : Behaviour
         }
     }
 
+    // Once the row is let go and has nearly stopped, it settles on whole entries instead of halving one at an edge;
+    // the arrow buttons move it by one entry the same way.
+    protected override void LateUpdate()
+    {
+        ScrollRect? scroll = mScrollRect;
+        RectTransform? content = scroll?.content;
+        if (scroll == null || content == null)
+        {
+            return;
+        }
+        int last = LastFirstEntry();
+        if (scroll.isDragging || MathF.Abs(scroll.velocity.X) > 200f)
+        {
+            pageTarget = -1;
+            ShowArrows(FirstInSight(content), last);
+            return;
+        }
+        float x = content.anchoredPosition.X;
+        int index = pageTarget >= 0 ? pageTarget : Math.Clamp((int)MathF.Round(-x / EntryStep), 0, last);
+        ShowArrows(index, last);
+        float target = -index * EntryStep;
+        if (MathF.Abs(target - x) < 0.5f)
+        {
+            if (target != x) content.anchoredPosition = new Vector2(target, content.anchoredPosition.Y);
+            pageTarget = -1;
+            return;
+        }
+        scroll.StopMovement();
+        float step = 1f - MathF.Exp(-12f * Time.unscaledDeltaTime);
+        content.anchoredPosition = new Vector2(x + (target - x) * step, content.anchoredPosition.Y);
+    }
+
+    /// <summary>Moves the row by <paramref name="entries"/> whole entries (negative: towards the first).</summary>
+    public void Page(int entries)
+    {
+        RectTransform? content = mScrollRect?.content;
+        if (content == null)
+        {
+            return;
+        }
+        int from = pageTarget >= 0 ? pageTarget : FirstInSight(content);
+        pageTarget = Math.Clamp(from + entries, 0, LastFirstEntry());
+        mScrollRect!.StopMovement();
+    }
+
+    private int FirstInSight(RectTransform content) => Math.Clamp((int)MathF.Round(-content.anchoredPosition.X / EntryStep), 0, LastFirstEntry());
+
+    private int LastFirstEntry() => Math.Max(0, (itemList?.Count ?? 0) - visibleEntries);
+
+    private void ShowArrows(int index, int last)
+    {
+        UiKit.SetShown(BtnPrev?.gameObject, index > 0);
+        UiKit.SetShown(BtnNext?.gameObject, index < last);
+    }
+
     /// <summary>Builds the row the first time, refreshes it afterwards.</summary>
     public void Init()
     {
@@ -83,10 +152,25 @@ public sealed class Costume : Behaviour
             }
             int n = dm.mDCostumeInfo.mData.Count;
             RectTransform? content = mScrollRect?.content;
+            float layoutWidth = 1920f * Screen.width / Math.Max(1, Screen.height);
+            // As many whole entries as the row holds, centred; the row then scrolls by whole entries.
+            visibleEntries = Math.Clamp((int)((layoutWidth - 20f - EntryStep * EntryScale) / EntryStep) + 1, 1, Math.Max(1, n));
+            // The window onto the row is just as wide as those entries, so a neighbour never peeks in at an edge.
+            float span = (visibleEntries - 1) * EntryStep + EntryWidth * EntryScale + 20f;
+            if (mScrollRect?.viewport is RectTransform view)
+            {
+                view.anchorMin = new Vector2(0.5f, view.anchorMin.Y);
+                view.anchorMax = new Vector2(0.5f, view.anchorMax.Y);
+                view.sizeDelta = new Vector2(span, view.sizeDelta.Y);
+            }
+            else
+            {
+                span = layoutWidth;
+            }
+            float firstX = (span - (visibleEntries - 1) * EntryStep) / 2f;
             if (content != null)
             {
-                float layoutWidth = 1920f * Screen.width / Math.Max(1, Screen.height);
-                content.sizeDelta = new Vector2(EntryStep * n - layoutWidth + 60f, ContentHeight);
+                content.sizeDelta = new Vector2(Math.Max(0, n - visibleEntries) * EntryStep, ContentHeight);
             }
             orgCostumeItem.gameObject.SetActive(false);
             itemList = new List<CostumeItem>();
@@ -99,14 +183,14 @@ public sealed class Costume : Behaviour
                 CostumeItem item = clone.GetComponent<CostumeItem>()!;
                 item.owner = this;
                 item.Init(row);
-                clone.transform.localScale = Vector3.One;
+                clone.transform.localScale = new Vector3(EntryScale, EntryScale, 1f);
                 if (clone.transform is RectTransform rt)
                 {
-                    rt.anchoredPosition = new Vector2(FirstEntryX + EntryStep * k, EntryY);
+                    rt.anchoredPosition = new Vector2(firstX + EntryStep * k, EntryY);
                 }
                 else
                 {
-                    clone.transform.localPosition = new Vector3(FirstEntryX + EntryStep * k, EntryY, 0f);
+                    clone.transform.localPosition = new Vector3(firstX + EntryStep * k, EntryY, 0f);
                 }
                 itemList.Add(item);
                 k++;

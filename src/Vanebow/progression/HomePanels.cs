@@ -360,12 +360,20 @@ public static class HomePanels
         c.mScrollRect = scroll;
         c.orgCostumeItem = BuildCostumeItem(content);
 
+        // Arrows under the row tell that it holds more than it shows, and page it by one entry.
+        c.BtnPrev = UiKit.IconButton(tab, "BtnPrev", UiIcon.Play, UiButtonStyle.Wood, new Vector2(0.5f, 0.5f), new Vector2(-160f, -Costume.ContentHeight / 2f - 60f), 110f);
+        c.BtnPrev.transform.localScale = new Vector3(-1f, 1f, 1f);
+        c.BtnPrev.onClick.AddListener(() => c.Page(-1));
+        c.BtnNext = UiKit.IconButton(tab, "BtnNext", UiIcon.Play, UiButtonStyle.Wood, new Vector2(0.5f, 0.5f), new Vector2(160f, -Costume.ContentHeight / 2f - 60f), 110f);
+        c.BtnNext.onClick.AddListener(() => c.Page(1));
+        c.BtnPrev.gameObject.SetActive(false);
+
         return c;
     }
 
     private static CostumeItem BuildCostumeItem(RectTransform content)
     {
-        RectTransform rt = UiKit.Rect(content, "CostumeItem", new Vector2(0f, 1f), new Vector2(Costume.FirstEntryX, Costume.EntryY), new Vector2(360f, 600f));
+        RectTransform rt = UiKit.Rect(content, "CostumeItem", new Vector2(0f, 1f), new Vector2(Costume.FirstEntryX, Costume.EntryY), new Vector2(Costume.EntryWidth, 600f));
         CostumeItem item = rt.gameObject.AddComponent<CostumeItem>();
         UiKit.Image(rt, UiSprites.Panel(UiPanelStyle.Wood));
 

@@ -115,6 +115,10 @@ public sealed class Skill : Behaviour
         {
             UiKit.SetShown(g_TapLock[i], !b_Can);
             UiKit.SetShown(BtnUnlock[i]?.gameObject, b_Can);
+            if (b_Can && BtnUnlock[i] is CustomButton unlock)
+            {
+                AffordLook.Set(unlock, t_UnLockGold[i], UnlockPrice(i));
+            }
             UiKit.SetShown(g_SelectSkill[i], false);
             UiKit.SetShown(t_SkillName[i]?.gameObject, false);
             UiKit.SetShown(t_Explain[i]?.gameObject, false);

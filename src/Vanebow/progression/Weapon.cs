@@ -99,6 +99,10 @@ public sealed class Weapon : Behaviour
             {
                 t_Gold[a]!.text = HomeStage.N0(Price(a, level + 1));
             }
+            if (BtnUpgrade[a] is Button up)
+            {
+                AffordLook.Set(up, t_Gold[a], Price(a, level + 1));
+            }
             UiKit.SetShown(BtnUpgrade[a]?.gameObject, true);
             UiKit.SetShown(g_BtnUpgradeMax[a], false);
         }

@@ -23,6 +23,7 @@ public static class HudSkin
         Letter(ui.t_Gold, UiPalette.TextGold);
         Letter(ui.t_Combo, UiPalette.TextGold);
         Letter(ui.t_ResumeCount, UiPalette.TextGold);
+        Letter(ui.BtnActivateSkill?.transform.Find("t_CoolCount")?.GetComponent<Text>(), UiPalette.TextLight);
 
         // The ready face of the skill button carries the badge of the first unlocked part.
         List<int> skills = UserData.I()?.getSkill ?? new List<int>();
@@ -30,6 +31,8 @@ public static class HudSkin
         {
             Image? badge = ui.g_BtnSkillIconOn?.transform.Find("Icon")?.GetComponent<Image>();
             Dress(badge, UiSprites.SkillIcon(Min(skills)), Color.White);
+            Image? greyed = ui.BtnActivateSkill?.transform.Find("CoolFace")?.Find("Icon")?.GetComponent<Image>();
+            Dress(greyed, UiSprites.SkillIcon(Min(skills)), new Color(0.72f, 0.72f, 0.78f, 1f));
         }
 
         // Slot i shows the i-th unlocked timed part (odd ids, ascending).

@@ -3,6 +3,7 @@ using Vanebow.Ads;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
+using Vanebow.Screens;
 using Vanebow.Tables;
 
 namespace Vanebow.Shop;
@@ -16,7 +17,7 @@ public sealed class ShopWin : Behaviour
     public const string CoolTimeKey = "shopCoolTime";
 
     public Button? BtnClose;
-    public Button[] BtnBuy = Array.Empty<Button>();
+    public CustomButton[] BtnBuy = Array.Empty<CustomButton>();
     public Text[] rewardGold = Array.Empty<Text>();
     public Text[] GoodslName = Array.Empty<Text>();
     public GameObject? g_BtnBuy_Dis;
@@ -28,7 +29,6 @@ public sealed class ShopWin : Behaviour
     public bool parentOn;
     public List<DShopInfo.data>? dataList;
 
-    private readonly List<Action> clickHandlers = new();
     private int shownSeconds = -1;
     private string coolText = "";
 
@@ -53,13 +53,9 @@ public sealed class ShopWin : Behaviour
     protected override void Start()
     {
         BtnClose?.onClick.AddListener(Close);
-        clickHandlers.Clear();
-        for (int i = 0; i < BtnBuy.Length; i++)
+        foreach (CustomButton b in BtnBuy)
         {
-            Button b = BtnBuy[i];
-            Action h = () => Click_Item(b);
-            clickHandlers.Add(h);
-            b.onClick.AddListener(h);
+            b.onCustomClick.AddListener(Click_Item);
         }
         dataList = new List<DShopInfo.data>();
         int k = 0;
@@ -96,7 +92,7 @@ public sealed class ShopWin : Behaviour
         }
     }
 
-    public void Click_Item(Button cb)
+    public void Click_Item(CustomButton cb)
     {
         if (keydelay <= 0f || dataList is null)
         {

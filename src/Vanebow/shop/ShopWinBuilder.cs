@@ -24,11 +24,11 @@ public static class ShopWinBuilder
         Skin(Fill(win, Color.White), UiSprites.Panel(UiPanelStyle.Wood));
         RectTransform head = Place(win, "Header", new Vector2(0f, 0.9f), Vector2.One);
         Skin(Fill(head, Color.White, false), UiSprites.Panel(UiPanelStyle.Gold));
-        Label(Place(head, "Title", Vector2.Zero, Vector2.One), "SHOP", 64, UiPalette.TextDark);
+        Key(Label(Place(head, "Title", Vector2.Zero, Vector2.One), "", 64, UiPalette.TextDark), "STR_StaticUI_Shop_Title");
 
         ShopWin shop = win.gameObject.AddComponent<ShopWin>();
         int n = DataManager.I().mDShopInfo.mData.Count;
-        var buttons = new Button[n];
+        var buttons = new CustomButton[n];
         var prices = new Text[n];
         var names = new Text[n];
         int k = 0;
@@ -46,9 +46,13 @@ public static class ShopWinBuilder
             amount.outlineColor = UiPalette.TextOutline;
             RectTransform btn = Place(slot, "BtnBuy", new Vector2(0.1f, 0.06f), new Vector2(0.9f, 0.36f));
             Image img = Skin(Fill(btn, Color.White), UiSprites.Button(row.isWatchAdWhenAcquire ? UiButtonStyle.Purple : UiButtonStyle.Green));
-            buttons[k] = btn.gameObject.AddComponent<Button>();
+            buttons[k] = btn.gameObject.AddComponent<CustomButton>();
             buttons[k].targetGraphic = img;
-            prices[k] = Label(Place(btn, "Price", Vector2.Zero, Vector2.One), row.isWatchAdWhenAcquire ? "AD" : "", 44, Color.White);
+            prices[k] = Label(Place(btn, "Price", Vector2.Zero, Vector2.One), "", 44, Color.White);
+            if (row.isWatchAdWhenAcquire)
+            {
+                Key(prices[k], "STR_StaticUI_Shop_WatchAd");
+            }
             if (row.isWatchAdWhenAcquire && shop.g_BtnBuy_Dis is null)
             {
                 // The cover lies over the whole advertisement row while the shared cool-down runs.
@@ -70,7 +74,7 @@ public static class ShopWinBuilder
         Image ci = Skin(Fill(close, Color.White), UiSprites.Button(UiButtonStyle.Gray));
         shop.BtnClose = close.gameObject.AddComponent<Button>();
         shop.BtnClose.targetGraphic = ci;
-        Label(Place(close, "Caption", Vector2.Zero, Vector2.One), "CLOSE", 44, UiPalette.TextDark);
+        Key(Label(Place(close, "Caption", Vector2.Zero, Vector2.One), "", 44, UiPalette.TextDark), "STR_StaticUI_Common_Close");
 
         UiKit.AddPopIn(win.gameObject);
         win.gameObject.SetActive(false);
@@ -91,11 +95,11 @@ public static class ShopWinBuilder
         RectTransform no = Place(win, "BtnNo", new Vector2(0.06f, 0.06f), new Vector2(0.46f, 0.28f));
         w.BtnNo = no.gameObject.AddComponent<Button>();
         w.BtnNo.targetGraphic = Skin(Fill(no, Color.White), UiSprites.Button(UiButtonStyle.Gray));
-        Label(Place(no, "Caption", Vector2.Zero, Vector2.One), "NO", 44, UiPalette.TextDark);
+        Key(Label(Place(no, "Caption", Vector2.Zero, Vector2.One), "", 44, UiPalette.TextDark), "STR_StaticUI_Common_No");
         RectTransform yes = Place(win, "BtnYes", new Vector2(0.54f, 0.06f), new Vector2(0.94f, 0.28f));
         w.BtnYes = yes.gameObject.AddComponent<Button>();
         w.BtnYes.targetGraphic = Skin(Fill(yes, Color.White), UiSprites.Button(UiButtonStyle.Green));
-        Label(Place(yes, "Caption", Vector2.Zero, Vector2.One), "AD", 44, Color.White);
+        Key(Label(Place(yes, "Caption", Vector2.Zero, Vector2.One), "", 44, Color.White), "STR_StaticUI_Shop_WatchAd");
         UiKit.AddPopIn(win.gameObject);
         win.gameObject.SetActive(false);
         dim.gameObject.SetActive(false);
@@ -136,6 +140,17 @@ public static class ShopWinBuilder
         img.sprite = sprite;
         img.type = Image.Type.Sliced;
         return img;
+    }
+
+    // A caption from the string table, resolved now and again by its TextAutoInput when the scene starts.
+    private static Text Key(Text t, string key)
+    {
+        t.text = UiKit.S(key);
+        t.gameObject.AddComponent<TextAutoInput>().stringID = key;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 24;
+        t.resizeTextMaxSize = t.fontSize;
+        return t;
     }
 
     private static Text Label(RectTransform at, string text, int size, Color c)

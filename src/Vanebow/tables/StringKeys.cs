@@ -43,6 +43,18 @@ public static class StringKeys
         "STR_StaticUI_MonsterGuide_Title", "STR_StaticUI_StatusGuide_Title",
     ];
 
+    /// <summary>Texts of the desktop stand-ins for the store, the games service and the ads; all shown unchanged.</summary>
+    public static readonly IReadOnlyList<string> DesktopLabels =
+    [
+        "STR_StaticUI_Common_Cancel",
+        "STR_Desktop_SignIn_Title", "STR_Desktop_SignIn_Question", "STR_Desktop_SignIn_Delete", "STR_Desktop_SignIn_Space",
+        "STR_Desktop_SavedGames_SaveTitle", "STR_Desktop_SavedGames_LoadTitle", "STR_Desktop_SavedGames_List",
+        "STR_Desktop_SavedGames_Load", "STR_Desktop_SavedGames_Overwrite", "STR_Desktop_SavedGames_Empty", "STR_Desktop_SavedGames_New",
+        "STR_Desktop_Store_Title", "STR_Desktop_Store_Buy",
+        "STR_Desktop_Ad_Interstitial", "STR_Desktop_Ad_Video", "STR_Desktop_Ad_Offers", "STR_Desktop_Ad_Banner",
+        "STR_Desktop_Ad_SkipNoReward", "STR_Desktop_Ad_Skip", "STR_Desktop_Ad_RewardEarned",
+    ];
+
     public static readonly IReadOnlyDictionary<string, int> ArgumentCounts = Build();
 
     private static Dictionary<string, int> Build()
@@ -85,6 +97,14 @@ public static class StringKeys
         {
             d.TryAdd(k, 0);
         }
+        foreach (string k in DesktopLabels)
+        {
+            d.TryAdd(k, 0);
+        }
+        // Wave and gold of a saved game; the seconds of an ad card's countdown.
+        d["STR_Desktop_SavedGames_Info"] = 2;
+        d["STR_Desktop_Ad_RewardIn"] = 1;
+        d["STR_Desktop_Ad_CloseIn"] = 1;
         return d;
     }
 }

@@ -68,9 +68,9 @@ public sealed class CloudWindowShots
         if (f == 30) win?.btn_login?.onClick.Invoke();
         if (f == 40)
         {
+            // The field starts empty; a name typed on the keys, capital first.
             DisplayNameWin w = DisplayNameWin.I();
-            w.Backspace();
-            w.Type('a');
+            foreach (char c in "robin7") if (char.IsLetter(c)) w.TypeLetter(c); else w.Type(c);
         }
     }
 

@@ -1,3 +1,4 @@
+using Vanebow.Tables;
 using Vanebow.Platform;
 using Vanebow.Platform.Desktop;
 using Vanebow.Profile;
@@ -214,6 +215,8 @@ public sealed class DesktopGamesServiceTests : IDisposable
     [Fact]
     public void The_selection_screen_lists_the_newest_saves_and_answers_each_button()
     {
+        // The screen's texts come from the string table, as in the game.
+        DataManager.I().Load();
         SignIn();
         SignIn();
         DateTime t0 = DateTime.UtcNow.AddDays(-1);

@@ -107,7 +107,7 @@ public sealed class ShopAndAdWindowTest
                 }
                 slot++;
             }
-            shop.BtnBuy[slot].onClick.Invoke();
+            shop.BtnBuy[slot].onCustomClick.Invoke(shop.BtnBuy[slot]);
             dialog.Pass(DesktopPurchaseDialog.I());
             host.StepFrame();
             Shoot(host, Path.Combine(folder, "purchase-confirmation.png"));

@@ -21,11 +21,13 @@ public sealed class CostumeTest
         List<CostumeItem> items = w.Costume.itemList!;
         int n = DataManager.I().mDCostumeInfo.mData.Count;
         Assert.Equal(n, items.Count);
-        float layoutWidth = 1920f * Screen.width / Screen.height;
-        Assert.Equal(390f * n - layoutWidth + 60f, w.Costume.mScrollRect!.content!.sizeDelta.X, 3);
+        // Evenly spaced from the left; the row scrolls over the entries past the ones in sight.
+        Assert.Equal((n - w.Costume.VisibleEntries) * Costume.EntryStep, w.Costume.mScrollRect!.content!.sizeDelta.X, 3);
+        float first = ((RectTransform)items[0].transform).anchoredPosition.X;
+        Assert.True(first > 0f);
         for (int k = 0; k < n; k++)
         {
-            Assert.Equal(220f + 390f * k, ((RectTransform)items[k].transform).anchoredPosition.X, 3);
+            Assert.Equal(first + Costume.EntryStep * k, ((RectTransform)items[k].transform).anchoredPosition.X, 3);
         }
         // New profile: costume 1 worn, the others for sale at the store's price, or the default text without a store.
         Assert.True(items[0].g_Selected!.activeSelf);

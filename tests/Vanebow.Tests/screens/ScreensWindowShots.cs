@@ -24,9 +24,57 @@ public sealed class ScreensWindowShots
         ("quit", false, f => { if (f == 20) UIManager.I()?.BackKey(); }),
         ("options", false, f => { if (f == 20) UIManager.I()?.BtnSetting?.onClick.Invoke(); }),
         ("jumpstart", false, f => { if (f == 20) UIManager.I()?.mAdStartWin?.Birth(); }),
+        ("weapon", false, f =>
+        {
+            // One ability the gold covers and two it does not, one of them at a step that changes no figure.
+            if (f == 1) { UserData u = UserData.I()!; u.gold = 100; u.weaponExLv = 5; u.weaponPrLv = 2; }
+            if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnUpgradeWeapon?.onClick.Invoke();
+        }),
+        ("skill", false, f =>
+        {
+            if (f == 1) { UserData u = UserData.I()!; u.gold = 1500; u.weaponCrLv = 6; u.weaponExLv = 5; u.weaponPrLv = 3; }
+            if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnSkillChange?.onClick.Invoke();
+        }),
+        ("adgold", false, f => { if (f == 20) UIManager.I()?.mLackGoldWin?.Birth(true); }),
+        ("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
         ("hud", true, f =>
         {
             if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
+        }),
+        ("hud-skill-cooldown", true, f =>
+        {
+            if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
+            // Partway through the recharge, so the wedge and the count show at once.
+            if (f == 72) GameManager.I()!.skillCoolCount = DataManager.I().mDEnvironment["skillCoolTime"] * 0.4f;
+        }),
+        ("tutorial-hint", true, f => { if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke(); }),
+        ("tutorial-result", true, f =>
+        {
+            if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke();
+            if (f != 40) return;
+            GameManager gm = GameManager.I()!;
+            gm.score = 420;
+            gm.mSTATE = GameManager.STATE._RESULT;
+            BattleScreens.I()?.mResultWin?.Init();
+        }),
+        ("tutorial-pause", true, f =>
+        {
+            if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke();
+            if (f == 40) UIPlayUI.I()?.Pause();
+        }),
+        ("adcard", true, f =>
+        {
+            if (f != 20) return;
+            Vanebow.Platform.Desktop.DesktopAdPresenter ads = Vanebow.Platform.Desktop.DesktopAdPresenter.I();
+            ads.AutoWatch = false;
+            ads.ShowCard(new Vanebow.Platform.AdCard { Kind = Vanebow.Platform.AdCardKind.RewardedVideo, Provider = "Belvin", Sponsor = "Belvin Arcade", Seconds = 5f });
+        }),
+        ("purchase", false, f =>
+        {
+            if (f != 20) return;
+            var product = new Vanebow.Platform.StoreProduct(new Vanebow.Platform.ProductDefinition("vanebow.gold.1000", Vanebow.Platform.ProductType.Consumable),
+                "vanebow.gold.1000", true, new Vanebow.Platform.ProductMetadata { localizedTitle = Util.StringTable("STR_Shop_3_Name"), localizedPriceString = "$0.99" });
+            Vanebow.Platform.Desktop.DesktopPurchaseDialog.I().Confirm(product, _ => { });
         }),
         ("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
         ("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
@@ -54,12 +102,13 @@ public sealed class ScreensWindowShots
             foreach (var shot in Shots)
             {
                 if (!string.IsNullOrEmpty(only) && !only.Split(',').Contains(shot.name)) continue;
-                Render(Path.Combine(dir, $"{shot.name}_{lang}.png"), lang, shot.name == "title", shot.battle, shot.act);
+                Render(Path.Combine(dir, $"{shot.name}_{lang}.png"), lang, shot.name == "title", shot.battle, shot.act,
+                    shot.name.StartsWith("tutorial", StringComparison.Ordinal) ? GameScenes.Training : GameScenes.Battle);
             }
         }
     }
 
-    private static void Render(string file, string lang, bool title, bool battle, Action<int>? act)
+    private static void Render(string file, string lang, bool title, bool battle, Action<int>? act, string battleScene)
     {
         GameHost.ResetEngine();
         DataManager.ForgetInstance();
@@ -77,7 +126,7 @@ public sealed class ScreensWindowShots
             u.getSkill.Clear();
             u.getSkill.AddRange(new[] { 1, 3, 4, 5 });
         }
-        SceneManager.LoadSceneImmediate(battle ? GameScenes.Battle : GameScenes.Home);
+        SceneManager.LoadSceneImmediate(battle ? battleScene : GameScenes.Home);
         if (!battle)
         {
             // Before the first frame, so the screens start from this profile.

@@ -77,8 +77,8 @@ public sealed class InAppPurchaserTest
         int before = user.gold;
         int slot = Slot(Gold1000);
 
-        shop.BtnBuy[slot].onClick.Invoke();
-        shop.BtnBuy[slot].onClick.Invoke();
+        shop.BtnBuy[slot].onCustomClick.Invoke(shop.BtnBuy[slot]);
+        shop.BtnBuy[slot].onCustomClick.Invoke(shop.BtnBuy[slot]);
         h.Step(2);
 
         Assert.Equal(1, h.Confirmer.Asked);
@@ -252,7 +252,7 @@ public sealed class InAppPurchaserTest
         Assert.True(h.LoggedStart("---Store--- : receipt ledger unavailable"));
         Assert.True(h.Logged("OnInitializeFailed InitializationFailureReason:PurchasingUnavailable"));
         ShopWin shop = OpenShop(h);
-        shop.BtnBuy[Slot(Gold1000)].onClick.Invoke();
+        shop.BtnBuy[Slot(Gold1000)].onCustomClick.Invoke(shop.BtnBuy[Slot(Gold1000)]);
         Assert.Equal("STR_Msg_NoInAppPurchaseIntoNoNetwork", ShopMessage.LastKey);
         p.RestorePurchase();
         Assert.Equal("STR_Msg_RestorePurchasesFail", ShopMessage.LastKey);

@@ -7,7 +7,7 @@ namespace Vanebow.Platform.Desktop;
 /// <summary>
 /// The drawn form of the in-window ad presenter: a full-screen card (the sponsor's art, name and
 /// provider, a countdown, and a close button) and a banner strip along the bottom edge. The countdown
-/// text changes once per whole second, so a card on screen allocates nothing per frame.
+/// text changes once per whole second, so a card on screen allocates only then.
 /// </summary>
 public sealed class DesktopAdView : AdPresenterView
 {
@@ -42,14 +42,15 @@ public sealed class DesktopAdView : AdPresenterView
                 _ => UiIcon.Play,
             });
             sponsor!.text = c.Sponsor;
-            provider!.text = (video ? "Rewarded video" : c.Kind == AdCardKind.Offers ? "Offers" : "Advertisement") + "  |  " + c.Provider;
+            provider!.text = DesktopText.Get(video ? "STR_Desktop_Ad_Video" : c.Kind == AdCardKind.Offers ? "STR_Desktop_Ad_Offers" : "STR_Desktop_Ad_Interstitial")
+                + "  |  " + c.Provider;
             shownSecond = -1;
             Tick(presenter);
         }
         banner!.SetActive(presenter.IsBannerUp);
         if (presenter.IsBannerUp)
         {
-            bannerText!.text = presenter.BannerSponsor + "  |  Ad";
+            bannerText!.text = presenter.BannerSponsor + "  |  " + DesktopText.Get("STR_Desktop_Ad_Banner");
         }
     }
 
@@ -69,13 +70,13 @@ public sealed class DesktopAdView : AdPresenterView
         bool video = c.Kind == AdCardKind.RewardedVideo;
         if (left > 0)
         {
-            countdown.text = (video ? "Reward in " : "Close in ") + Seconds[Math.Min(left, Seconds.Length - 1)];
-            closeLabel.text = video ? "Skip (no reward)" : "Skip";
+            countdown.text = DesktopText.Get(video ? "STR_Desktop_Ad_RewardIn" : "STR_Desktop_Ad_CloseIn", Seconds[Math.Min(left, Seconds.Length - 1)]);
+            closeLabel.text = DesktopText.Get(video ? "STR_Desktop_Ad_SkipNoReward" : "STR_Desktop_Ad_Skip");
         }
         else
         {
-            countdown.text = video ? "Reward earned" : "";
-            closeLabel.text = "Close";
+            countdown.text = video ? DesktopText.Get("STR_Desktop_Ad_RewardEarned") : "";
+            closeLabel.text = DesktopText.Get("STR_StaticUI_Common_Close");
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
     private GameObject? root;
     private Text? title;
     private Text? price;
+    private readonly List<(Text Label, string Key)> labels = new();
 
     /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
     internal static void ForgetInstance() => _instance = null;
@@ -39,6 +40,7 @@ public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
         Build();
         pending = answer;
         BackKeyClaim.Take(this);
+        DesktopText.Relabel(labels);
         title!.text = product.metadata.localizedTitle;
         price!.text = product.metadata.localizedPriceString;
         root!.SetActive(true);
@@ -108,13 +110,15 @@ public sealed class DesktopPurchaseDialog : Behaviour, IPurchaseConfirmer
         DesktopUi.Panel(box, new Color(0.16f, 0.15f, 0.3f, 0.98f));
         RectTransform head = DesktopUi.Place(box, "Header", new Vector2(0f, 0.8f), Vector2.One, Vector2.Zero, Vector2.Zero);
         DesktopUi.Panel(head, new Color(0.3f, 0.28f, 0.62f, 1f), blocksPointer: false);
-        DesktopUi.Label(DesktopUi.Stretch(head, "Store"), "Desktop Store", 44, new Color(1f, 0.93f, 0.5f, 1f));
+        labels.Add((DesktopUi.Label(DesktopUi.Stretch(head, "Store"), "", 44, new Color(1f, 0.93f, 0.5f, 1f)), "STR_Desktop_Store_Title"));
         title = DesktopUi.Label(DesktopUi.Place(box, "Title", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.78f), Vector2.Zero, Vector2.Zero), "", 56, Color.White);
         price = DesktopUi.Label(DesktopUi.Place(box, "Price", new Vector2(0.05f, 0.36f), new Vector2(0.95f, 0.56f), Vector2.Zero, Vector2.Zero), "", 72, new Color(1f, 0.93f, 0f, 1f));
         DesktopUi.MakeButton(DesktopUi.Place(box, "BtnCancel", new Vector2(0.06f, 0.07f), new Vector2(0.46f, 0.3f), Vector2.Zero, Vector2.Zero),
-            "Cancel", new Color(0.45f, 0.45f, 0.5f, 1f), Color.White, 48, PressCancel, out _);
+            "", new Color(0.45f, 0.45f, 0.5f, 1f), Color.White, 48, PressCancel, out Text cancel);
+        labels.Add((cancel, "STR_StaticUI_Common_Cancel"));
         DesktopUi.MakeButton(DesktopUi.Place(box, "BtnBuy", new Vector2(0.54f, 0.07f), new Vector2(0.94f, 0.3f), Vector2.Zero, Vector2.Zero),
-            "Buy", new Color(0.2f, 0.66f, 0.3f, 1f), Color.White, 48, PressBuy, out _);
+            "", new Color(0.2f, 0.66f, 0.3f, 1f), Color.White, 48, PressBuy, out Text buy);
+        labels.Add((buy, "STR_Desktop_Store_Buy"));
         root.SetActive(false);
     }
 }

@@ -33,6 +33,8 @@ public sealed class SavedGameSelectWin : Behaviour
     /// <summary>Drops the cached instance (tests reset the engine's world between cases).</summary>
     internal static void ForgetInstance() => _instance = null;
 
+    private readonly List<(Text Label, string Key)> labels = new();
+
     public static SavedGameSelectWin I() => DesktopUi.Persistent(ref _instance, "SavedGameSelect");
 
     public bool IsOpen => pending is not null;
@@ -63,7 +65,9 @@ public sealed class SavedGameSelectWin : Behaviour
         maxShown = Math.Clamp(maxDisplayed, 0, MaxRows);
         // The same screen serves both ways; its title tells which one the caller asked for.
         loading = windowTitle.Contains("Load", StringComparison.OrdinalIgnoreCase);
-        title!.text = windowTitle;
+        // The caller's title is the games service's (one language); the player reads the string table's.
+        DesktopText.Relabel(labels);
+        title!.text = DesktopText.GetOr(loading ? "STR_Desktop_SavedGames_LoadTitle" : "STR_Desktop_SavedGames_SaveTitle", windowTitle);
         // The window is as tall as the rows it may list, between the title and the new-save button.
         window!.sizeDelta = new Vector2(960f, 600f + Math.Max(1, maxShown) * 200f);
         Refresh();
@@ -143,9 +147,10 @@ public sealed class SavedGameSelectWin : Behaviour
             if (!used) continue;
             SavedGameMetadata g = shown[i];
             r.Date!.text = g.LastModifiedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
-            r.Info!.text = "Wave " + (g.Wave + 1).ToString(CultureInfo.InvariantCulture) + "   Gold " + g.Gold.ToString("N0", CultureInfo.InvariantCulture);
+            r.Info!.text = DesktopText.Get("STR_Desktop_SavedGames_Info", (g.Wave + 1).ToString(CultureInfo.InvariantCulture),
+                g.Gold.ToString("N0", CultureInfo.InvariantCulture));
             r.Name!.text = g.Filename;
-            r.Action!.text = loading ? "Load" : "Overwrite";
+            r.Action!.text = DesktopText.Get(loading ? "STR_Desktop_SavedGames_Load" : "STR_Desktop_SavedGames_Overwrite");
             UiKit.SetShown(r.Delete, allowDelete);
         }
         UiKit.SetShown(empty?.gameObject, shown.Count == 0);
@@ -176,7 +181,7 @@ public sealed class SavedGameSelectWin : Behaviour
         title.resizeTextMaxSize = 52;
         Button close = UiKit.IconButton(win, "btn_Close", UiIcon.Close, UiButtonStyle.Red, new Vector2(1f, 1f), new Vector2(-30f, -40f), 120f);
         close.onClick.AddListener(PressClose);
-        UiKit.Label(win, "Account", "Saved games", 40, UiPalette.TextDark, new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(800f, 60f), outline: false);
+        labels.Add((UiKit.Label(win, "Account", "", 40, UiPalette.TextDark, new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(800f, 60f), outline: false), "STR_Desktop_SavedGames_List"));
 
         for (int i = 0; i < MaxRows; i++)
         {
@@ -197,9 +202,11 @@ public sealed class SavedGameSelectWin : Behaviour
             r.Delete = del.gameObject;
             rows[i] = r;
         }
-        empty = UiKit.Label(win, "Empty", "No saved games yet", 40, UiPalette.InkSoft, new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(800f, 80f), outline: false);
-        newSave = UiKit.PillButton(win, "btn_New", UiButtonStyle.Gold, "New save", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(520f, 130f), null, 46);
+        empty = UiKit.Label(win, "Empty", "", 40, UiPalette.InkSoft, new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(800f, 80f), outline: false);
+        newSave = UiKit.PillButton(win, "btn_New", UiButtonStyle.Gold, "STR_Desktop_SavedGames_New", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(520f, 130f), null, 46);
         EngineObject.Destroy(newSave.transform.Find("Caption")!.GetComponent<TextAutoInput>());
+        labels.Add((empty, "STR_Desktop_SavedGames_Empty"));
+        DesktopText.Keep(labels, newSave, "STR_Desktop_SavedGames_New");
         newSave.onClick.AddListener(PressNew);
         root.SetActive(false);
     }
