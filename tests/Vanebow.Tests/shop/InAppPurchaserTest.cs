@@ -112,7 +112,7 @@ public sealed class InAppPurchaserTest
             ShopWin shop = OpenShop(h);
             int before = user.gold;
 
-            shop.BtnBuy[Slot(Gold1000)].onClick.Invoke();
+            shop.BtnBuy[Slot(Gold1000)].onCustomClick.Invoke(shop.BtnBuy[Slot(Gold1000)]);
             h.Step(2);
 
             Assert.Equal(before + 1000, user.gold);
