@@ -126,6 +126,16 @@ internal sealed class TutorialTaker
     // Waits a reading pause on what is shown, then asks the bot for one tap on the button.
     private void ReadThenTap(GameObject shown, Button? button)
     {
+        if (asked)
+        {
+            // A tap that did not take is tried again a second look after it was made.
+            if (bot.TapPending && ReferenceEquals(reading, shown))
+            {
+                readLeft = RetryFrames;
+                return;
+            }
+            asked = false;
+        }
         if (!Read(shown) || button == null || !button.gameObject.activeInHierarchy || !button.interactable || bot.TapPending)
         {
             return;
@@ -134,8 +144,13 @@ internal sealed class TutorialTaker
         {
             return;
         }
-        bot.RequestTap(at);
-        // A tap that did not take is tried again after a second look.
-        readLeft = ReadMinFrames / 2;
+        asked = bot.RequestTap(at);
+        readLeft = RetryFrames;
     }
+
+    // Frames after a tap before the same button is tapped again, when the first did not take.
+    private const int RetryFrames = 30;
+
+    // A tap was asked of the bot and may not have been made yet.
+    private bool asked;
 }
