@@ -128,7 +128,7 @@ internal sealed class TutorialTaker
     {
         if (asked)
         {
-            // A tap that did not take is tried again a second look after it was made.
+            // A second look, should the tap not take, is counted from when the bot has made it.
             if (bot.TapPending && ReferenceEquals(reading, shown))
             {
                 readLeft = RetryFrames;
