@@ -82,6 +82,15 @@ public sealed class AimBot : IInputSource
     /// <summary>Taps the bot made on request.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>
+    /// Pixels the finger pulls on along the drag while the bow is drawn, reached <see cref="PullSeconds"/> into
+    /// the draw (0: the finger holds still once it has aimed). Only the knob moves: the aim keeps its line.
+    /// </summary>
+    public float PullPixels { get; set; }
+
+    /// <summary>Seconds into a draw at which the finger has pulled the whole <see cref="PullPixels"/>.</summary>
+    public const float PullSeconds = 0.25f;
+
     /// <summary>True while a requested tap has not been made yet.</summary>
     public bool TapPending => tapPending;
 
@@ -109,7 +118,8 @@ public sealed class AimBot : IInputSource
     private void Think()
     {
         GameManager? gm = GameManager.I();
-        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || gm.g_Player == null)
+        // A guide window holds the battle: the finger comes off the screen to read it and tap it shut.
+        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || gm.g_Player == null || GameManager.GuideHolds)
         {
             if (phase != Phase.Idle)
             {
@@ -156,8 +166,8 @@ public sealed class AimBot : IInputSource
                 phase = Phase.Down;
                 break;
             case Phase.Down:
-                Aim(gm);
                 drawn = 0f;
+                Aim(gm);
                 phase = Phase.Drawing;
                 break;
             case Phase.Drawing:
@@ -328,7 +338,8 @@ public sealed class AimBot : IInputSource
             (dx, dz) = (dx * c - dz * s, dx * s + dz * c);
         }
         // Dragging towards -target makes the bow point at +target.
-        var pointer = new Vector2(press.X - dx / len * DragPixels, press.Y - dz / len * DragPixels);
+        float drag = PullPixels > 0f ? DragPixels + PullPixels * MathF.Min(1f, drawn / PullSeconds) : DragPixels;
+        var pointer = new Vector2(press.X - dx / len * drag, press.Y - dz / len * drag);
         input.MovePointer(pointer);
         if (profile.FixedDraw)
         {

@@ -29,7 +29,10 @@ public static class SessionPlayer
     /// <summary>Frames a session may take before the bot gives up the battle.</summary>
     public const int DefaultSessionFrames = 20000;
 
-    /// <summary>The tutorial has no end of its own; it is left after this many frames at most.</summary>
+    /// <summary>
+    /// The tutorial has no end of its own: it is given up from the pause window once its lessons are done,
+    /// or after this many frames at most.
+    /// </summary>
     public const int TutorialFrames = 3600;
 
     /// <summary>Store key counting the sessions played on this profile.</summary>
@@ -49,7 +52,8 @@ public static class SessionPlayer
     /// from the saved profile after this session.
     /// </summary>
     public sealed record SessionResult(int session, AutoPlayer.Result battle, int weaponTotalLv, IReadOnlyList<int> skills, IReadOnlyList<int> costumes, int profileGold,
-        int bestScore = 0, int goldTotal = 0, int sessions = 0, int goldBefore = 0, int goldEarned = 0, int goldSpent = 0)
+        int bestScore = 0, int goldTotal = 0, int sessions = 0, int goldBefore = 0, int goldEarned = 0, int goldSpent = 0,
+        int guidesClosed = 0, bool lessonsDone = false)
     {
         /// <summary>The saved gold is exactly the gold before the run plus what the battles paid minus what the shop took.</summary>
         public bool GoldBalanced => profileGold == goldBefore + goldEarned - goldSpent;
@@ -73,6 +77,9 @@ public static class SessionPlayer
             b.Append(",\"bestScore\":").Append(bestScore.ToString(c));
             b.Append(",\"goldTotal\":").Append(goldTotal.ToString(c));
             b.Append(",\"sessions\":").Append(sessions.ToString(c));
+            // The tutorial's guides closed and whether its lessons were followed to the end (0 and false in a battle).
+            b.Append(",\"guidesClosed\":").Append(guidesClosed.ToString(c));
+            b.Append(",\"lessonsDone\":").Append(lessonsDone ? "true" : "false");
             b.Append('}');
             return b.ToString();
         }
@@ -149,7 +156,7 @@ public static class SessionPlayer
             {
                 int number = PlayerPrefs.GetInt(SessionKey, 0) + 1;
                 Rng.InitState(seed * 7919 + number);
-                SessionResult r = PlayOne(host, input, number, framesPerSession, shop, ledger);
+                SessionResult r = PlayOne(host, input, number, framesPerSession, shop, ledger, seed * 7919 + number);
                 // Battle gold of this run so far, and how many sessions it has played.
                 goldTotal += r.battle.gold;
                 PlayerPrefs.SetInt(SessionKey, number);
@@ -222,7 +229,7 @@ public static class SessionPlayer
         return saved.Secure.GetInt(GoldKey, -1);
     }
 
-    private static SessionResult PlayOne(ISessionHost host, SessionInput input, int number, int framesPerSession, bool shop, GoldLedger ledger)
+    private static SessionResult PlayOne(ISessionHost host, SessionInput input, int number, int framesPerSession, bool shop, GoldLedger ledger, int dice)
     {
         input.Taps = true;
         Settle(host, 30);
@@ -248,6 +255,9 @@ public static class SessionPlayer
         bool tutorial = scene == HomePanel.TrainingScene;
         int cap = tutorial ? Math.Min(framesPerSession, TutorialFrames) : framesPerSession;
         var offers = new OfferTaker(input.Bot);
+        // In the tutorial the guides are read and closed and the lessons followed; the finger pulls on as the lesson asks.
+        TutorialTaker? lessons = tutorial ? new TutorialTaker(input.Bot, dice) : null;
+        input.Bot.PullPixels = tutorial ? TutorialTaker.PullPixels : 0f;
         var times = new double[cap];
         var render = new double[cap];
         long drawCalls = 0;
@@ -272,11 +282,12 @@ public static class SessionPlayer
                 measured++;
             }
             run = i + 1;
-            if (host.Closed || SceneManager.GetActiveScene().name != scene || offers.Step())
+            if (host.Closed || SceneManager.GetActiveScene().name != scene || offers.Step() || (lessons?.Step() ?? false))
             {
                 break;
             }
         }
+        input.Bot.PullPixels = 0f;
 
         AutoPlayer.Result battle = Snapshot(scene, times, render, drawCalls, run, allocated, measured, offers);
         int paid = LeaveBattle(host, input, scene, tutorial);
@@ -289,7 +300,8 @@ public static class SessionPlayer
         skills.Sort();
         var costumes = new List<int>(user.getCustume);
         costumes.Sort();
-        return new SessionResult(number, battle, user.weaponTotalLv, skills, costumes, user.gold, user.bestScore);
+        return new SessionResult(number, battle, user.weaponTotalLv, skills, costumes, user.gold, user.bestScore,
+            guidesClosed: lessons?.GuidesClosed ?? 0, lessonsDone: lessons?.LessonsDone ?? false);
     }
 
     private static AutoPlayer.Result Snapshot(string scene, double[] times, double[] render, long drawCalls, int run, long allocated, int measured, OfferTaker offers)

@@ -255,10 +255,39 @@ public sealed class SessionPlayerTest : IDisposable
     }
 
     [Fact]
+    public void AFreshProfilesFirstSessionPlaysTheTutorialsLessonsToTheirEndAndTheNextIsABattle()
+    {
+        List<SessionPlayer.SessionResult> run = Run(2, shop: false);
+
+        SessionPlayer.SessionResult tutorial = run[0];
+        Assert.Equal(GameScenes.Training, tutorial.battle.scene);
+        Assert.True(tutorial.lessonsDone, "the lessons were followed to the pause");
+        // Left once the lessons were done, well before the tutorial's frame cap.
+        Assert.True(tutorial.battle.frames < SessionPlayer.TutorialFrames, $"{tutorial.battle.frames} frames");
+        // The opening guide and at least one monster's guide were read and closed.
+        Assert.True(tutorial.guidesClosed >= 2, $"{tutorial.guidesClosed} guides closed");
+        Assert.True(tutorial.battle.kills > 0 && tutorial.battle.hits > 0, "the lesson monsters were shot");
+        Assert.Equal(0, tutorial.battle.gold);
+        Assert.Equal(100, tutorial.profileGold);
+        using (var db = new SqlitePreferenceDatabase(world.DataDir))
+        {
+            Assert.False(UserData.IsTrueText(db.Secure.GetString("b_tuto", "true")));
+        }
+
+        SessionPlayer.SessionResult battle = run[1];
+        Assert.Equal(GameScenes.Battle, battle.battle.scene);
+        Assert.Equal(0, battle.guidesClosed);
+        Assert.False(battle.lessonsDone);
+        Assert.True(battle.battle.gold > 0);
+        // Every guide, the pause and the give-up went through taps on the shown buttons.
+        Assert.Empty(world.BotWarnings);
+    }
+
+    [Fact]
     public void TheJsonLineHoldsTheBattleFieldsAndTheProfile()
     {
         var battle = new AutoPlayer.Result("main_game_1", 10, 2, 300, 4, 5, 4, 12, 10, 0.1, 0.2, 0);
-        var r = new SessionPlayer.SessionResult(7, battle, 5, new[] { 1, 3 }, new[] { 1 }, 40);
+        var r = new SessionPlayer.SessionResult(7, battle, 5, new[] { 1, 3 }, new[] { 1 }, 40, guidesClosed: 5, lessonsDone: true);
         string json = r.ToJson();
         using var doc = System.Text.Json.JsonDocument.Parse(json);
         System.Text.Json.JsonElement root = doc.RootElement;
@@ -268,6 +297,8 @@ public sealed class SessionPlayerTest : IDisposable
         Assert.Equal(5, root.GetProperty("weaponTotalLv").GetInt32());
         Assert.Equal(new[] { 1, 3 }, root.GetProperty("skills").EnumerateArray().Select(e => e.GetInt32()));
         Assert.Equal(new[] { 1 }, root.GetProperty("costumes").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal(5, root.GetProperty("guidesClosed").GetInt32());
+        Assert.True(root.GetProperty("lessonsDone").GetBoolean());
     }
 
     [Theory]
