@@ -69,7 +69,7 @@ public static class Program
             return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop);
         }
         startup.OpenLog();
-        return AutoPlayer.Run(options.Seed, options.Frames);
+        return AutoPlayer.Run(options.Seed, options.Frames, options.BotInput);
     }
 
     /// <summary>
@@ -93,7 +93,7 @@ public static class Program
         {
             using var startup = new GameStartup(options, dataDir);
             // Before the engine's systems, so the bot's pointer is what the UI sees in the same frame.
-            AutoPlayer.InstallWindowBot(options.Seed);
+            AutoPlayer.InstallWindowBot(options.Seed, options.BotInput);
             CrowdKeeper.Install(options.Crowd);
             startup.Open();
             RaylibHost host;

@@ -65,7 +65,7 @@ public static class AutoPlayer
     /// Plays "main_game_1" headless for up to <paramref name="frames"/> frames (fewer when the bowman falls),
     /// writes the JSON line to standard output and returns the exit code (0 done, 1 failed, 2 bad arguments).
     /// </summary>
-    public static int Run(int seed, int frames)
+    public static int Run(int seed, int frames, InputDevice device = InputDevice.Pointer)
     {
         if (frames <= 0)
         {
@@ -77,7 +77,7 @@ public static class AutoPlayer
         {
             // The report line is the only thing on standard output; the log file keeps the rest.
             Debug.ConsoleEnabled = false;
-            Result r = Play(seed, frames, GameScenes.Battle);
+            Result r = Play(seed, frames, GameScenes.Battle, device: device);
             Console.Out.WriteLine(r.ToJson());
             return 0;
         }
@@ -97,10 +97,10 @@ public static class AutoPlayer
     /// next frame on (the home scene then leads straight into "main_game_1"). Call it before
     /// <c>EngineSystems.RegisterDefaults</c> so the bot's pointer is what the UI sees in the same frame.
     /// </summary>
-    public static void InstallWindowBot(int seed)
+    public static void InstallWindowBot(int seed, InputDevice device = InputDevice.Pointer)
     {
         Rng.InitState(seed);
-        s_windowBot = new AimBot();
+        s_windowBot = new AimBot { Device = device };
         GameHost.AddSystem(new AimBotDriver(s_windowBot));
     }
 
@@ -111,12 +111,12 @@ public static class AutoPlayer
     /// Plays a battle scene headless and answers the outcome (tests call this directly); <paramref name="afterFrame"/>
     /// sees each frame's number once it has run.
     /// </summary>
-    public static Result Play(int seed, int frames, string scene, Action<int>? afterFrame = null)
+    public static Result Play(int seed, int frames, string scene, Action<int>? afterFrame = null, InputDevice device = InputDevice.Pointer)
     {
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         Preferences.UseMemory();
-        var bot = new AimBot();
+        var bot = new AimBot { Device = device };
         var host = new GameHost(bot, headless: true);
         EngineSystems.RegisterDefaults();
         GameScenes.RegisterAll();
