@@ -70,6 +70,8 @@ public static class InputActions
     private static float s_aimAtFrameStart;
     private static float s_turnHeld;
     private static float s_turnHeldAtFrameStart;
+    private static int s_turnDir;
+    private static int s_turnDirAtFrameStart;
     private static bool s_aimActive;
     private static bool s_pad;
     private static bool s_padPrev;
@@ -141,6 +143,7 @@ public static class InputActions
             Array.Copy(s_held, s_prev, s_count);
             s_aimAtFrameStart = s_aim;
             s_turnHeldAtFrameStart = s_turnHeld;
+            s_turnDirAtFrameStart = s_turnDir;
             s_padPrev = s_pad;
         }
         s_pad = src.GamepadConnected;
@@ -175,6 +178,7 @@ public static class InputActions
         s_frame = int.MinValue;
         s_aim = s_aimAtFrameStart = 0f;
         s_turnHeld = s_turnHeldAtFrameStart = 0f;
+        s_turnDir = s_turnDirAtFrameStart = 0;
         s_aimActive = false;
         s_pad = s_padPrev = false;
         LastDevice = InputDevice.Pointer;
@@ -202,6 +206,7 @@ public static class InputActions
             // The stick points where the arrow goes.
             s_aim = Wrap(MathF.Atan2(x, y) * (180f / MathF.PI));
             s_turnHeld = 0f;
+            s_turnDir = 0;
             s_aimActive = true;
             return;
         }
@@ -211,13 +216,17 @@ public static class InputActions
         {
             s_aim = s_aimAtFrameStart;
             s_turnHeld = 0f;
+            s_turnDir = 0;
             s_aimActive = false;
             return;
         }
         float dt = Time.deltaTime;
-        float rate = s_turnHeldAtFrameStart < FineTurnSeconds ? FineTurnDegreesPerSecond : FastTurnDegreesPerSecond;
+        // Turning the other way starts fine again.
+        float heldBefore = turn == s_turnDirAtFrameStart ? s_turnHeldAtFrameStart : 0f;
+        float rate = heldBefore < FineTurnSeconds ? FineTurnDegreesPerSecond : FastTurnDegreesPerSecond;
         s_aim = Wrap(s_aimAtFrameStart + turn * rate * dt);
-        s_turnHeld = s_turnHeldAtFrameStart + dt;
+        s_turnHeld = heldBefore + dt;
+        s_turnDir = turn;
         s_aimActive = true;
     }
 
