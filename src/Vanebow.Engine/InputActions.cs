@@ -58,6 +58,9 @@ public static class InputActions
     private static readonly bool[] s_down = new bool[s_count];
     private static readonly bool[] s_up = new bool[s_count];
     private static readonly bool[] s_swallowed = new bool[s_count];
+    private static readonly int[] s_swallowFrame = new int[s_count];
+    private static readonly bool[] s_padRaw = new bool[s_count];
+    private static readonly bool[] s_padRawPrev = new bool[s_count];
 
     private static readonly KeyCode[] s_deviceKeys =
     {
@@ -125,6 +128,7 @@ public static class InputActions
             if (s_held[i] || s_down[i])
             {
                 s_swallowed[i] = true;
+                s_swallowFrame[i] = s_frame;
                 s_held[i] = false;
                 s_down[i] = false;
             }
@@ -141,6 +145,7 @@ public static class InputActions
         {
             s_frame = frame;
             Array.Copy(s_held, s_prev, s_count);
+            Array.Copy(s_padRaw, s_padRawPrev, s_count);
             s_aimAtFrameStart = s_aim;
             s_turnHeldAtFrameStart = s_turnHeld;
             s_turnDirAtFrameStart = s_turnDir;
@@ -151,17 +156,17 @@ public static class InputActions
         bool padA = pad && src.GetPadButton(PadButton.A);
         bool trigger = pad && src.GetPadAxis(PadAxis.RightTrigger) >= TriggerHeld;
 
-        Sample(GameAction.Draw, src.GetKey(KeyCode.Space) || padA || trigger);
-        Sample(GameAction.Skill, src.GetKey(KeyCode.E) || (pad && src.GetPadButton(PadButton.Y)));
-        Sample(GameAction.Pause, src.GetKey(KeyCode.P) || src.GetKey(KeyCode.Escape) || (pad && src.GetPadButton(PadButton.Start)));
-        Sample(GameAction.Back, src.GetKey(KeyCode.Escape) || (pad && src.GetPadButton(PadButton.B)));
-        Sample(GameAction.Confirm, src.GetKey(KeyCode.Return) || padA);
-        Sample(GameAction.FocusNext, src.GetKey(KeyCode.Tab) || (pad && src.GetPadButton(PadButton.RightShoulder)));
-        Sample(GameAction.FocusPrevious, pad && src.GetPadButton(PadButton.LeftShoulder));
-        Sample(GameAction.FocusUp, src.GetKey(KeyCode.UpArrow) || (pad && src.GetPadButton(PadButton.DpadUp)));
-        Sample(GameAction.FocusDown, src.GetKey(KeyCode.DownArrow) || (pad && src.GetPadButton(PadButton.DpadDown)));
-        Sample(GameAction.FocusLeft, src.GetKey(KeyCode.LeftArrow) || (pad && src.GetPadButton(PadButton.DpadLeft)));
-        Sample(GameAction.FocusRight, src.GetKey(KeyCode.RightArrow) || (pad && src.GetPadButton(PadButton.DpadRight)));
+        Sample(GameAction.Draw, src, KeyCode.Space, KeyCode.None, padA || trigger);
+        Sample(GameAction.Skill, src, KeyCode.E, KeyCode.None, pad && src.GetPadButton(PadButton.Y));
+        Sample(GameAction.Pause, src, KeyCode.P, KeyCode.Escape, pad && src.GetPadButton(PadButton.Start));
+        Sample(GameAction.Back, src, KeyCode.Escape, KeyCode.None, pad && src.GetPadButton(PadButton.B));
+        Sample(GameAction.Confirm, src, KeyCode.Return, KeyCode.None, padA);
+        Sample(GameAction.FocusNext, src, KeyCode.Tab, KeyCode.None, pad && src.GetPadButton(PadButton.RightShoulder));
+        Sample(GameAction.FocusPrevious, src, KeyCode.None, KeyCode.None, pad && src.GetPadButton(PadButton.LeftShoulder));
+        Sample(GameAction.FocusUp, src, KeyCode.UpArrow, KeyCode.None, pad && src.GetPadButton(PadButton.DpadUp));
+        Sample(GameAction.FocusDown, src, KeyCode.DownArrow, KeyCode.None, pad && src.GetPadButton(PadButton.DpadDown));
+        Sample(GameAction.FocusLeft, src, KeyCode.LeftArrow, KeyCode.None, pad && src.GetPadButton(PadButton.DpadLeft));
+        Sample(GameAction.FocusRight, src, KeyCode.RightArrow, KeyCode.None, pad && src.GetPadButton(PadButton.DpadRight));
 
         SampleAim(src, pad);
         NoteDevice(src, pad);
@@ -175,6 +180,9 @@ public static class InputActions
         Array.Clear(s_down);
         Array.Clear(s_up);
         Array.Clear(s_swallowed);
+        Array.Clear(s_swallowFrame);
+        Array.Clear(s_padRaw);
+        Array.Clear(s_padRawPrev);
         s_frame = int.MinValue;
         s_aim = s_aimAtFrameStart = 0f;
         s_turnHeld = s_turnHeldAtFrameStart = 0f;
@@ -184,10 +192,14 @@ public static class InputActions
         LastDevice = InputDevice.Pointer;
     }
 
-    private static void Sample(GameAction action, bool raw)
+    private static void Sample(GameAction action, IInputSource src, KeyCode key1, KeyCode key2, bool padHeld)
     {
         int i = (int)action;
-        if (!raw)
+        bool raw = padHeld || (key1 != KeyCode.None && src.GetKey(key1)) || (key2 != KeyCode.None && src.GetKey(key2));
+        // A new press (a key going down again, a button pressed after a frame up) ends a swallow from an earlier frame.
+        bool fresh = (padHeld && !s_padRawPrev[i]) || (key1 != KeyCode.None && src.GetKeyDown(key1)) || (key2 != KeyCode.None && src.GetKeyDown(key2));
+        s_padRaw[i] = padHeld;
+        if (!raw || (fresh && s_swallowFrame[i] != s_frame))
         {
             s_swallowed[i] = false;
         }
