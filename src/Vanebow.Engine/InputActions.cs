@@ -205,7 +205,8 @@ public static class InputActions
         }
         bool held = raw && !s_swallowed[i];
         s_held[i] = held;
-        s_down[i] = held && !s_prev[i];
+        // A key pressed again without a frame up between (scripted taps) is still a new press.
+        s_down[i] = held && (!s_prev[i] || fresh);
         s_up[i] = !held && s_prev[i];
     }
 
