@@ -17,4 +17,10 @@ public interface IInputSource
     Vector2 PointerDelta { get; }
     /// <summary>Scroll-wheel movement of this frame in wheel steps (y positive away from the user).</summary>
     Vector2 ScrollDelta => Vector2.Zero;
+
+    /// <summary>True while a gamepad is plugged in (the first one found is the game's).</summary>
+    bool GamepadConnected => false;
+    bool GetPadButton(PadButton button) => false;
+    /// <summary>See <see cref="PadAxis"/> for the ranges; 0 without a gamepad.</summary>
+    float GetPadAxis(PadAxis axis) => 0f;
 }

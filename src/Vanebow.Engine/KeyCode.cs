@@ -12,4 +12,12 @@ public enum KeyCode
     F2,
     F11,
     F12,
+    A,
+    D,
+    E,
+    LeftArrow,
+    RightArrow,
+    UpArrow,
+    DownArrow,
+    Tab,
 }

@@ -17,6 +17,12 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _pos;
     private Vector2 _wantPos;
     private Vector2 _delta;
+    private bool _padConnected;
+    private bool _wantPadConnected;
+    private readonly bool[] _padButtons = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] _wantPadButtons = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly float[] _padAxes = new float[Enum.GetValues<PadAxis>().Length];
+    private readonly float[] _wantPadAxes = new float[Enum.GetValues<PadAxis>().Length];
 
     public Vector2 PointerPosition => _pos;
     public Vector2 PointerDelta => _delta;
@@ -42,8 +48,36 @@ public sealed class ScriptedInput : IInputSource
         else _keys.Remove(key);
     }
 
+    /// <summary>Plugs a gamepad in or out; takes effect at the next frame. Unplugging lets go of its buttons and sticks.</summary>
+    public void SetGamepadConnected(bool connected)
+    {
+        _wantPadConnected = connected;
+        if (!connected)
+        {
+            Array.Clear(_wantPadButtons);
+            Array.Clear(_wantPadAxes);
+        }
+    }
+
+    /// <summary>Holds or lets go of a gamepad button (plugging a gamepad in if none is); next frame.</summary>
+    public void HoldPadButton(PadButton button, bool held)
+    {
+        if (held) _wantPadConnected = true;
+        _wantPadButtons[(int)button] = held;
+    }
+
+    /// <summary>Sets a gamepad axis (plugging a gamepad in if none is); next frame.</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        if (value != 0f) _wantPadConnected = true;
+        _wantPadAxes[(int)axis] = value;
+    }
+
     public void BeginFrame()
     {
+        _padConnected = _wantPadConnected;
+        Array.Copy(_wantPadButtons, _padButtons, _padButtons.Length);
+        Array.Copy(_wantPadAxes, _padAxes, _padAxes.Length);
         _delta = _wantPos - _pos;
         _pos = _wantPos;
         for (int i = 0; i < _held.Length; i++)
@@ -76,4 +110,7 @@ public sealed class ScriptedInput : IInputSource
     public bool GetButtonUp(int button) => button is >= 0 and < 3 && !_held[button] && _prev[button];
     public bool GetKey(KeyCode key) => _keys.Contains(key) || _keyDownThisFrame.Contains(key);
     public bool GetKeyDown(KeyCode key) => _keyDownThisFrame.Contains(key);
+    public bool GamepadConnected => _padConnected;
+    public bool GetPadButton(PadButton button) => _padConnected && (int)button >= 0 && (int)button < _padButtons.Length && _padButtons[(int)button];
+    public float GetPadAxis(PadAxis axis) => _padConnected && (int)axis >= 0 && (int)axis < _padAxes.Length ? _padAxes[(int)axis] : 0f;
 }

@@ -40,6 +40,9 @@ public sealed record LaunchOptions
     /// <summary>"ko" or "en" to force the display language for this run (screenshots).</summary>
     public string? Language { get; init; }
     public string? Error { get; init; }
+    /// <summary>"--input keyboard|gamepad": the autoplay bot plays with that device instead of the pointer.</summary>
+    public InputDevice BotInput { get; init; } = InputDevice.Pointer;
+    private bool BotInputGiven { get; init; }
 
     /// <summary>Most frames one run (or one session) may ask for: the frame-time record is one number a frame.</summary>
     public const int MaxFrames = 1_000_000;
@@ -128,6 +131,18 @@ public sealed record LaunchOptions
                     if (lang is not ("ko" or "en")) return o with { Error = "--lang takes ko or en" };
                     o = o with { Language = lang };
                     break;
+                case "--input":
+                    var device = Next();
+                    InputDevice? d = device switch
+                    {
+                        "pointer" => InputDevice.Pointer,
+                        "keyboard" => InputDevice.Keyboard,
+                        "gamepad" => InputDevice.Gamepad,
+                        _ => null,
+                    };
+                    if (d is null) return o with { Error = "--input takes pointer, keyboard or gamepad" };
+                    o = o with { BotInput = d.Value, BotInputGiven = true };
+                    break;
                 default:
                     return o with { Error = $"unknown option '{a}'" };
             }
@@ -140,6 +155,8 @@ public sealed record LaunchOptions
         if (o.Sessions > 0 && o.ScreenshotFile is not null) return o with { Error = "--screenshot does not go with --sessions" };
         if (o.Crowd > 0 && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--crowd goes with --autoplay --window" };
         if (o.FrameTimesFile is not null && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--frame-times goes with --autoplay --window" };
+        if (o.BotInputGiven && !o.AutoPlay) return o with { Error = "--input goes with --autoplay" };
+        if (o.BotInput != InputDevice.Pointer && o.Sessions > 0) return o with { Error = "--input does not go with --sessions" };
         if (o.Window && o.Headless) return o with { Error = "--window and --headless exclude each other" };
         // The bot plays headless unless the window is asked for.
         if (o.AutoPlay && !o.Window) o = o with { Headless = true };
@@ -153,6 +170,8 @@ public sealed record LaunchOptions
           --autoplay                 headless battle played by the aiming bot
           --window                   with --autoplay: the bot plays in the window and the
                                      report adds the frame render times and draw calls
+          --input DEVICE             with --autoplay: the bot plays with pointer (default), keyboard
+                                     or gamepad
           --seed N                   random seed, 0 or more (default 1)
           --bot novice|average|expert
                                      with --autoplay: how well the bot plays (default expert)

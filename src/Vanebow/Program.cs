@@ -73,7 +73,7 @@ public static class Program
             return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, bot: options.Bot);
         }
         startup.OpenLog();
-        return AutoPlayer.Run(options.Seed, options.Frames, options.Bot);
+        return AutoPlayer.Run(options.Seed, options.Frames, options.Bot, options.BotInput);
     }
 
     /// <summary>
@@ -97,7 +97,7 @@ public static class Program
         {
             using var startup = new GameStartup(options, dataDir);
             // Before the engine's systems, so the bot's pointer is what the UI sees in the same frame.
-            AutoPlayer.InstallWindowBot(options.Seed, options.Bot);
+            AutoPlayer.InstallWindowBot(options.Seed, options.Bot, options.BotInput);
             CrowdKeeper.Install(options.Crowd);
             startup.Open();
             RaylibHost host;

@@ -85,9 +85,24 @@ public class LaunchOptionsTest
     [InlineData("--window", "--headless")]
     [InlineData("--autoplay", "--frame-times", "t.csv")]
     [InlineData("--autoplay", "--window", "--frame-times")]
+    [InlineData("--autoplay", "--input", "mouse")]
+    [InlineData("--input", "keyboard")]
+    [InlineData("--autoplay", "--sessions", "2", "--input", "gamepad")]
     public void BadArgumentsAreReported(params string[] args)
     {
         Assert.NotNull(LaunchOptions.Parse(args).Error);
+    }
+
+    [Theory]
+    [InlineData(new string[0], InputDevice.Pointer)]
+    [InlineData(new[] { "--input", "pointer" }, InputDevice.Pointer)]
+    [InlineData(new[] { "--input", "keyboard" }, InputDevice.Keyboard)]
+    [InlineData(new[] { "--input", "gamepad", "--window" }, InputDevice.Gamepad)]
+    public void TheBotPlaysWithTheDeviceAskedFor(string[] extra, InputDevice device)
+    {
+        var o = LaunchOptions.Parse(new[] { "--autoplay" }.Concat(extra).ToArray());
+        Assert.Null(o.Error);
+        Assert.Equal(device, o.BotInput);
     }
 
     [Theory]

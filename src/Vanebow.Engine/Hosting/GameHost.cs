@@ -54,6 +54,7 @@ public sealed class GameHost
         MainThread.Reset();
         Resources.Reset();
         Application.Reset();
+        InputActions.Reset();
         foreach (var s in s_systems) s.Reset();
     }
 
@@ -63,6 +64,7 @@ public sealed class GameHost
         Time.Advance(realDelta);
         MainThread.Instance.RunPending();
         InputSource.BeginFrame();
+        InputActions.Update();
         World.RunStarts();
         RunSystems(FramePhase.Early);
         RunSystems(FramePhase.Physics);

@@ -67,6 +67,24 @@ public sealed class AimBot : IInputSource
     /// <summary>The monster the bot is aiming at, or none.</summary>
     public Enemy? Target => phase is Phase.Down or Phase.Drawing ? target : null;
 
+    private bool turnTapped;
+    private int skillFrames;
+
+    /// <summary>
+    /// What the bot plays with: the pointer's drag (the default), the keys (A/D turn, Space draws) or a
+    /// gamepad (left stick aims, A draws). The bot's choices are the same; only the device differs.
+    /// </summary>
+    public InputDevice Device { get; init; } = InputDevice.Pointer;
+
+    /// <summary>
+    /// Aim error, in degrees, the keyboard bot accepts before it lets go (a one-frame tap of a turn key
+    /// nudges the aim by 1.5 degrees).
+    /// </summary>
+    public const float KeyAimTolerance = 0.75f;
+
+    /// <summary>How much longer than needed the keyboard bot holds the draw while it still turns.</summary>
+    public const float KeyAimPatience = 1f;
+
     public Vector2 PointerPosition => input.PointerPosition;
     public Vector2 PointerDelta => input.PointerDelta;
     public int TouchCount => input.TouchCount;
@@ -75,6 +93,9 @@ public sealed class AimBot : IInputSource
     public bool GetButtonUp(int button) => input.GetButtonUp(button);
     public bool GetKey(KeyCode key) => input.GetKey(key);
     public bool GetKeyDown(KeyCode key) => input.GetKeyDown(key);
+    public bool GamepadConnected => input.GamepadConnected;
+    public bool GetPadButton(PadButton button) => input.GetPadButton(button);
+    public float GetPadAxis(PadAxis axis) => input.GetPadAxis(axis);
 
     /// <summary>Releases the bot made.</summary>
     public int Shots { get; private set; }
@@ -112,8 +133,125 @@ public sealed class AimBot : IInputSource
     public void BeginFrame()
     {
         Think();
+        SkillButtonStep();
         input.BeginFrame();
     }
+
+    /// <summary>
+    /// The keyboard and gamepad bots press the skill with its key (E, Y) instead of tapping the button;
+    /// false for the pointer bot, which taps.
+    /// </summary>
+    public bool PressSkillKey()
+    {
+        if (Device == InputDevice.Pointer)
+        {
+            return false;
+        }
+        if (skillFrames == 0)
+        {
+            skillFrames = 2;
+        }
+        return true;
+    }
+
+    // The skill key is down one frame and up the next.
+    private void SkillButtonStep()
+    {
+        if (skillFrames == 0)
+        {
+            return;
+        }
+        skillFrames--;
+        if (Device == InputDevice.Keyboard)
+        {
+            if (skillFrames == 1) input.PressKey(KeyCode.E);
+        }
+        else
+        {
+            input.HoldPadButton(PadButton.Y, skillFrames == 1);
+        }
+    }
+
+    private void DrawHeld(bool held)
+    {
+        switch (Device)
+        {
+            case InputDevice.Keyboard:
+                input.HoldKey(KeyCode.Space, held);
+                if (!held) Turn(0);
+                break;
+            case InputDevice.Gamepad:
+                input.HoldPadButton(PadButton.A, held);
+                break;
+            default:
+                if (held) input.Press();
+                else input.Release();
+                break;
+        }
+    }
+
+    private void Turn(int dir)
+    {
+        input.HoldKey(KeyCode.A, dir < 0);
+        input.HoldKey(KeyCode.D, dir > 0);
+    }
+
+    // Points the device along (x, z) on the field; the pointer drags away from it.
+    private void PointAlong(float x, float z, float drag)
+    {
+        switch (Device)
+        {
+            case InputDevice.Keyboard:
+                float err = AimError(x, z);
+                if (MathF.Abs(err) > 4f)
+                {
+                    Turn(MathF.Sign(err));
+                    turnTapped = false;
+                }
+                else if (MathF.Abs(err) > KeyAimTolerance && !turnTapped)
+                {
+                    // Taps for the last degrees: held one frame, let go the next.
+                    Turn(MathF.Sign(err));
+                    turnTapped = true;
+                }
+                else
+                {
+                    Turn(0);
+                    turnTapped = false;
+                }
+                break;
+            case InputDevice.Gamepad:
+                input.SetPadAxis(PadAxis.LeftX, x);
+                input.SetPadAxis(PadAxis.LeftY, z);
+                break;
+            default:
+                input.MovePointer(new Vector2(press.X - x * drag, press.Y - z * drag));
+                break;
+        }
+    }
+
+    // Degrees the keyboard aim still has to turn to point along (x, z), in (−180, 180].
+    private static float AimError(float x, float z)
+    {
+        float want = MathF.Atan2(x, z) * (180f / MathF.PI);
+        float err = (want - InputActions.AimDegrees) % 360f;
+        if (err > 180f) err -= 360f;
+        else if (err <= -180f) err += 360f;
+        return err;
+    }
+
+    private bool Aligned()
+    {
+        if (Device != InputDevice.Keyboard || target == null)
+        {
+            return true;
+        }
+        GameManager? gm = GameManager.I();
+        return gm == null || MathF.Abs(AimError(aimX, aimZ)) <= KeyAimTolerance || drawn >= drawNeeded + KeyAimPatience;
+    }
+
+    private float aimX;
+    private float aimZ = 1f;
 
     private void Think()
     {
@@ -123,7 +261,7 @@ public sealed class AimBot : IInputSource
         {
             if (phase != Phase.Idle)
             {
-                input.Release();
+                DrawHeld(false);
                 phase = Phase.Idle;
                 return;
             }
@@ -160,8 +298,11 @@ public sealed class AimBot : IInputSource
                 {
                     return;
                 }
-                input.MovePointer(press);
-                input.Press();
+                if (Device == InputDevice.Pointer)
+                {
+                    input.MovePointer(press);
+                }
+                DrawHeld(true);
                 ThrowShot();
                 phase = Phase.Down;
                 break;
@@ -178,7 +319,7 @@ public sealed class AimBot : IInputSource
                 if (target == null)
                 {
                     // Nothing left to shoot: let the arrow go anyway rather than hold for ever.
-                    input.Release();
+                    DrawHeld(false);
                     phase = Phase.Released;
                     return;
                 }
@@ -189,9 +330,9 @@ public sealed class AimBot : IInputSource
                     return;
                 }
                 Aim(gm);
-                if (drawn >= drawNeeded)
+                if (drawn >= drawNeeded && Aligned())
                 {
-                    input.Release();
+                    DrawHeld(false);
                     Shots++;
                     phase = Phase.Released;
                 }
@@ -339,8 +480,9 @@ public sealed class AimBot : IInputSource
         }
         // Dragging towards -target makes the bow point at +target.
         float drag = PullPixels > 0f ? DragPixels + PullPixels * MathF.Min(1f, drawn / PullSeconds) : DragPixels;
-        var pointer = new Vector2(press.X - dx / len * drag, press.Y - dz / len * drag);
-        input.MovePointer(pointer);
+        aimX = dx / len;
+        aimZ = dz / len;
+        PointAlong(aimX, aimZ, drag);
         if (profile.FixedDraw)
         {
             return;

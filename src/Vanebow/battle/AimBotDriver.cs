@@ -30,6 +30,8 @@ public sealed class AimBotDriver : IFrameSystem
             SceneManager.LoadScene(GameScenes.Battle);
         }
         bot.BeginFrame();
+        // The bot stepped after the host sampled the actions: sample again so its keys count this frame.
+        InputActions.Update();
     }
 
     public void Reset()

@@ -80,7 +80,7 @@ public static class AutoPlayer
     /// writes the JSON line to standard output and returns the exit code (0 done, 1 failed, 2 bad arguments).
     /// <paramref name="bot"/> is how well the bot plays (the expert when none).
     /// </summary>
-    public static int Run(int seed, int frames, BotProfile? bot = null)
+    public static int Run(int seed, int frames, BotProfile? bot = null, InputDevice device = InputDevice.Pointer)
     {
         if (frames <= 0)
         {
@@ -92,7 +92,7 @@ public static class AutoPlayer
         {
             // The report line is the only thing on standard output; the log file keeps the rest.
             Debug.ConsoleEnabled = false;
-            Result r = Play(seed, frames, GameScenes.Battle, bot);
+            Result r = Play(seed, frames, GameScenes.Battle, bot, device: device);
             Console.Out.WriteLine(r.ToJson());
             return 0;
         }
@@ -112,10 +112,10 @@ public static class AutoPlayer
     /// next frame on (the home scene then leads straight into "main_game_1"). Call it before
     /// <c>EngineSystems.RegisterDefaults</c> so the bot's pointer is what the UI sees in the same frame.
     /// </summary>
-    public static void InstallWindowBot(int seed, BotProfile? bot = null)
+    public static void InstallWindowBot(int seed, BotProfile? bot = null, InputDevice device = InputDevice.Pointer)
     {
         Rng.InitState(seed);
-        s_windowBot = new AimBot(bot, seed);
+        s_windowBot = new AimBot(bot, seed) { Device = device };
         GameHost.AddSystem(new AimBotDriver(s_windowBot));
     }
 
@@ -126,12 +126,12 @@ public static class AutoPlayer
     /// Plays a battle scene headless with a bot of the given skill (the expert when none) and answers the
     /// outcome (tests call this directly); <paramref name="afterFrame"/> sees each frame's number once it has run.
     /// </summary>
-    public static Result Play(int seed, int frames, string scene, BotProfile? profile = null, Action<int>? afterFrame = null)
+    public static Result Play(int seed, int frames, string scene, BotProfile? profile = null, Action<int>? afterFrame = null, InputDevice device = InputDevice.Pointer)
     {
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         Preferences.UseMemory();
-        var bot = new AimBot(profile, seed);
+        var bot = new AimBot(profile, seed) { Device = device };
         var host = new GameHost(bot, headless: true);
         EngineSystems.RegisterDefaults();
         GameScenes.RegisterAll();

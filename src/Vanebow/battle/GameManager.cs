@@ -274,6 +274,10 @@ public sealed partial class GameManager : Behaviour
         {
             return;
         }
+        if (InputActions.GamepadLost)
+        {
+            OnGamepadLost(ui);
+        }
         switch (mSTATE)
         {
             case STATE._READY:
@@ -324,22 +328,96 @@ public sealed partial class GameManager : Behaviour
         }
         if (Input.GetMouseButtonUp(0))
         {
+            deviceDraw = false;
             ReleaseStep(ui);
         }
         else if (Input.GetMouseButton(0))
         {
-            HoldStep(ui);
+            Vector3 pointer = Input.mousePosition;
+            pointer.Z = 0f;
+            if (touchStart == Vector3.Zero)
+            {
+                touchStart = pointer;
+            }
+            HoldStep(ui, pointer);
+            if (pointer != touchStart && (ui == null || ui.JoyStick == null || JoyStick.DragValue(pointer, touchStart, ui.JoyStick.hold, ui.JoyStick.limit) > 0f))
+            {
+                // Keys and the stick carry on from where the drag left the aim.
+                InputActions.SetAim(AimAngle(touchStart, pointer) - 90f);
+            }
+        }
+        else if (deviceDraw && InputActions.GetUp(GameAction.Draw))
+        {
+            deviceDraw = false;
+            ReleaseStep(ui);
+        }
+        else if (deviceDraw && !InputActions.Get(GameAction.Draw))
+        {
+            // The draw key was taken by a window that opened over the battle: drop the draw, loose nothing.
+            CancelDeviceDraw(ui);
+        }
+        else if (InputActions.Get(GameAction.Draw))
+        {
+            // Keys and the gamepad draw through the drag itself: a virtual finger pulled a full stick
+            // length from a fixed point, opposite to the aim, so angle and range follow the same rules.
+            deviceDraw = true;
+            if (touchStart == Vector3.Zero)
+            {
+                touchStart = VirtualStickOrigin;
+            }
+            HoldStep(ui, VirtualPointer(ui, touchStart));
+        }
+        else if (InputActions.AimActive && g_Player != null && mATTACKSTATE != ATTACKSTATE._FIREOK)
+        {
+            // Turning without drawing shows where the next arrow will go.
+            g_Player.transform.localRotation = Quat.Euler(0f, InputActions.AimDegrees + 90f, 0f);
         }
     }
 
-    private void HoldStep(UIPlayUI? ui)
+    // True while the current draw came from the keys or a gamepad rather than the pointer.
+    private bool deviceDraw;
+
+    /// <summary>Where the stick appears for a keyboard or gamepad draw (window pixels).</summary>
+    public static Vector3 VirtualStickOrigin => new(Screen.width * 0.5f, Screen.height * 0.25f, 0f);
+
+    /// <summary>The finger position a keyboard or gamepad aim stands for: a full pull opposite to the aim.</summary>
+    public static Vector3 VirtualPointer(UIPlayUI? ui, Vector3 start)
     {
-        Vector3 pointer = Input.mousePosition;
-        pointer.Z = 0f;
-        if (touchStart == Vector3.Zero)
+        float pull = ui != null && ui.JoyStick != null ? ui.JoyStick.limit : VirtualPull;
+        Vector2 d = InputActions.AimDirection;
+        return new Vector3(start.X - d.X * pull, start.Y - d.Y * pull, 0f);
+    }
+
+    /// <summary>The pull of a virtual draw when the HUD has no stick (the stick's default limit).</summary>
+    public const float VirtualPull = 150f;
+
+    /// <summary>
+    /// The gamepad went away in the middle of a battle: any draw it held is dropped without loosing, and the
+    /// battle pauses as it does when the window loses focus.
+    /// </summary>
+    private void OnGamepadLost(UIPlayUI? ui)
+    {
+        CancelDeviceDraw(ui);
+        PauseAsOnFocus();
+    }
+
+    private void CancelDeviceDraw(UIPlayUI? ui)
+    {
+        if (!deviceDraw)
         {
-            touchStart = pointer;
+            return;
         }
+        deviceDraw = false;
+        if (mATTACKSTATE == ATTACKSTATE._FIREOK)
+        {
+            mATTACKSTATE = ATTACKSTATE._READY;
+            BattleFx.Play(ani_Player, "idle01");
+        }
+        ReleaseStep(ui);
+    }
+
+    private void HoldStep(UIPlayUI? ui, Vector3 pointer)
+    {
         float s = ui != null && ui.JoyStick != null ? ui.JoyStick.Drag(pointer, touchStart) : JoyStick.DragValue(pointer, touchStart, 20f, 150f);
         if (s == 0f)
         {
@@ -598,7 +676,15 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused || b_focusPass || mSTATE != STATE._PLAY)
+        if (!paused)
+        {
+            PauseAsOnFocus();
+        }
+    }
+
+    private void PauseAsOnFocus()
+    {
+        if (b_focusPass || mSTATE != STATE._PLAY)
         {
             return;
         }

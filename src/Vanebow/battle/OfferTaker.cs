@@ -149,7 +149,7 @@ internal sealed class OfferTaker
             return;
         }
         Button? skill = UIPlayUI.I()?.BtnActivateSkill;
-        if (skill != null && skill.gameObject.activeInHierarchy && skill.interactable)
+        if (skill != null && skill.gameObject.activeInHierarchy && skill.interactable && !(bot?.PressSkillKey() ?? false))
         {
             Press(skill);
         }

@@ -208,7 +208,7 @@ public sealed partial class UIManager : Behaviour
             UiKit.SetShown(g_TopPanel, true);
             SoundManager.I().Play(SoundManager.Sound._ui_titleToMain, false);
         }
-        if (Input.GetKeyDown(KeyCode.Escape) && !BackKeyClaim.Held)
+        if (InputActions.GetDown(GameAction.Back) && !BackKeyClaim.Held)
         {
             BackKey();
         }

@@ -146,11 +146,71 @@ public sealed class UIPlayUI : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || BackKeyClaim.Held)
+        if (BackKeyClaim.Held)
         {
             return;
         }
-        BackKey();
+        // Escape is both back and pause: back is asked first, and it pauses when nothing else is open.
+        if (InputActions.GetDown(GameAction.Back))
+        {
+            BackKey();
+        }
+        else if (InputActions.GetDown(GameAction.Pause))
+        {
+            PauseKey();
+        }
+        else if (InputActions.GetDown(GameAction.Skill))
+        {
+            SkillKey();
+        }
+    }
+
+    /// <summary>True while a window of the battle screen is up (the pause window included).</summary>
+    public bool AnyWindowOpen =>
+        (mOKWin != null && mOKWin.gameObject.activeSelf) || IsGuideOpen
+        || (mGameoverWin != null && mGameoverWin.gameObject.activeSelf)
+        || (mResultWin != null && mResultWin.gameObject.activeSelf)
+        || (g_PauseWin != null && g_PauseWin.activeSelf);
+
+    /// <summary>The pause key (P, Start): pauses the battle, or resumes it from the pause window.</summary>
+    public void PauseKey()
+    {
+        if (g_PauseWin != null && g_PauseWin.activeSelf)
+        {
+            if (!(mOKWin != null && mOKWin.gameObject.activeSelf))
+            {
+                Invoke(BtnYes_PauseWin, Resume);
+            }
+            return;
+        }
+        if (!AnyWindowOpen)
+        {
+            Invoke(BtnPause, Pause);
+        }
+    }
+
+    /// <summary>The skill key (E, Y): the skill button's press, only while the battle plays with no window up.</summary>
+    public void SkillKey()
+    {
+        GameManager? gm = GameManager.I();
+        if (gm == null || gm.mSTATE != GameManager.STATE._PLAY || AnyWindowOpen)
+        {
+            return;
+        }
+        Invoke(BtnActivateSkill, UseSkill);
+    }
+
+    // A key does what pressing the button does, listeners and all.
+    private static void Invoke(Button? button, Action fallback)
+    {
+        if (button != null)
+        {
+            button.onClick.Invoke();
+        }
+        else
+        {
+            fallback();
+        }
     }
 
     /// <summary>The back key: the first open window in priority order is dismissed, else the battle pauses.</summary>
@@ -292,6 +352,7 @@ public sealed class UIPlayUI : Behaviour
             parent.gameObject.SetActive(on);
         }
         win.SetActive(on);
+        InputActions.SwallowHeld();
     }
 
     /// <summary>Reward points for a score step that enters certain hundreds.</summary>

@@ -19,6 +19,8 @@ public static class WinPattern
             parent.SetActive(true);
         }
         window.SetActive(true);
+        // The press that opened the window is not the window's first press.
+        InputActions.SwallowHeld();
         return parentOn;
     }
 
@@ -31,6 +33,7 @@ public static class WinPattern
             parent.SetActive(parentOn);
         }
         window.SetActive(false);
+        InputActions.SwallowHeld();
     }
 
     // A window placed straight on a canvas has no dimming layer to switch: never hide the canvas itself.
