@@ -27,6 +27,8 @@ public sealed class BattleWorld : IDisposable
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         Preferences.UseMemory();
+        // A window test before this one may have left its own size behind; layouts here are the portrait window's.
+        Screen.SetSize(540, 960, 96f);
         Resources.DataRoot = TableTestWorld.ShippedDataRoot;
         Application.systemLanguage = SystemLanguage.English;
         PlatformServices.GamesService = new LocalGamesService();
