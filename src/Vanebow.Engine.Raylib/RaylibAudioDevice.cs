@@ -31,6 +31,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (RL.IsAudioDeviceReady())
         {
             IsReady = true;
+            unsafe
+            {
+                RL.AttachAudioMixedProcessor(&MixLimiter.ProcessDevice);
+            }
         }
         else
         {
@@ -117,6 +121,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             }
         }
         _uploaded.Clear();
+        unsafe
+        {
+            RL.DetachAudioMixedProcessor(&MixLimiter.ProcessDevice);
+        }
         RL.CloseAudioDevice();
     }
 
