@@ -26,6 +26,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice()
     {
         RL.SetAudioStreamBufferSizeDefault(StreamFrames);
+        // Looking for a device makes ALSA print every card it cannot open; those lines belong in the log.
+        NativeOutput.Install();
         RL.InitAudioDevice();
         // InitAudioDevice only logs when there is no device; ask.
         if (RL.IsAudioDeviceReady())
