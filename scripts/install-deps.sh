@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Installs what the window, the window tests and the sound checks need on Debian/Ubuntu:
-# a virtual display, OpenGL (Mesa), X11 libraries raylib loads at run time, a Korean font and sox.
+# a virtual display, OpenGL (Mesa), X11 libraries raylib loads at run time, a Korean font, sox, and
+# PulseAudio with its tools (the sound test records the game through a private server's null sink).
 set -euo pipefail
-packages=(xvfb xauth fonts-nanum fontconfig libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcomposite1 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 sox)
+packages=(xvfb xauth fonts-nanum fontconfig libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcomposite1 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 sox pulseaudio pulseaudio-utils)
 missing=()
 for p in "${packages[@]}"; do
     dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

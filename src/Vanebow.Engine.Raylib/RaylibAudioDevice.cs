@@ -26,11 +26,17 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice()
     {
         RL.SetAudioStreamBufferSizeDefault(StreamFrames);
+        // Looking for a device makes ALSA print every card it cannot open; those lines belong in the log.
+        NativeOutput.Install();
         RL.InitAudioDevice();
         // InitAudioDevice only logs when there is no device; ask.
         if (RL.IsAudioDeviceReady())
         {
             IsReady = true;
+            unsafe
+            {
+                RL.AttachAudioMixedProcessor(&MixLimiter.ProcessDevice);
+            }
         }
         else
         {
@@ -117,6 +123,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             }
         }
         _uploaded.Clear();
+        unsafe
+        {
+            RL.DetachAudioMixedProcessor(&MixLimiter.ProcessDevice);
+        }
         RL.CloseAudioDevice();
     }
 

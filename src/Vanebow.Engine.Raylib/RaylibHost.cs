@@ -74,8 +74,10 @@ public sealed class RaylibHost : IDisposable
             int threads = SoftwareGl.LimitRasterThreads(Environment.ProcessorCount);
             if (threads > 0) Debug.Log($"software OpenGL: {threads} rasteriser threads ({SoftwareGl.ThreadsVariable})");
         }
-        // Raylib writes to standard output; a run whose output is a report keeps only its errors there.
-        RL.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
+        // Raylib's own lines go to the log instead of standard output (its errors reach the console as
+        // errors); a run whose output is a report keeps only the errors.
+        NativeOutput.Install();
+        RL.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : Debug.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         // Asking fontconfig for the faces starts processes; let that happen while the window opens.
         if (Options.Splash || Options.StandardPasses)

@@ -10,7 +10,8 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The debug log: console plus a rolling file. Internal failures go here and are never shown to the player.
+/// The debug log: a rolling file that keeps every line, and the console, which shows warnings and errors
+/// only unless <see cref="Verbose"/> is set. Internal failures go here and are never shown to the player.
 /// </summary>
 public static class Debug
 {
@@ -25,7 +26,17 @@ public static class Debug
 
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>"--verbose": the console shows the information lines too, as the log file does.</summary>
+    public static bool Verbose { get; set; }
+
     public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "null");
+
+    /// <summary>
+    /// An information line for the log file only, even with <see cref="Verbose"/>: lines whose wording is
+    /// fixed data in one language (event names sent to a service) so the console never shows a player a
+    /// language other than the one chosen.
+    /// </summary>
+    public static void LogFileOnly(object? message) => Write(LogLevel.Info, message?.ToString() ?? "null", console: false);
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "null");
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "null");
 
@@ -69,9 +80,9 @@ public static class Debug
         File.Move(path, path + ".1", true);
     }
 
-    private static void Write(LogLevel level, string text)
+    private static void Write(LogLevel level, string text, bool console = true)
     {
-        if (ConsoleEnabled)
+        if (console && ConsoleEnabled && (level != LogLevel.Info || Verbose))
         {
             if (level == LogLevel.Info) Console.Out.WriteLine(text);
             else Console.Error.WriteLine(level == LogLevel.Warning ? "warning: " + text : "error: " + text);

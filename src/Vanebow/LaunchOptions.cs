@@ -39,6 +39,12 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     /// <summary>"ko" or "en" to force the display language for this run (screenshots).</summary>
     public string? Language { get; init; }
+    /// <summary>"--verbose": the console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+    /// <summary>With <c>--autoplay --window</c>: keep the 60 fps pace, so the sound plays at its real speed.</summary>
+    public bool RealTime { get; init; }
+    /// <summary>With <c>--realtime</c>: a file that gets a line per sound cue played (milliseconds, cue).</summary>
+    public string? CueTimesFile { get; init; }
     public string? Error { get; init; }
     /// <summary>"--input keyboard|gamepad": the autoplay bot plays with that device instead of the pointer.</summary>
     public InputDevice BotInput { get; init; } = InputDevice.Pointer;
@@ -99,6 +105,13 @@ public sealed record LaunchOptions
                     o = o with { Sessions = sessions };
                     break;
                 case "--no-shop": o = o with { NoShop = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
+                case "--realtime": o = o with { RealTime = true }; break;
+                case "--cue-times":
+                    var cues = Next();
+                    if (cues is null) return o with { Error = "--cue-times needs a file name" };
+                    o = o with { CueTimesFile = cues };
+                    break;
                 case "--crowd":
                     if (!TryNumber(Next(), 1, MaxCrowd, out int crowd)) return o with { Error = $"--crowd needs a whole number from 1 to {MaxCrowd}" };
                     o = o with { Crowd = crowd };
@@ -157,6 +170,8 @@ public sealed record LaunchOptions
         if (o.FrameTimesFile is not null && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--frame-times goes with --autoplay --window" };
         if (o.BotInputGiven && !o.AutoPlay) return o with { Error = "--input goes with --autoplay" };
         if (o.BotInput != InputDevice.Pointer && o.Sessions > 0) return o with { Error = "--input does not go with --sessions" };
+        if (o.RealTime && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--realtime goes with --autoplay --window" };
+        if (o.CueTimesFile is not null && !o.RealTime) return o with { Error = "--cue-times goes with --realtime" };
         if (o.Window && o.Headless) return o with { Error = "--window and --headless exclude each other" };
         // The bot plays headless unless the window is asked for.
         if (o.AutoPlay && !o.Window) o = o with { Headless = true };
@@ -186,6 +201,9 @@ public sealed record LaunchOptions
                                      at least N monsters (1 to 1000) alive (frame-time measuring)
           --frame-times FILE         with --autoplay --window: write each frame's render and whole
                                      frame milliseconds, draw calls, pictures and sprites to FILE (CSV)
+          --realtime                 with --autoplay --window: keep the 60 fps pace (the sound at its real speed)
+          --cue-times FILE           with --realtime: write a line per sound cue played (milliseconds, cue)
+          --verbose                  show every log line on the console, not only warnings and errors
           --screenshot FILE          render, write a PNG of the window and exit (30 frames unless --frames)
           --scene NAME               open a scene other than "main"
           --lang ko|en               display language for this run

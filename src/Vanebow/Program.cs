@@ -28,6 +28,7 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        Debug.Verbose = options.Verbose;
         if (options.CheckTables)
         {
             return TableChecker.RunCli(options.TablesFolder);
@@ -78,7 +79,8 @@ public static class Program
 
     /// <summary>
     /// The bot plays in the real window, on a throw-away data folder (fresh profile, cold caches), as fast
-    /// as frames can be drawn with a fixed game step; the report line adds the render times and draw calls.
+    /// as frames can be drawn with a fixed game step (with <c>--realtime</c>: at the 60 fps pace); the report
+    /// line adds the render times and draw calls.
     /// </summary>
     private static int AutoPlayWindow(LaunchOptions options)
     {
@@ -103,7 +105,7 @@ public static class Program
             RaylibHost host;
             try
             {
-                host = new RaylibHost(new RaylibHostOptions { FixedDeltaTime = AutoPlayer.FrameDelta, Uncapped = true, QuietNativeLog = true });
+                host = new RaylibHost(new RaylibHostOptions { FixedDeltaTime = AutoPlayer.FrameDelta, Uncapped = !options.RealTime, QuietNativeLog = true });
             }
             catch (InvalidOperationException e)
             {
@@ -112,6 +114,8 @@ public static class Program
             }
             using (host)
             {
+                // Before the first scene, which starts the home music.
+                using CueTimes? cueTimes = options.CueTimesFile is null ? null : CueTimes.Open(options.CueTimesFile);
                 if (!startup.LoadFirstScene(out string? error))
                 {
                     Console.Error.WriteLine(error);

@@ -88,6 +88,10 @@ public class LaunchOptionsTest
     [InlineData("--autoplay", "--input", "mouse")]
     [InlineData("--input", "keyboard")]
     [InlineData("--autoplay", "--sessions", "2", "--input", "gamepad")]
+    [InlineData("--autoplay", "--realtime")]
+    [InlineData("--realtime")]
+    [InlineData("--autoplay", "--window", "--realtime", "--cue-times")]
+    [InlineData("--autoplay", "--window", "--cue-times", "c.txt")]
     public void BadArgumentsAreReported(params string[] args)
     {
         Assert.NotNull(LaunchOptions.Parse(args).Error);
@@ -133,6 +137,16 @@ public class LaunchOptionsTest
     public void NumbersAtTheEdgesOfTheirRangeAreAccepted(string option, string value)
     {
         Assert.Null(LaunchOptions.Parse(new[] { option, value }).Error);
+    }
+
+    [Fact]
+    public void TheRealTimeRunTakesItsCueFileAndVerboseGoesWithAnyRun()
+    {
+        var o = LaunchOptions.Parse(new[] { "--autoplay", "--window", "--realtime", "--cue-times", "c.txt", "--verbose" });
+        Assert.Null(o.Error);
+        Assert.True(o.RealTime && o.Verbose);
+        Assert.Equal("c.txt", o.CueTimesFile);
+        Assert.True(LaunchOptions.Parse(new[] { "--verbose" }).Verbose);
     }
 
     [Fact]

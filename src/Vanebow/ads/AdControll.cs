@@ -341,7 +341,7 @@ public sealed class AdControll : Behaviour, ILumoListener
                 return true;
             }
         }
-        Debug.Log("광고 없음");
+        Debug.LogFileOnly("광고 없음");
         return false;
     }
 

@@ -103,11 +103,11 @@ public sealed class VireoIns : Behaviour
         {
             return;
         }
-        Debug.Log(Category + type);
+        Debug.LogFileOnly(Category + type);
         sdk.TrackEvent(Category, type, 0);
         PlayerPrefs.SetInt(key, 1);
         PlayerPrefs.Save();
-        Debug.Log(Category + " End" + type);
+        Debug.LogFileOnly(Category + " End" + type);
     }
 
     private IEnumerator WaitForConnection(IVireoSdk sdk, string type)

@@ -246,7 +246,11 @@ public class SoundManager : Behaviour
         source.clip = clip;
         source.volume = 1f;
         source.Play();
+        Played?.Invoke(mSound);
     }
+
+    /// <summary>Every cue that started sounding, as it starts (the real-time run's cue record listens).</summary>
+    internal static event Action<Sound>? Played;
 
     public void Stop(bool loopOnly)
     {
