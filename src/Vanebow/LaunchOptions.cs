@@ -96,7 +96,7 @@ public sealed record LaunchOptions
         if (o.Sessions > 0 && !o.AutoPlay) return o with { Error = "--sessions goes with --autoplay" };
         if (o.NoShop && o.Sessions == 0) return o with { Error = "--no-shop goes with --sessions" };
         if (o.Sessions > 0 && o.ScreenshotFile is not null) return o with { Error = "--screenshot does not go with --sessions" };
-        if (o.Crowd > 0 && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--crowd goes with --autoplay --window" };
+        if (o.Crowd > 0 && !(o.AutoPlay && o.Sessions == 0)) return o with { Error = "--crowd goes with --autoplay" };
         if (o.FrameTimesFile is not null && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--frame-times goes with --autoplay --window" };
         if (o.Window && o.Headless) return o with { Error = "--window and --headless exclude each other" };
         // The bot plays headless unless the window is asked for.
@@ -116,7 +116,7 @@ public sealed record LaunchOptions
           --sessions N               with --autoplay: N sessions on the saved profile, shopping between battles
                                      (with --window: played in the window)
           --no-shop                  with --sessions: spend no gold between battles
-          --crowd N                  with --autoplay --window: jump to the last wave level and keep
+          --crowd N                  with --autoplay: jump to the last wave level and keep
                                      at least N monsters alive (frame-time measuring)
           --frame-times FILE         with --autoplay --window: write each frame's render and whole
                                      frame milliseconds, draw calls, pictures and sprites to FILE (CSV)

@@ -353,7 +353,7 @@ public sealed class Enemy : Behaviour
                 ParticlePoolPlay(g_effMeleeAttack.name, g_effMeleeAttack, me);
                 gm.Damage(attackDamage);
                 // The pool runs the return so the routine outlives this monster being hidden.
-                pool.StartCoroutine(pool.DelayOff(poolKey, gameObject, 0.1f));
+                pool.StartRoutine(pool.DelayOff(poolKey, gameObject, 0.1f));
             }
             else
             {
@@ -361,7 +361,7 @@ public sealed class Enemy : Behaviour
                 {
                     BattleFx.Play(ani, "attack01");
                 }
-                pool.StartCoroutine(pool.DelayAniOff(poolKey, gameObject));
+                pool.StartRoutine(pool.DelayAniOff(poolKey, gameObject));
                 gm.Damage(attackDamage);
             }
             BattleFx.Sound(s_effDie);
@@ -600,7 +600,7 @@ public sealed class Enemy : Behaviour
         mSTATE = STATE._DIE;
         BattleFx.Play(ani, "die01");
         ObjectPool pool = ObjectPool.I();
-        pool.StartCoroutine(pool.DelayAniOff(poolKey, gameObject));
+        pool.StartRoutine(pool.DelayAniOff(poolKey, gameObject));
         BattleFx.Sound(s_effDie);
         Vector3 me = transform.position;
         if (g_effDie != null)

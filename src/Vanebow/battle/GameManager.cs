@@ -161,6 +161,50 @@ public sealed partial class GameManager : Behaviour
         box.isTrigger = false;
 
         Init();
+        ReserveForBattle();
+    }
+
+    /// <summary>Fills the pool with what the battle can ask for, the bowman's arrows included.</summary>
+    private void ReserveForBattle()
+    {
+        ObjectPool pool = ObjectPool.I();
+        int made = BattleReserve.Fill(pool, FindObjectOfType<EnemyCtrl>(), this);
+        UserData? user = UserData.I();
+        int costume = user != null ? user.selCustume : 1;
+        int lv = ArrowVisualLevel(user);
+        ResourceCon res = ResourceCon.I();
+        GameObject? arrow = res.ArrowTemplate(costume, lv);
+        if (arrow != null)
+        {
+            // The one in flight and the one that replaces it, each with its flight component.
+            made += pool.Reserve(arrow.name, arrow, 2);
+            if (pool.OffPool.TryGetValue(arrow.name, out List<GameObject>? waiting))
+            {
+                foreach (GameObject g in waiting)
+                {
+                    if (g.GetComponent<Arrow>() == null)
+                    {
+                        g.AddComponent<Arrow>();
+                    }
+                }
+            }
+        }
+        GameObject? hit = res.ArrowHitEffect(costume, lv);
+        if (hit != null)
+        {
+            made += pool.Reserve(hit.name, hit, 8);
+        }
+        Debug.Log("battle reserve: " + made.ToString(CultureInfo.InvariantCulture) + " objects made before play");
+    }
+
+    private static int ArrowVisualLevel(UserData? user)
+    {
+        if (user == null)
+        {
+            return 1;
+        }
+        DWeaponLevelInfo.data? row = DataManager.I().mDWeaponLevelInfo[user.weaponVisualLv];
+        return row?.visualLevel ?? 1;
     }
 
     protected override void OnDestroy()
@@ -418,15 +462,12 @@ public sealed partial class GameManager : Behaviour
         BattleFx.Play(ani_Player, "attack03");
         UserData? user = UserData.I();
         int costume = user != null ? user.selCustume : 1;
-        int lv = 1;
-        if (user != null)
-        {
-            DWeaponLevelInfo.data? row = DataManager.I().mDWeaponLevelInfo[user.weaponVisualLv];
-            lv = row?.visualLevel ?? 1;
-        }
+        int lv = ArrowVisualLevel(user);
+        ObjectPool pool = ObjectPool.I();
         if (mArrow != null)
         {
-            Destroy(mArrow.gameObject);
+            // The arrow before this one ends here; it waits in the pool for a later shot.
+            pool.PoolOff(mArrow.gameObject.name, mArrow.gameObject);
             mArrow = null;
         }
         ResourceCon res = ResourceCon.I();
@@ -436,9 +477,10 @@ public sealed partial class GameManager : Behaviour
             Debug.LogError("no arrow look for costume " + costume.ToString(CultureInfo.InvariantCulture) + " level " + lv.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        GameObject arrowObject = Instantiate(template);
+        GameObject arrowObject = pool.PoolOn(template.name, template, -1f);
         arrowObject.SetActive(true);
-        mArrow = arrowObject.AddComponent<Arrow>();
+        mArrow = arrowObject.GetComponent<Arrow>() ?? arrowObject.AddComponent<Arrow>();
+        mArrow.Range = 0f;
         mArrow.g_DamageEff = res.ArrowHitEffect(costume, lv);
         mArrow.Fire(Vec.Normalized(-g_Player.transform.right), fireDamage);
         if (dragTime > 0f)

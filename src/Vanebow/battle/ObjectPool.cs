@@ -17,8 +17,10 @@ public sealed class ObjectPool : Behaviour
     public Dictionary<string, List<GameObject>> OnPool = new();
     public Dictionary<string, List<GameObject>> OffPool = new();
 
-    // Collected once per routine; the routines are pooled by the engine's scheduler, not here.
-    private static readonly List<Engine.Particles.ParticleSystem> s_noSystems = new();
+
+    // Keys that ran out of their reserve and made an object during play, each logged once.
+    private readonly HashSet<string> missLogged = new(StringComparer.Ordinal);
+    private bool reserved;
 
     /// <summary>The scene's pool; creates one on an object named "ObjectPool" when there is none.</summary>
     public static ObjectPool I()
@@ -74,6 +76,10 @@ public sealed class ObjectPool : Behaviour
         }
         if (off.Count == 0)
         {
+            if (reserved && missLogged.Add(name))
+            {
+                Debug.Log("pool: no reserved '" + name + "' left; made one during play");
+            }
             obj = Instantiate(g);
             obj.SetActive(true);
             obj.name = name;
@@ -88,9 +94,37 @@ public sealed class ObjectPool : Behaviour
         }
         if (time > 0f)
         {
-            StartCoroutine(DelayOff(name, obj, time));
+            StartRoutine(DelayOff(name, obj, time));
         }
         return obj;
+    }
+
+    /// <summary>
+    /// Makes hidden objects of key name from template g until the key holds count of them (handed out and
+    /// waiting together), so play does not have to make them; answers how many were made.
+    /// </summary>
+    public int Reserve(string name, GameObject g, int count)
+    {
+        reserved = true;
+        Lists(name, out List<GameObject> on, out List<GameObject> off);
+        int made = 0;
+        while (on.Count + off.Count < count)
+        {
+            GameObject obj = Instantiate(g);
+            obj.name = name;
+            obj.SetActive(false);
+            obj.transform.position = ParkPosition;
+            off.Add(obj);
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>Objects of key name handed out or waiting.</summary>
+    public int Held(string name)
+    {
+        int n = OnPool.TryGetValue(name, out List<GameObject>? on) ? on.Count : 0;
+        return n + (OffPool.TryGetValue(name, out List<GameObject>? off) ? off.Count : 0);
     }
 
     /// <summary>Hands out an effect with its particles restarted; it comes back when they have ended.</summary>
@@ -98,7 +132,7 @@ public sealed class ObjectPool : Behaviour
     {
         GameObject obj = PoolOn(name, g, -1f);
         BattleFx.ParticlePlay(obj);
-        StartCoroutine(ParticleDelayOff(name, obj));
+        StartRoutine(ParticleDelayOff(name, obj));
         return obj;
     }
 
@@ -123,61 +157,196 @@ public sealed class ObjectPool : Behaviour
     /// <summary>Takes g back as soon as it is found hidden.</summary>
     public void ActiveCheckOff(string name, GameObject g)
     {
-        StartCoroutine(ActiveCheckOffE(name, g));
+        StartRoutine(ActiveCheckOffE(name, g));
     }
 
-    public IEnumerator DelayOff(string name, GameObject g, float delay)
+    public IEnumerator DelayOff(string name, GameObject g, float delay) => Take(freeDelay).Begin(this, name, g, delay);
+
+    public IEnumerator DelayAniOff(string name, GameObject g) => Take(freeAni).Begin(this, name, g);
+
+    public IEnumerator ParticleDelayOff(string name, GameObject g) => Take(freeParticle).Begin(this, name, g);
+
+    public IEnumerator ActiveCheckOffE(string name, GameObject g) => Take(freeActive).Begin(this, name, g);
+
+    // The timed returns run every few frames for every effect of a battle: each is an object used again once
+    // it has ended (the scheduler says when), not a new iterator per call.
+    private readonly Stack<DelayOffRoutine> freeDelay = new();
+    private readonly Stack<AniOffRoutine> freeAni = new();
+    private readonly Stack<ParticleOffRoutine> freeParticle = new();
+    private readonly Stack<ActiveCheckRoutine> freeActive = new();
+
+    private static T Take<T>(Stack<T> free) where T : PoolRoutine, new() => free.Count > 0 ? free.Pop() : new T();
+
+    /// <summary>A timed return: one step per frame, ending with the object back in the pool.</summary>
+    private abstract class PoolRoutine : IEnumerator, IRecyclableRoutine
     {
-        float elapsed = 0f;
-        while (elapsed < delay && EngineObject.Alive(g))
+        protected ObjectPool? pool;
+        protected string name = "";
+        protected GameObject? g;
+        private bool inUse;
+
+        public object? Current => null;
+
+        protected void Set(ObjectPool p, string key, GameObject obj)
         {
-            elapsed += Time.deltaTime;
-            if (!g.activeInHierarchy)
-            {
-                break;
-            }
-            yield return null;
+            pool = p;
+            name = key;
+            g = obj;
+            inUse = true;
         }
-        PoolOff(name, g);
+
+        public abstract bool MoveNext();
+
+        /// <summary>Returns the object and ends; nothing of this routine is touched after the return.</summary>
+        protected bool Finish()
+        {
+            ObjectPool? p = pool;
+            GameObject? obj = g;
+            string key = name;
+            if (p is not null && obj is not null)
+            {
+                p.PoolOff(key, obj);
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Recycle()
+        {
+            if (!inUse)
+            {
+                return;
+            }
+            inUse = false;
+            ObjectPool? p = pool;
+            pool = null;
+            g = null;
+            name = "";
+            Clear();
+            if (p != null)
+            {
+                p.Give(this);
+            }
+        }
+
+        protected virtual void Clear()
+        {
+        }
     }
 
-    public IEnumerator DelayAniOff(string name, GameObject g)
+    private void Give(PoolRoutine r)
     {
-        Engine.Animation.AnimationPlayer? ani = EngineObject.Alive(g) ? g.GetComponentInChildren<Engine.Animation.AnimationPlayer>(true) : null;
-        yield return null;
-        while (EngineObject.Alive(g))
+        switch (r)
         {
-            if (ani == null || !ani.isPlaying)
-            {
-                break;
-            }
-            yield return null;
+            case DelayOffRoutine d: freeDelay.Push(d); break;
+            case AniOffRoutine a: freeAni.Push(a); break;
+            case ParticleOffRoutine q: freeParticle.Push(q); break;
+            case ActiveCheckRoutine c: freeActive.Push(c); break;
         }
-        PoolOff(name, g);
     }
 
-    public IEnumerator ParticleDelayOff(string name, GameObject g)
+    // Until delay seconds have passed or the object is found hidden.
+    private sealed class DelayOffRoutine : PoolRoutine
     {
-        List<Engine.Particles.ParticleSystem> systems = s_noSystems;
-        if (EngineObject.Alive(g))
+        private float delay;
+        private float elapsed;
+
+        public DelayOffRoutine Begin(ObjectPool p, string key, GameObject obj, float seconds)
         {
-            Engine.Particles.ParticleSystem[] found = g.GetComponentsInChildren<Engine.Particles.ParticleSystem>(true);
-            if (found.Length > 0)
-            {
-                systems = new List<Engine.Particles.ParticleSystem>(found);
-            }
+            Set(p, key, obj);
+            delay = seconds;
+            elapsed = 0f;
+            return this;
         }
-        yield return null;
-        bool looping = false;
-        float t = 0f;
-        while (true)
+
+        public override bool MoveNext()
         {
+            if (elapsed < delay && EngineObject.Alive(g))
+            {
+                elapsed += Time.deltaTime;
+                if (g!.activeInHierarchy)
+                {
+                    return true;
+                }
+            }
+            return Finish();
+        }
+    }
+
+    // One frame, then until no clip of the object plays.
+    private sealed class AniOffRoutine : PoolRoutine
+    {
+        private Engine.Animation.AnimationPlayer? ani;
+        private bool waited;
+
+        public AniOffRoutine Begin(ObjectPool p, string key, GameObject obj)
+        {
+            Set(p, key, obj);
+            waited = false;
+            ani = null;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                ani = EngineObject.Alive(g) ? g!.GetComponentInChildren<Engine.Animation.AnimationPlayer>(true) : null;
+                waited = true;
+                return true;
+            }
+            if (EngineObject.Alive(g) && ani != null && ani.isPlaying)
+            {
+                return true;
+            }
+            return Finish();
+        }
+
+        protected override void Clear() => ani = null;
+    }
+
+    // One frame, then until no particle system of the object plays (about 4 seconds for looping ones).
+    private sealed class ParticleOffRoutine : PoolRoutine
+    {
+        private readonly List<Engine.Particles.ParticleSystem> systems = new();
+        private int step;
+        private bool looping;
+        private bool playing;
+        private float t;
+
+        public ParticleOffRoutine Begin(ObjectPool p, string key, GameObject obj)
+        {
+            Set(p, key, obj);
+            step = 0;
+            looping = false;
+            playing = false;
+            t = 0f;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (step == 0)
+            {
+                systems.Clear();
+                if (EngineObject.Alive(g))
+                {
+                    g!.GetComponentsInChildren(systems, true);
+                }
+                step = 1;
+                return true;
+            }
+            if (step == 2 && (!playing || t >= 4f))
+            {
+                return Finish();
+            }
             if (!EngineObject.Alive(g))
             {
-                break;
+                return Finish();
             }
-            bool playing = false;
-            if (g.activeInHierarchy)
+            playing = false;
+            if (g!.activeInHierarchy)
             {
                 for (int i = 0; i < systems.Count; i++)
                 {
@@ -195,21 +364,29 @@ public sealed class ObjectPool : Behaviour
             {
                 t += Time.deltaTime;
             }
-            yield return null;
-            if (!playing || t >= 4f)
-            {
-                break;
-            }
+            step = 2;
+            return true;
         }
-        PoolOff(name, g);
+
+        protected override void Clear() => systems.Clear();
     }
 
-    public IEnumerator ActiveCheckOffE(string name, GameObject g)
+    // Until the object is found hidden.
+    private sealed class ActiveCheckRoutine : PoolRoutine
     {
-        while (EngineObject.Alive(g) && g.activeInHierarchy)
+        public ActiveCheckRoutine Begin(ObjectPool p, string key, GameObject obj)
         {
-            yield return null;
+            Set(p, key, obj);
+            return this;
         }
-        PoolOff(name, g);
+
+        public override bool MoveNext()
+        {
+            if (EngineObject.Alive(g) && g!.activeInHierarchy)
+            {
+                return true;
+            }
+            return Finish();
+        }
     }
 }

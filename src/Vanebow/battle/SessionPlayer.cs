@@ -249,26 +249,20 @@ public static class SessionPlayer
         var times = new double[cap];
         var render = new double[cap];
         long drawCalls = 0;
-        long allocated = 0;
-        int measured = 0;
+        var allocations = new FrameAllocations();
         int run = 0;
         long tick = Stopwatch.Frequency;
         for (int i = 0; i < cap; i++)
         {
-            bool steady = i >= cap / 2;
-            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            allocations.Begin();
             long start = Stopwatch.GetTimestamp();
             host.Step();
+            allocations.End(battleFrame: true);
             double total = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
             // A window's frame also draws; the game's own share is what drawing left.
             render[i] = host.LastRenderMs;
             times[i] = Math.Max(0, total - render[i]);
             drawCalls += host.LastDrawCalls;
-            if (steady)
-            {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                measured++;
-            }
             run = i + 1;
             if (host.Closed || SceneManager.GetActiveScene().name != scene || offers.Step())
             {
@@ -276,7 +270,7 @@ public static class SessionPlayer
             }
         }
 
-        AutoPlayer.Result battle = Snapshot(scene, times, render, drawCalls, run, allocated, measured, offers);
+        AutoPlayer.Result battle = Snapshot(scene, times, render, drawCalls, run, allocations, offers);
         int paid = LeaveBattle(host, input, scene, tutorial);
         ledger.Earned += paid;
         // The battle's gold as the profile got it: tripled or not, and nothing for a tutorial given up.
@@ -290,7 +284,7 @@ public static class SessionPlayer
         return new SessionResult(number, battle, user.weaponTotalLv, skills, costumes, user.gold, user.bestScore);
     }
 
-    private static AutoPlayer.Result Snapshot(string scene, double[] times, double[] render, long drawCalls, int run, long allocated, int measured, OfferTaker offers)
+    private static AutoPlayer.Result Snapshot(string scene, double[] times, double[] render, long drawCalls, int run, FrameAllocations allocations, OfferTaker offers)
     {
         GameManager? gm = GameManager.I();
         EnemyCtrl? spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
@@ -303,13 +297,14 @@ public static class SessionPlayer
         var (mean, p99) = AutoPlayer.MeanAndP99(times, run);
         Array.Sort(render, 0, run);
         return new AutoPlayer.Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
-            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0,
+            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, allocations.PerFrame,
             offers.AdsShown, offers.RewardsPaid, Rewardpoints.DataCW.Instance.todayCW,
             renderMsP50: AutoPlayer.Percentile(render, run, 0.50),
             renderMsP95: AutoPlayer.Percentile(render, run, 0.95),
             renderMsP99: AutoPlayer.Percentile(render, run, 0.99),
             drawCalls: run > 0 ? (double)drawCalls / run : 0,
-            skillUses: gm?.skillUses ?? 0);
+            skillUses: gm?.skillUses ?? 0,
+            allocFrames: allocations.Allocating);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public sealed class AutoPlayerTest
         {
             AutoPlayer.Result a = AutoPlayer.Play(3, 3000, "main_game_1");
             AutoPlayer.Result b = AutoPlayer.Play(3, 3000, "main_game_1");
-            Assert.Equal(a with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0 }, b with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0 });
+            Assert.Equal(a with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0, allocFrames = 0 }, b with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0, allocFrames = 0 });
             Assert.True(a.arrows > 10, a.ToJson());
             Assert.True(a.hits > 5, a.ToJson());
             Assert.True(a.kills > 3, a.ToJson());
