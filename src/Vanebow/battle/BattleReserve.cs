@@ -24,6 +24,7 @@ public static class BattleReserve
     /// <summary>Fills the scene's pool for the battle the spawner runs; answers the objects made.</summary>
     public static int Fill(ObjectPool pool, EnemyCtrl? spawner, GameManager gm)
     {
+        s_shared.Clear();
         DataManager dm = DataManager.I();
         List<DWaveInfo.data> rows = dm.mDWaveInfo.mData;
         int crowd = GameHost.GetSystem<CrowdKeeper>()?.Target ?? 0;
@@ -58,7 +59,7 @@ public static class BattleReserve
 
         ResourceCon res = ResourceCon.I();
         made += Effect(pool, res.g_EnemyeffExclamation, field);
-        made += Effect(pool, res.g_EnemyeffQuestion, field);
+        made += Effect(pool, res.g_EnemyeffQuestion, BlastHits(field));
         made += Effect(pool, res.g_coin_drop02, field);
         made += Effect(pool, res.g_critical_hit01, FewAtOnce);
         made += Reserve(pool, "g_Arrow_normal_fire01", res.g_Arrow_normal_fire01, FewAtOnce);
@@ -108,6 +109,8 @@ public static class BattleReserve
         return counts;
     }
 
+    private static int BlastHits(int field) => Math.Min(3 * field, 3 * MaxMonsters);
+
     private static int At(int[] a, int k) => k < a.Length ? Math.Max(0, a[k]) : 0;
 
     // A monster's own effects come once per monster of its kind; the ones its death throws at neighbours
@@ -123,7 +126,8 @@ public static class BattleReserve
         made += Effect(pool, t.g_effDie, n);
         made += Effect(pool, t.g_effDieBomb, n);
         made += Effect(pool, t.g_damage01, n);
-        made += Effect(pool, t.g_effDieBombDamage, field);
+        // A chain of blasts can land on the same neighbour more than once within an effect's life.
+        made += Effect(pool, t.g_effDieBombDamage, BlastHits(field));
         made += Effect(pool, t.g_effDieRangeDamage, field);
         if (t.mArrow != null)
         {
@@ -138,8 +142,20 @@ public static class BattleReserve
         return made;
     }
 
-    private static int Effect(ObjectPool pool, GameObject? template, int count) =>
-        template != null ? pool.Reserve(template.name, template, count) : 0;
+    // Kinds may share an effect template (one key): their counts add up within one fill.
+    private static readonly Dictionary<string, int> s_shared = new(StringComparer.Ordinal);
+
+    private static int Effect(ObjectPool pool, GameObject? template, int count)
+    {
+        if (template == null || count <= 0)
+        {
+            return 0;
+        }
+        int before = s_shared.TryGetValue(template.name, out int n) ? n : 0;
+        int want = Math.Min(before + count, 3 * MaxMonsters);
+        s_shared[template.name] = want;
+        return pool.Reserve(template.name, template, want);
+    }
 
     private static int Reserve(ObjectPool pool, string key, GameObject? template, int count) =>
         template != null && count > 0 ? pool.Reserve(key, template, count) : 0;
