@@ -74,6 +74,9 @@ public abstract class Behaviour : Component
     /// </summary>
     public void StartRoutine(IEnumerator routine) => Coroutines.Start(this, routine, pooled: true);
 
+    /// <summary>Makes the bookkeeping of this many <see cref="StartRoutine"/> routines ahead of need.</summary>
+    public static void ReserveRoutineSlots(int count) => Coroutines.Reserve(count);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null && ReferenceEquals(routine.Owner, this)) routine.Stop();

@@ -11,6 +11,8 @@ internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
 
+    private const int SpareChildren = 32;
+
     internal static GameObject Instantiate(GameObject template, Transform? parent, bool worldPositionStays,
         Vector3? position = null, Quaternion? rotation = null)
     {
@@ -99,6 +101,8 @@ internal static class Cloner
         var t = (Transform)Activator.CreateInstance(srcT.GetType(), nonPublic: true)!;
         go.SetTransformForClone(t);
         t.CopyLocalFrom(srcT);
+        // Copies are mostly pooled, and in play they carry marks, coins and effects parented to them for a while.
+        t.children.EnsureCapacity(srcT.childCount + SpareChildren);
         map.Add(srcT, t);
 
         for (int i = 1; i < src.components.Count; i++)

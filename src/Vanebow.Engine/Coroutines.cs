@@ -25,6 +25,23 @@ internal static class Coroutines
     /// <summary>Routine bookkeeping waiting for reuse (tests).</summary>
     internal static int FreeCount => s_free.Count;
 
+    // Stands in as the owner of reserved bookkeeping until a routine takes it.
+    private sealed class NoOwner : Behaviour
+    {
+    }
+
+    private static NoOwner? s_noOwner;
+
+    internal static void Reserve(int count)
+    {
+        s_noOwner ??= new NoOwner();
+        while (s_free.Count < count) s_free.Push(new Coroutine(s_noOwner) { pooled = true, IsDone = true });
+        // Every one of them can be running, or waiting for the end of the frame, at once.
+        s_running.EnsureCapacity(s_running.Count + count);
+        s_endOfFrame.EnsureCapacity(count);
+        s_pendingEndOfFrame.EnsureCapacity(count);
+    }
+
     internal static void Ended(IEnumerator routine)
     {
         if (routine is IRecyclableRoutine r) r.Recycle();

@@ -406,19 +406,29 @@ internal static class World
 
     internal static void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : Component
     {
-        var tmp = new List<T>();
-        foreach (var roots in new[] { s_persistentRoots, s_sceneRoots })
+        Collect(s_persistentRoots, results, includeInactive);
+        Collect(s_sceneRoots, results, includeInactive);
+    }
+
+    private static void Collect<T>(List<GameObject> roots, List<T> results, bool includeInactive) where T : Component
+    {
+        var tmp = Scratch<T>.List;
+        for (int i = 0; i < roots.Count; i++)
         {
-            for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsAlive) continue;
+            roots[i].GetComponentsInChildren(tmp, includeInactive);
+            for (int k = 0; k < tmp.Count; k++)
             {
-                if (!roots[i].IsAlive) continue;
-                roots[i].GetComponentsInChildren(tmp, includeInactive);
-                foreach (var c in tmp)
-                {
-                    if (!IsBeingDestroyed(c)) results.Add(c);
-                }
+                if (!IsBeingDestroyed(tmp[k])) results.Add(tmp[k]);
             }
         }
+        tmp.Clear();
+    }
+
+    // One scratch list per component type for the searches above (main thread only, never nested).
+    private static class Scratch<T>
+    {
+        internal static readonly List<T> List = new();
     }
 
     internal static GameObject? FindByName(string name)

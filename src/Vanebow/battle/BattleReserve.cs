@@ -25,6 +25,19 @@ public static class BattleReserve
     public static int Fill(ObjectPool pool, EnemyCtrl? spawner, GameManager gm)
     {
         s_shared.Clear();
+        pool.BeginReserve();
+        try
+        {
+            return FillKeys(pool, spawner, gm);
+        }
+        finally
+        {
+            pool.EndReserve();
+        }
+    }
+
+    private static int FillKeys(ObjectPool pool, EnemyCtrl? spawner, GameManager gm)
+    {
         DataManager dm = DataManager.I();
         List<DWaveInfo.data> rows = dm.mDWaveInfo.mData;
         int crowd = GameHost.GetSystem<CrowdKeeper>()?.Target ?? 0;
@@ -76,11 +89,68 @@ public static class BattleReserve
         Screens.UIPlayUI? ui = Screens.UIPlayUI.I();
         if (ui != null)
         {
-            made += Reserve(pool, "GetGold", ui.g_GetGold, field);
-            made += Reserve(pool, "CriticalHit", ui.g_CriticalHit, field / 2);
-            made += Reserve(pool, "Miss", ui.g_Miss, FewAtOnce);
+            made += Popups(pool, "GetGold", ui.g_GetGold, field);
+            made += Popups(pool, "CriticalHit", ui.g_CriticalHit, field / 2);
+            made += Popups(pool, "Miss", ui.g_Miss, FewAtOnce);
         }
+
+        int held = pool.HeldTotal;
+        pool.ReserveRoutines(held);
+        Engine.Physics.Physics.Reserve(Engine.Physics.Physics.ColliderCountInPlay + held);
+        PrepareTexts(dm);
+        WaveTexts.Prepare(rows);
+        if (spawner != null)
+        {
+            int largest = 0;
+            for (int r = 0; r < rows.Count; r++)
+            {
+                int n = 0;
+                for (int k = 0; k < rows[r].monsterCount.Length; k++)
+                {
+                    n += Math.Max(0, rows[r].monsterCount[k]);
+                }
+                largest = Math.Max(largest, n);
+            }
+            spawner.waitMensterType.EnsureCapacity(largest);
+        }
+        Screens.SoundManager.I().ReserveVoices();
+        Enemy.PrepareBlastLists(BlastDepth);
+        // The HUD and every pop-up shown at once (a label and a picture or two each).
+        Engine.UI.Canvas.ReserveDrawnGraphics(DrawnGraphics + 4 * field);
         return made;
+    }
+
+    // The battle HUD's own graphics, with room to spare.
+    private const int DrawnGraphics = 512;
+
+    // Chains of blasts this deep (a blast killing a blasting neighbour) find their lists made.
+    private const int BlastDepth = 16;
+
+    // The HUD's numbers: counts, gold and combos up to this, and scores in the combo table's steps.
+    private const int SmallNumbers = 9_999;
+    private const int ScoreTexts = 12_000;
+
+    // The skill parts' countdowns, in tenths, up to this.
+    private const float CountdownSeconds = 120f;
+
+    private static void PrepareTexts(DataManager dm)
+    {
+        int step = 0;
+        foreach (KeyValuePair<int, DComboPointInfo.data> pair in dm.mDComboPointInfo.mData)
+        {
+            step = Gcd(step, Math.Abs(pair.Value.point));
+        }
+        HudNumbers.Prepare(SmallNumbers, step, step * ScoreTexts);
+        GameManager.PrepareCountdownTexts(CountdownSeconds);
+    }
+
+    private static int Gcd(int a, int b)
+    {
+        while (b != 0)
+        {
+            (a, b) = (b, a % b);
+        }
+        return a;
     }
 
     /// <summary>
@@ -109,7 +179,7 @@ public static class BattleReserve
         return counts;
     }
 
-    private static int BlastHits(int field) => Math.Min(3 * field, 3 * MaxMonsters);
+    private static int BlastHits(int field) => Math.Min(4 * field, 4 * MaxMonsters);
 
     private static int At(int[] a, int k) => k < a.Length ? Math.Max(0, a[k]) : 0;
 
@@ -152,9 +222,27 @@ public static class BattleReserve
             return 0;
         }
         int before = s_shared.TryGetValue(template.name, out int n) ? n : 0;
-        int want = Math.Min(before + count, 3 * MaxMonsters);
+        int want = Math.Min(before + count, 4 * MaxMonsters);
         s_shared[template.name] = want;
         return pool.Reserve(template.name, template, want);
+    }
+
+    // HUD pop-ups live beside their template on the canvas once used; the reserve puts them there at once.
+    private static int Popups(ObjectPool pool, string key, GameObject? template, int count)
+    {
+        int made = Reserve(pool, key, template, count);
+        Transform? parent = template != null ? template.transform.parent : null;
+        if (parent != null && pool.OffPool.TryGetValue(key, out List<GameObject>? waiting))
+        {
+            for (int i = 0; i < waiting.Count; i++)
+            {
+                if (!ReferenceEquals(waiting[i].transform.parent, parent))
+                {
+                    waiting[i].transform.SetParent(parent, false);
+                }
+            }
+        }
+        return made;
     }
 
     private static int Reserve(ObjectPool pool, string key, GameObject? template, int count) =>

@@ -96,7 +96,7 @@ public sealed partial class GameManager : Behaviour
             UIPlayUI? ui = UIPlayUI.I();
             if (ui != null && ui.t_Score != null)
             {
-                ui.t_Score.text = value.ToString("N0", CultureInfo.CurrentCulture);
+                ui.t_Score.text = HudNumbers.N0(value);
             }
         }
     }
@@ -110,7 +110,7 @@ public sealed partial class GameManager : Behaviour
             UIPlayUI? ui = UIPlayUI.I();
             if (ui != null && ui.t_Gold != null)
             {
-                ui.t_Gold.text = value.ToString("N0", CultureInfo.CurrentCulture);
+                ui.t_Gold.text = HudNumbers.N0(value);
             }
         }
     }
@@ -184,7 +184,10 @@ public sealed partial class GameManager : Behaviour
                 {
                     if (g.GetComponent<Arrow>() == null)
                     {
+                        // Shown for the moment its component wakes, so its collider and body are made now.
+                        g.SetActive(true);
                         g.AddComponent<Arrow>();
+                        g.SetActive(false);
                     }
                 }
             }
@@ -249,7 +252,7 @@ public sealed partial class GameManager : Behaviour
         maxCombo = 0;
         if (ui != null && ui.t_Combo != null)
         {
-            ui.t_Combo.text = combo.ToString("N0", CultureInfo.CurrentCulture);
+            ui.t_Combo.text = HudNumbers.N0(combo);
         }
         score = 0;
         skills.Sort();
@@ -575,7 +578,7 @@ public sealed partial class GameManager : Behaviour
         UIPlayUI? ui = UIPlayUI.I();
         if (ui != null && ui.t_Combo != null)
         {
-            ui.t_Combo.text = combo.ToString("N0", CultureInfo.CurrentCulture);
+            ui.t_Combo.text = HudNumbers.N0(combo);
             ui.t_Combo.gameObject.SetActive(true);
             Transform? parent = ui.t_Combo.transform.parent;
             if (parent != null)

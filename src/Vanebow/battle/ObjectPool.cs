@@ -107,17 +107,73 @@ public sealed class ObjectPool : Behaviour
     {
         reserved = true;
         Lists(name, out List<GameObject> on, out List<GameObject> off);
+        // Both lists can come to hold every object of the key.
+        on.EnsureCapacity(count);
+        off.EnsureCapacity(count);
         int made = 0;
         while (on.Count + off.Count < count)
         {
             GameObject obj = Instantiate(g);
             obj.name = name;
-            obj.SetActive(false);
-            obj.transform.position = ParkPosition;
             off.Add(obj);
             made++;
+            if (reserving)
+            {
+                // Stays shown until the reserve ends, so the engine's per-frame lists grow to hold them all now.
+                obj.SetActive(true);
+                shownWhileReserving.Add(obj);
+            }
+            else
+            {
+                Park(obj);
+            }
         }
         return made;
+    }
+
+    /// <summary>Starts a reserve of many keys: the objects made stay shown until <see cref="EndReserve"/>.</summary>
+    public void BeginReserve() => reserving = true;
+
+    /// <summary>Hides and parks what the reserve made.</summary>
+    public void EndReserve()
+    {
+        reserving = false;
+        for (int i = shownWhileReserving.Count - 1; i >= 0; i--)
+        {
+            if (EngineObject.Alive(shownWhileReserving[i]))
+            {
+                Park(shownWhileReserving[i]);
+            }
+        }
+        shownWhileReserving.Clear();
+        shownWhileReserving.TrimExcess();
+    }
+
+    private static void Park(GameObject obj)
+    {
+        obj.SetActive(false);
+        obj.transform.position = ParkPosition;
+    }
+
+    private bool reserving;
+    private readonly List<GameObject> shownWhileReserving = new();
+
+    /// <summary>Objects of every key handed out or waiting.</summary>
+    public int HeldTotal
+    {
+        get
+        {
+            int n = 0;
+            foreach (KeyValuePair<string, List<GameObject>> pair in OnPool)
+            {
+                n += pair.Value.Count;
+            }
+            foreach (KeyValuePair<string, List<GameObject>> pair in OffPool)
+            {
+                n += pair.Value.Count;
+            }
+            return n;
+        }
     }
 
     /// <summary>Objects of key name handed out or waiting.</summary>
@@ -174,6 +230,28 @@ public sealed class ObjectPool : Behaviour
     private readonly Stack<AniOffRoutine> freeAni = new();
     private readonly Stack<ParticleOffRoutine> freeParticle = new();
     private readonly Stack<ActiveCheckRoutine> freeActive = new();
+
+    /// <summary>
+    /// Makes the timed-return routines (and the scheduler's bookkeeping) for about this many objects out at
+    /// once, so handing them out in play allocates nothing.
+    /// </summary>
+    public void ReserveRoutines(int count)
+    {
+        count = Math.Clamp(count, 0, 4096);
+        Fill(freeParticle, count);
+        Fill(freeDelay, count);
+        Fill(freeAni, count / 2);
+        Fill(freeActive, count / 2);
+        ReserveRoutineSlots(2 * count);
+    }
+
+    private static void Fill<T>(Stack<T> free, int count) where T : PoolRoutine, new()
+    {
+        while (free.Count < count)
+        {
+            free.Push(new T());
+        }
+    }
 
     private static T Take<T>(Stack<T> free) where T : PoolRoutine, new() => free.Count > 0 ? free.Pop() : new T();
 
@@ -309,7 +387,7 @@ public sealed class ObjectPool : Behaviour
     // One frame, then until no particle system of the object plays (about 4 seconds for looping ones).
     private sealed class ParticleOffRoutine : PoolRoutine
     {
-        private readonly List<Engine.Particles.ParticleSystem> systems = new();
+        private readonly List<Engine.Particles.ParticleSystem> systems = new(8);
         private int step;
         private bool looping;
         private bool playing;
