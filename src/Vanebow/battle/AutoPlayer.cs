@@ -110,8 +110,11 @@ public static class AutoPlayer
     // The window run's bot, which also taps the battle's buttons for its offer taker.
     private static AimBot? s_windowBot;
 
-    /// <summary>Plays a battle scene headless and answers the outcome (tests call this directly).</summary>
-    public static Result Play(int seed, int frames, string scene, int crowd = 0)
+    /// <summary>
+    /// Plays a battle scene headless and answers the outcome (tests call this directly); the allocation
+    /// fields leave out the first <paramref name="warmUpFrames"/> frames.
+    /// </summary>
+    public static Result Play(int seed, int frames, string scene, int crowd = 0, int warmUpFrames = FrameAllocations.WarmUpFrames)
     {
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
@@ -133,7 +136,7 @@ public static class AutoPlayer
 
         var offers = new OfferTaker(bot);
         var times = new double[frames];
-        var allocations = new FrameAllocations();
+        var allocations = new FrameAllocations(warmUpFrames);
         int run = 0;
         long tick = Stopwatch.Frequency;
         for (int i = 0; i < frames; i++)

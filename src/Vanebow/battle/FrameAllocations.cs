@@ -9,8 +9,14 @@ public sealed class FrameAllocations
 {
     public const int WarmUpFrames = 60;
 
+    private readonly int warmUp;
     private long before;
     private int battleFrames;
+
+    public FrameAllocations(int warmUpFrames = WarmUpFrames)
+    {
+        warmUp = Math.Max(0, warmUpFrames);
+    }
 
     /// <summary>Bytes allocated by the counted frames.</summary>
     public long Bytes { get; private set; }
@@ -31,7 +37,7 @@ public sealed class FrameAllocations
     public void End(bool battleFrame)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (!battleFrame || ++battleFrames <= WarmUpFrames)
+        if (!battleFrame || ++battleFrames <= warmUp)
         {
             return;
         }

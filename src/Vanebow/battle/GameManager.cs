@@ -167,6 +167,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Fills the pool with what the battle can ask for, the bowman's arrows included.</summary>
     private void ReserveForBattle()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         ObjectPool pool = ObjectPool.I();
         int made = BattleReserve.Fill(pool, FindObjectOfType<EnemyCtrl>(), this);
         UserData? user = UserData.I();
@@ -197,7 +198,9 @@ public sealed partial class GameManager : Behaviour
         {
             made += pool.Reserve(hit.name, hit, 8);
         }
-        Debug.Log("battle reserve: " + made.ToString(CultureInfo.InvariantCulture) + " objects made before play");
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Debug.Log("battle reserve: " + made.ToString(CultureInfo.InvariantCulture) + " objects made before play in " +
+            ms.ToString("0", CultureInfo.InvariantCulture) + " ms");
     }
 
     private static int ArrowVisualLevel(UserData? user)
