@@ -115,6 +115,8 @@ public static class BattleReserve
         }
         Screens.SoundManager.I().ReserveVoices();
         Enemy.PrepareBlastLists(BlastDepth);
+        // The window's renderer builds what it batches and simplifies for all of it before the first frame.
+        Engine.Rendering.RenderPreload.Request();
         // The HUD and every pop-up shown at once (a label and a picture or two each).
         Engine.UI.Canvas.ReserveDrawnGraphics(DrawnGraphics + 4 * field);
         return made;
