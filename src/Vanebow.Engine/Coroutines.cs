@@ -74,6 +74,7 @@ internal static class Coroutines
         }
         co.stack.Push(routine);
         s_running.Add(co);
+        owner.gameObject.routinesListed++;
         Advance(co);
         return co;
     }
@@ -89,6 +90,7 @@ internal static class Coroutines
     /// <summary>Stops the routines of every behaviour on a deactivated or destroyed object.</summary>
     internal static void StopAllOn(GameObject go)
     {
+        if (go.routinesListed <= 0) return;
         for (int i = 0; i < s_running.Count; i++)
         {
             var co = s_running[i];
@@ -211,6 +213,7 @@ internal static class Coroutines
             var co = s_running[r];
             if (co.IsDone)
             {
+                co.Owner.gameObject.routinesListed--;
                 // One still listed for the end of the frame is left to the collector.
                 if (co.pooled && !co.endOfFrame) s_free.Push(co);
                 continue;

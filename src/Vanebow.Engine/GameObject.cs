@@ -17,6 +17,10 @@ public sealed class GameObject : EngineObject
     /// <summary>Set for template trees; never changes after creation.</summary>
     public bool IsTemplate { get; internal set; }
 
+    // Routines of this object's behaviours still listed by the scheduler: hiding an object that has none
+    // (most pooled effects: their timed returns belong to the pool) need not look through them all.
+    internal int routinesListed;
+
     internal bool persistent;
 
     public int layer { get; set; }
