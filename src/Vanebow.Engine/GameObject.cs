@@ -21,6 +21,10 @@ public sealed class GameObject : EngineObject
     // (most pooled effects: their timed returns belong to the pool) need not look through them all.
     internal int routinesListed;
 
+    // In the world's list of roots: a pool's thousands of parked objects are roots, and checking membership by
+    // scanning that list on every re-parenting would cost more than the re-parenting.
+    internal bool listedAsRoot;
+
     internal bool persistent;
 
     public int layer { get; set; }
