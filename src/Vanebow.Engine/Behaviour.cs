@@ -68,6 +68,15 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it runs at once up to its first yield, then resumes once per frame.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that nobody waits for or stops by handle (it still ends with its object). Its
+    /// bookkeeping is reused once it ends, so frequent short routines (a pool's timed returns) allocate nothing.
+    /// </summary>
+    public void StartRoutine(IEnumerator routine) => Coroutines.Start(this, routine, pooled: true);
+
+    /// <summary>Makes the bookkeeping of this many <see cref="StartRoutine"/> routines ahead of need.</summary>
+    public static void ReserveRoutineSlots(int count) => Coroutines.Reserve(count);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null && ReferenceEquals(routine.Owner, this)) routine.Stop();

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-
 namespace Vanebow.Engine;
 
 /// <summary>
@@ -9,7 +6,7 @@ namespace Vanebow.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    private const int SpareChildren = 32;
 
     internal static GameObject Instantiate(GameObject template, Transform? parent, bool worldPositionStays,
         Vector3? position = null, Quaternion? rotation = null)
@@ -30,7 +27,8 @@ internal static class Cloner
 
         foreach (var go in order)
         {
-            foreach (var c in go.components) RemapFields(c, map);
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++) ClonePlan.Apply(comps[i], map);
         }
         for (int k = 0; k < order.Count; k++)
         {
@@ -69,8 +67,12 @@ internal static class Cloner
         {
             foreach (var go in order)
             {
-                foreach (var c in go.components.ToArray())
+                // Components added while these wake register themselves; the ones cloned are taken as they stood.
+                var comps = go.components;
+                int count = comps.Count;
+                for (int i = 0; i < count && i < comps.Count; i++)
                 {
+                    var c = comps[i];
                     if (c is not Transform) World.ComponentAdded(c);
                     else if (go.activeInHierarchy) c.ActivationChanged(true);
                 }
@@ -99,6 +101,8 @@ internal static class Cloner
         var t = (Transform)Activator.CreateInstance(srcT.GetType(), nonPublic: true)!;
         go.SetTransformForClone(t);
         t.CopyLocalFrom(srcT);
+        // Copies are mostly pooled, and in play they carry marks, coins and effects parented to them for a while.
+        t.children.EnsureCapacity(srcT.childCount + SpareChildren);
         map.Add(srcT, t);
 
         for (int i = 1; i < src.components.Count; i++)
@@ -117,70 +121,5 @@ internal static class Cloner
             child.transform.SetParentInternal(t, false);
         }
         return go;
-    }
-
-    private static FieldInfo[] FieldsOf(Type type)
-    {
-        if (s_fields.TryGetValue(type, out var f)) return f;
-        var list = new List<FieldInfo>();
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Transform); t = t.BaseType)
-        {
-            foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (fi.IsInitOnly && !fi.FieldType.IsClass) continue;
-                list.Add(fi);
-            }
-        }
-        f = list.ToArray();
-        s_fields[type] = f;
-        return f;
-    }
-
-    private static void RemapFields(Component c, CloneMap map)
-    {
-        if (c is Transform) return;
-        foreach (var fi in FieldsOf(c.GetType()))
-        {
-            var v = fi.GetValue(c);
-            if (v is null) continue;
-            var nv = RemapValue(v, map);
-            if (!ReferenceEquals(nv, v)) fi.SetValue(c, nv);
-        }
-    }
-
-    private static object RemapValue(object v, CloneMap map)
-    {
-        switch (v)
-        {
-            case EngineObject eo:
-                return map.TryGet(eo, out var clone) ? clone : eo;
-            case Array arr:
-            {
-                var copy = (Array)arr.Clone();
-                var et = arr.GetType().GetElementType()!;
-                if (typeof(EngineObject).IsAssignableFrom(et))
-                {
-                    for (int i = 0; i < copy.Length; i++)
-                    {
-                        if (copy.GetValue(i) is EngineObject e && map.TryGet(e, out var ce)) copy.SetValue(ce, i);
-                    }
-                }
-                return copy;
-            }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                var et = v.GetType().GetGenericArguments()[0];
-                bool remap = typeof(EngineObject).IsAssignableFrom(et);
-                foreach (var item in list)
-                {
-                    if (remap && item is EngineObject e && map.TryGet(e, out var ce)) copy.Add(ce);
-                    else copy.Add(item);
-                }
-                return copy;
-            }
-            default:
-                return v;
-        }
     }
 }

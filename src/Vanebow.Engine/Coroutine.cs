@@ -10,17 +10,29 @@ public sealed class Coroutine
     internal float resumeAt;
     internal bool endOfFrame;
 
+    // Started without a handle, so the scheduler may reuse it once it is done.
+    internal bool pooled;
+
     internal Coroutine(Behaviour owner) => Owner = owner;
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; internal set; }
     public bool IsDone { get; internal set; }
 
     internal void Stop()
     {
         IsDone = true;
-        stack.Clear();
+        while (stack.Count > 0) Coroutines.Ended(stack.Pop());
         waitingOn = null;
     }
+}
+
+/// <summary>
+/// A routine object that can be used again: the scheduler calls <see cref="Recycle"/> once when the routine
+/// has run to its end or was stopped, after which its owner may hand it out anew.
+/// </summary>
+public interface IRecyclableRoutine
+{
+    void Recycle();
 }
 
 /// <summary>Suspends a routine for the given seconds of scaled time. Instances hold no state and may be cached.</summary>

@@ -11,26 +11,70 @@ internal static class Coroutines
 {
     private static readonly List<Coroutine> s_running = new();
     private static readonly List<Coroutine> s_endOfFrame = new();
+    // Handle-less routines that have ended, ready to run another routine.
+    private static readonly Stack<Coroutine> s_free = new();
 
     internal static void Reset()
     {
         s_running.Clear();
         s_endOfFrame.Clear();
+        s_pendingEndOfFrame.Clear();
+        s_free.Clear();
+    }
+
+    /// <summary>Routine bookkeeping waiting for reuse (tests).</summary>
+    internal static int FreeCount => s_free.Count;
+
+    // Stands in as the owner of reserved bookkeeping until a routine takes it.
+    private sealed class NoOwner : Behaviour
+    {
+    }
+
+    private static NoOwner? s_noOwner;
+
+    internal static void Reserve(int count)
+    {
+        s_noOwner ??= new NoOwner();
+        while (s_free.Count < count) s_free.Push(new Coroutine(s_noOwner) { pooled = true, IsDone = true });
+        // Every one of them can be running, or waiting for the end of the frame, at once.
+        s_running.EnsureCapacity(s_running.Count + count);
+        s_endOfFrame.EnsureCapacity(count);
+        s_pendingEndOfFrame.EnsureCapacity(count);
+    }
+
+    internal static void Ended(IEnumerator routine)
+    {
+        if (routine is IRecyclableRoutine r) r.Recycle();
     }
 
     internal static int Count => s_running.Count;
 
-    internal static Coroutine Start(Behaviour owner, IEnumerator routine)
+    internal static Coroutine Start(Behaviour owner, IEnumerator routine, bool pooled = false)
     {
-        var co = new Coroutine(owner);
+        Coroutine co;
+        if (pooled && s_free.Count > 0)
+        {
+            co = s_free.Pop();
+            co.Owner = owner;
+            co.IsDone = false;
+            co.waitingOn = null;
+            co.resumeAt = 0f;
+        }
+        else
+        {
+            co = new Coroutine(owner) { pooled = pooled };
+        }
         if (!owner.isActiveAndEnabled && !owner.gameObject.activeInHierarchy)
         {
             Debug.LogWarning($"StartCoroutine on inactive object '{owner.name}' ignored");
             co.IsDone = true;
+            Ended(routine);
+            if (pooled) s_free.Push(co);
             return co;
         }
         co.stack.Push(routine);
         s_running.Add(co);
+        owner.gameObject.routinesListed++;
         Advance(co);
         return co;
     }
@@ -46,6 +90,7 @@ internal static class Coroutines
     /// <summary>Stops the routines of every behaviour on a deactivated or destroyed object.</summary>
     internal static void StopAllOn(GameObject go)
     {
+        if (go.routinesListed <= 0) return;
         for (int i = 0; i < s_running.Count; i++)
         {
             var co = s_running[i];
@@ -124,7 +169,7 @@ internal static class Coroutines
             if (co.IsDone) return; // stopped from inside
             if (!moved)
             {
-                co.stack.Pop();
+                Ended(co.stack.Pop());
                 continue;
             }
             var y = top.Current;
@@ -166,7 +211,13 @@ internal static class Coroutines
         for (int r = 0; r < s_running.Count; r++)
         {
             var co = s_running[r];
-            if (co.IsDone) continue;
+            if (co.IsDone)
+            {
+                co.Owner.gameObject.routinesListed--;
+                // One still listed for the end of the frame is left to the collector.
+                if (co.pooled && !co.endOfFrame) s_free.Push(co);
+                continue;
+            }
             s_running[w++] = co;
         }
         if (w < s_running.Count) s_running.RemoveRange(w, s_running.Count - w);

@@ -76,6 +76,13 @@ public abstract class EngineObject
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component => World.FindObjectOfType<T>(includeInactive);
 
+    /// <summary>Fills results (cleared first) with the loaded components of the type, in the order the list form answers.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : Component
+    {
+        results.Clear();
+        World.FindObjectsOfType(results, includeInactive);
+    }
+
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
     {
         var list = new List<T>();

@@ -17,6 +17,14 @@ public sealed class GameObject : EngineObject
     /// <summary>Set for template trees; never changes after creation.</summary>
     public bool IsTemplate { get; internal set; }
 
+    // Routines of this object's behaviours still listed by the scheduler: hiding an object that has none
+    // (most pooled effects: their timed returns belong to the pool) need not look through them all.
+    internal int routinesListed;
+
+    // In the world's list of roots: a pool's thousands of parked objects are roots, and checking membership by
+    // scanning that list on every re-parenting would cost more than the re-parenting.
+    internal bool listedAsRoot;
+
     internal bool persistent;
 
     public int layer { get; set; }

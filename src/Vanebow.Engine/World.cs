@@ -28,6 +28,8 @@ internal static class World
         // Whatever a static still holds of the old world must read as destroyed, as after a scene load.
         MarkDead(s_sceneRoots);
         MarkDead(s_persistentRoots);
+        foreach (var r in s_sceneRoots) r.listedAsRoot = false;
+        foreach (var r in s_persistentRoots) r.listedAsRoot = false;
         s_sceneRoots.Clear();
         s_persistentRoots.Clear();
         s_updaters.Clear();
@@ -59,15 +61,29 @@ internal static class World
 
     internal static void AddRoot(GameObject go)
     {
-        if (go.IsTemplate) return;
-        if (s_persistentRoots.Contains(go) || s_sceneRoots.Contains(go)) return;
+        if (go.IsTemplate || go.listedAsRoot) return;
+        go.listedAsRoot = true;
         if (go.persistent) s_persistentRoots.Add(go);
         else s_sceneRoots.Add(go);
     }
 
     internal static void RemoveRoot(GameObject go)
     {
-        if (!s_sceneRoots.Remove(go)) s_persistentRoots.Remove(go);
+        if (!go.listedAsRoot) return;
+        go.listedAsRoot = false;
+        if (!RemoveListed(s_sceneRoots, go)) RemoveListed(s_persistentRoots, go);
+    }
+
+    private static bool RemoveListed(List<GameObject> roots, GameObject go)
+    {
+        // Recent roots are the likeliest to leave again: look from the end, by reference.
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(roots[i], go)) continue;
+            roots.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 
     internal static int RootIndex(GameObject go)
@@ -406,19 +422,29 @@ internal static class World
 
     internal static void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : Component
     {
-        var tmp = new List<T>();
-        foreach (var roots in new[] { s_persistentRoots, s_sceneRoots })
+        Collect(s_persistentRoots, results, includeInactive);
+        Collect(s_sceneRoots, results, includeInactive);
+    }
+
+    private static void Collect<T>(List<GameObject> roots, List<T> results, bool includeInactive) where T : Component
+    {
+        var tmp = Scratch<T>.List;
+        for (int i = 0; i < roots.Count; i++)
         {
-            for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsAlive) continue;
+            roots[i].GetComponentsInChildren(tmp, includeInactive);
+            for (int k = 0; k < tmp.Count; k++)
             {
-                if (!roots[i].IsAlive) continue;
-                roots[i].GetComponentsInChildren(tmp, includeInactive);
-                foreach (var c in tmp)
-                {
-                    if (!IsBeingDestroyed(c)) results.Add(c);
-                }
+                if (!IsBeingDestroyed(tmp[k])) results.Add(tmp[k]);
             }
         }
+        tmp.Clear();
+    }
+
+    // One scratch list per component type for the searches above (main thread only, never nested).
+    private static class Scratch<T>
+    {
+        internal static readonly List<T> List = new();
     }
 
     internal static GameObject? FindByName(string name)

@@ -193,8 +193,7 @@ public sealed class GameStartup : IDisposable
         bool battle = FirstScene == GameScenes.Battle || FirstScene == GameScenes.Training;
         // A battle run is measured like autoplay, so an idle battle can be compared with a played one.
         var times = new List<double>(battle && frames > 0 ? frames : 0);
-        long allocated = 0;
-        int measured = 0;
+        var allocations = new Battle.FrameAllocations();
         while ((frames <= 0 || run < frames) && !Application.quitRequested)
         {
             if (!battle)
@@ -203,16 +202,11 @@ public sealed class GameStartup : IDisposable
                 run++;
                 continue;
             }
-            bool steady = frames > 0 && run >= frames / 2;
-            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            allocations.Begin();
             long start = Stopwatch.GetTimestamp();
             host.Step(HeadlessDeltaTime);
             double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
-            if (steady)
-            {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                measured++;
-            }
+            allocations.End(battleFrame: true);
             times.Add(ms);
             run++;
         }
@@ -220,8 +214,7 @@ public sealed class GameStartup : IDisposable
         {
             double[] sorted = times.ToArray();
             var (mean, p99) = Battle.AutoPlayer.MeanAndP99(sorted, sorted.Length);
-            ReportLine = Battle.AutoPlayer.Collect(SceneManager.GetActiveScene().name, run, mean, p99,
-                measured > 0 ? allocated / measured : 0).ToJson();
+            ReportLine = Battle.AutoPlayer.Collect(SceneManager.GetActiveScene().name, run, mean, p99, allocations).ToJson();
         }
         GameHost.NotifyQuit();
         Debug.Log($"headless run ended after {run} frame(s)");

@@ -166,7 +166,7 @@ public sealed record LaunchOptions
         if (o.Balance && (o.AutoPlay || o.Window || o.ScreenshotFile is not null)) return o with { Error = "--balance runs on its own (with --seeds, --jobs and --frames)" };
         if (o.NoShop && o.Sessions == 0) return o with { Error = "--no-shop goes with --sessions" };
         if (o.Sessions > 0 && o.ScreenshotFile is not null) return o with { Error = "--screenshot does not go with --sessions" };
-        if (o.Crowd > 0 && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--crowd goes with --autoplay --window" };
+        if (o.Crowd > 0 && !(o.AutoPlay && o.Sessions == 0)) return o with { Error = "--crowd goes with --autoplay" };
         if (o.FrameTimesFile is not null && !(o.AutoPlay && o.Window && o.Sessions == 0)) return o with { Error = "--frame-times goes with --autoplay --window" };
         if (o.BotInputGiven && !o.AutoPlay) return o with { Error = "--input goes with --autoplay" };
         if (o.BotInput != InputDevice.Pointer && o.Sessions > 0) return o with { Error = "--input does not go with --sessions" };
@@ -197,7 +197,7 @@ public sealed record LaunchOptions
           --sessions N               with --autoplay: N sessions (1 to 10000) on the saved profile, shopping between battles
                                      (with --window: played in the window)
           --no-shop                  with --sessions: spend no gold between battles
-          --crowd N                  with --autoplay --window: jump to the last wave level and keep
+          --crowd N                  with --autoplay: jump to the last wave level and keep
                                      at least N monsters (1 to 1000) alive (frame-time measuring)
           --frame-times FILE         with --autoplay --window: write each frame's render and whole
                                      frame milliseconds, draw calls, pictures and sprites to FILE (CSV)

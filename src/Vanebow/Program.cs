@@ -74,7 +74,7 @@ public static class Program
             return SessionPlayer.Run(startup, options.Seed, options.Sessions, options.Frames, shop: !options.NoShop, bot: options.Bot);
         }
         startup.OpenLog();
-        return AutoPlayer.Run(options.Seed, options.Frames, options.Bot, options.BotInput);
+        return AutoPlayer.Run(options.Seed, options.Frames, options.Bot, options.BotInput, options.Crowd);
     }
 
     /// <summary>
@@ -173,16 +173,15 @@ public static class Program
         var pictures = new int[frames];
         var sprites = new int[frames];
         long drawCalls = 0;
-        long allocated = 0;
-        int measured = 0;
+        var allocations = new FrameAllocations();
         int run = 0;
         long tick = System.Diagnostics.Stopwatch.Frequency;
         while (run < frames && !host.ShouldClose)
         {
-            bool steady = run >= frames / 2;
-            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            allocations.Begin();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             host.StepFrame();
+            allocations.End(battleFrame: SceneManager.GetActiveScene().name == GameScenes.Battle);
             double total = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
             render[run] = host.LastRenderMs;
             whole[run] = total;
@@ -191,11 +190,6 @@ public static class Program
             pictures[run] = FrameStats.LastPictures;
             sprites[run] = FrameStats.LastSprites;
             drawCalls += host.LastDrawCalls;
-            if (steady)
-            {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                measured++;
-            }
             run++;
             if (battleOver()) break;
         }
@@ -203,7 +197,7 @@ public static class Program
         if (timesFile is not null) WriteFrameTimes(timesFile, render, whole, draws, pictures, sprites, run);
         Array.Sort(render, 0, run);
         Array.Sort(whole, 0, run);
-        AutoPlayer.Result r = AutoPlayer.Collect(GameScenes.Battle, run, simMean, simP99, measured > 0 ? allocated / measured : 0);
+        AutoPlayer.Result r = AutoPlayer.Collect(GameScenes.Battle, run, simMean, simP99, allocations);
         return r with
         {
             renderMsP50 = AutoPlayer.Percentile(render, run, 0.50),

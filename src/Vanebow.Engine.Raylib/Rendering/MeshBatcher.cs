@@ -59,7 +59,8 @@ internal sealed class MeshBatcher : IDisposable
     }
 
     // Kept as long as the mesh lives: a monster kind that comes back waves later must not be laid out again.
-    private readonly ConditionalWeakTable<EngineMesh, Sources> _sources = new();
+    // Shared by every batcher (the scene's and the picture atlas's): a mesh is simplified once for both.
+    private static readonly ConditionalWeakTable<EngineMesh, Sources> s_sources = new();
     private readonly List<Batch> _batches = new();
     private int _used;
     private bool _disposed;
@@ -121,12 +122,18 @@ internal sealed class MeshBatcher : IDisposable
         return gpu;
     }
 
-    private BatchSource? SourceOf(EngineMesh mesh, int level)
+    /// <summary>Builds the batch sources of a mesh, full and every simplified level, ahead of its first draw.</summary>
+    internal static void Prepare(EngineMesh mesh)
     {
-        if (!_sources.TryGetValue(mesh, out var s))
+        for (int level = -1; level < ClusterCells.Length; level++) SourceOf(mesh, level);
+    }
+
+    private static BatchSource? SourceOf(EngineMesh mesh, int level)
+    {
+        if (!s_sources.TryGetValue(mesh, out var s))
         {
             s = new Sources();
-            _sources.Add(mesh, s);
+            s_sources.Add(mesh, s);
         }
         if (s.version != mesh.version)
         {
@@ -235,6 +242,5 @@ internal sealed class MeshBatcher : IDisposable
         _disposed = true;
         for (int i = 0; i < _batches.Count; i++) RL.UnloadMesh(_batches[i].gpu);
         _batches.Clear();
-        _sources.Clear();
     }
 }

@@ -185,9 +185,42 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Renderers in the still picture now.</summary>
     public int StillCount => _still.CachedCount;
 
+    /// <summary>Builds every loaded mesh's batch sources (simplified levels too), so no frame builds them on first sight.</summary>
+    private void Preload()
+    {
+        if (!BatchSmallMeshes && !SimplifySmallMeshes && !ImpostorCrowds) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var renderers = new List<MeshRenderer>();
+        RenderPreload.CollectRenderers(renderers);
+        var seen = new HashSet<Vanebow.Engine.Rendering.Mesh>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mesh = renderers[i].mesh;
+            if (mesh is not null && seen.Add(mesh)) MeshBatcher.Prepare(mesh);
+        }
+        // Room for all of them in one frame's lists, so a crowd's first peak does not grow them while drawing.
+        int n = renderers.Count;
+        _list.Reserve(n, RenderPreload.ParticleSystemCount());
+        _opaque.EnsureCapacity(n);
+        _blended.EnsureCapacity(n);
+        _groupOf.EnsureCapacity(n);
+        if (_opaqueKeys.Length < n)
+        {
+            _opaqueKeys = new long[n];
+            _opaqueOrder = new int[n];
+        }
+        if (_nextInGroup.Length < n) _nextInGroup = new int[n];
+        if (_groups.Length < n) Array.Resize(ref _groups, n);
+        _spritePass.Reserve(n);
+        _still.Reserve(n);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Debug.Log($"render preload: {seen.Count} meshes ready for batching in {ms:0} ms");
+    }
+
     public void Draw()
     {
         if (_disposed) return;
+        if (RenderPreload.Take()) Preload();
         var cam = Camera.main;
         if (cam is null)
         {

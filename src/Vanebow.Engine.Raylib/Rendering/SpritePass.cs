@@ -73,6 +73,13 @@ internal sealed class SpritePass : IDisposable
     private readonly List<Caster> _casters = new(128);
     private readonly List<ParticleSystem> _particleOrder = new(64);
 
+    /// <summary>Room for this many shadow casters and particle systems in one frame.</summary>
+    public void Reserve(int count)
+    {
+        _casters.EnsureCapacity(count);
+        _particleOrder.EnsureCapacity(count);
+    }
+
     private Vector3 _camPos, _camRight, _camUp, _camForward;
     private float _near;
     private float _projectionScale;

@@ -112,6 +112,13 @@ internal sealed class StillCache : IDisposable
     /// Notes an opaque renderer about to be drawn; true when it has been unchanged long enough to be pictured.
     /// <paramref name="cached"/> says it is in the picture already (final only after <see cref="Resolve"/>).
     /// </summary>
+    /// <summary>Room to track this many renderers, so a crowd coming into view does not grow the table while drawing.</summary>
+    public void Reserve(int renderers)
+    {
+        _entries.EnsureCapacity(renderers);
+        _evict.EnsureCapacity(renderers);
+    }
+
     public bool Track(MeshRenderer r, in Matrix4x4 world, out bool cached)
     {
         ref Entry e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, r, out bool existed);

@@ -194,6 +194,8 @@ public sealed class AnimationPlayer : Behaviour
         _rig = new ClipRig(this);
         _warned = null;
         _playedSinceEnable = false;
+        // A copy is often made ahead of its use (a pool's reserve): its first play should find everything ready.
+        for (int i = 0; i < _states.Count; i++) _rig.Prepare(_states[i].clip);
     }
 
     internal void Tick(float dt)

@@ -189,6 +189,18 @@ internal sealed class ClipRig
         }
     }
 
+    /// <summary>Looks up the curve targets and event receivers of a clip ahead of its first play.</summary>
+    internal void Prepare(AnimationClip clip)
+    {
+        Bind(clip);
+        var events = clip.events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var name = events[i].functionName;
+            if (name is not null) ReceiversFor(name);
+        }
+    }
+
     private Receiver[] ReceiversFor(string function)
     {
         var go = _owner.gameObject;

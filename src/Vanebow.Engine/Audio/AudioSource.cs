@@ -37,15 +37,22 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (clip is null) return;
+        Prepare();
+        _voice!.Loop = _loop;
+        ApplyVolume();
+        _voice.Play();
+    }
+
+    /// <summary>Makes the voice of the current clip without playing it, so a later <see cref="Play"/> makes nothing.</summary>
+    public void Prepare()
+    {
+        if (clip is null) return;
         if (_voice is null || !ReferenceEquals(_voiceClip, clip))
         {
             _voice?.Dispose();
             _voice = AudioSystem.Device.CreateVoice(clip);
             _voiceClip = clip;
         }
-        _voice.Loop = _loop;
-        ApplyVolume();
-        _voice.Play();
     }
 
     public void Pause() => _voice?.Pause();

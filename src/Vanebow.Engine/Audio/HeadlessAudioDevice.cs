@@ -7,8 +7,11 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     public bool IsReady => true;
 
-    /// <summary>Every clip started so far, in order (tests assert on cues).</summary>
-    public List<string> Played { get; } = new();
+    /// <summary>The clips started so far, in order (tests assert on cues); a long run keeps the latest ones.</summary>
+    public List<string> Played { get; } = new(PlayedKept);
+
+    // Past this the older half is dropped, in place, so a long silent run neither grows nor allocates.
+    private const int PlayedKept = 8192;
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
@@ -51,7 +54,9 @@ public sealed class HeadlessAudioDevice : IAudioDevice
             _position = 0f;
             _playing = true;
             _paused = false;
-            _device.Played.Add(_clip.name);
+            var played = _device.Played;
+            if (played.Count >= PlayedKept) played.RemoveRange(0, PlayedKept / 2);
+            played.Add(_clip.name);
         }
 
         public void Pause() => _paused = true;

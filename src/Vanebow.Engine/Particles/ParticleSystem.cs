@@ -272,12 +272,33 @@ public sealed class ParticleSystem : Behaviour
         colorOverLifetime = colorOverLifetime.Clone();
         sizeOverLifetime = sizeOverLifetime.Clone();
         rotationOverLifetime = rotationOverLifetime.Clone();
-        _particles = Array.Empty<Particle>();
+        // Sized for what the emission can keep alive, so playing the copy (a pooled effect in battle) allocates nothing.
+        _particles = new Particle[ExpectedPeak()];
         _count = 0;
         _state = RunState.Stopped;
         _paused = false;
         _time = 0f;
         _rng = new ParticleRandom(useAutoRandomSeed ? NextAutoSeed() : _randomSeed);
+    }
+
+    /// <summary>
+    /// The most particles the current settings can have alive at once (rate times the longest life, plus
+    /// the bursts of every loop a particle can outlive), never more than <c>maxParticles</c>.
+    /// </summary>
+    internal int ExpectedPeak()
+    {
+        float life = MathF.Max(0f, MathF.Max(main.startLifetime.min, main.startLifetime.max));
+        double n = 0;
+        if (emission.enabled)
+        {
+            n += Math.Ceiling(MathF.Max(0f, emission.rateOverTime) * life);
+            long bursts = 0;
+            var list = emission.bursts;
+            for (int i = 0; i < list.Count; i++) bursts += (long)Math.Max(0, list[i].count) * Math.Max(1, list[i].cycles);
+            double loops = main.loop && main.duration > 0f ? Math.Ceiling(life / main.duration) + 1 : 1;
+            n += bursts * loops;
+        }
+        return (int)Math.Clamp(n + 1, 1, Math.Max(1, main.maxParticles));
     }
 
     private static uint NextAutoSeed() => ParticleRandom.Mix(++s_seedCounter);

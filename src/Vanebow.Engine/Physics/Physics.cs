@@ -111,6 +111,9 @@ public static class Physics
 
     internal static int ColliderCount => s_colliders.Count;
 
+    /// <summary>Colliders registered now (enabled, in the loaded scenes).</summary>
+    public static int ColliderCountInPlay => s_colliders.Count;
+
     internal static void Register(Collider c)
     {
         if (c.physicsSlot >= 0 || !c.IsAlive || c.gameObject.IsTemplate) return;
@@ -173,6 +176,26 @@ public static class Physics
             if (c.transform.IsChildOf(root)) c.sweepReset = true;
         }
     }
+
+    /// <summary>
+    /// Makes room for this many colliders in play at once (their per-step buffers, contacts and events), so a
+    /// crowd reaching that size does not grow them during a step.
+    /// </summary>
+    public static void Reserve(int colliders)
+    {
+        if (colliders <= 0) return;
+        EnsureCapacity(colliders);
+        s_colliders.EnsureCapacity(colliders);
+        s_bodies.EnsureCapacity(colliders);
+        s_queryBuffer.EnsureCapacity(colliders);
+        s_events.EnsureCapacity(colliders);
+        s_contacts.EnsureCapacity(4 * colliders);
+        s_nextContacts.EnsureCapacity(4 * colliders);
+        // Collision callbacks of one step reuse these; a step with more makes the rest.
+        while (s_collisionPool.Count < ReservedCollisions) s_collisionPool.Add(new Collision(null!, default));
+    }
+
+    private const int ReservedCollisions = 32;
 
     // ---- the step -----------------------------------------------------------------------------------------
 

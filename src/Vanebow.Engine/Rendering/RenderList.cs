@@ -21,6 +21,14 @@ public sealed class RenderList
     /// <summary>Enabled particle systems that have live particles.</summary>
     public IReadOnlyList<ParticleSystem> particleSystems => _particleSystems;
 
+    /// <summary>Makes room for this many mesh renderers and particle systems in one frame's lists.</summary>
+    public void Reserve(int meshes, int particleSystems)
+    {
+        _meshes.EnsureCapacity(meshes);
+        _particleSystems.EnsureCapacity(particleSystems);
+        _blobShadows.EnsureCapacity(meshes);
+    }
+
     public void Collect()
     {
         _meshes.Clear();

@@ -10,6 +10,12 @@ public sealed class Canvas : Behaviour, IRequireRectTransform
 {
     public const float DefaultReferenceHeight = 1920f;
 
+    /// <summary>
+    /// Makes room for this many UI graphics drawn in one frame, so a burst of pop-ups does not grow the
+    /// frame's draw list while it plays.
+    /// </summary>
+    public static void ReserveDrawnGraphics(int count) => UiLayout.ReserveItems(count);
+
     private float _referenceHeight = DefaultReferenceHeight;
 
     /// <summary>Canvases with a higher order draw on top and get the pointer first.</summary>

@@ -207,6 +207,12 @@ internal static class UiLayout
         s_recorder?.Record(in item);
     }
 
+    /// <summary>Makes room for this many drawn items a frame ahead of need.</summary>
+    internal static void ReserveItems(int count)
+    {
+        if (s_items.Length < count) Array.Resize(ref s_items, count);
+    }
+
     /// <summary>Appends a finished entry (a close ghost's).</summary>
     internal static void AddItem(in UiDrawItem item)
     {

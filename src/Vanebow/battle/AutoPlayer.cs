@@ -25,7 +25,8 @@ public static class AutoPlayer
         string scene, int frames, int wave, int score, int kills, int arrows, int hits, int gold, int hp,
         double simMsMean, double simMsP99, long allocBytesPerFrame, int adsShown = 0, int rewardsPaid = 0, int rewardPoints = 0,
         double renderMsP50 = 0, double renderMsP95 = 0, double renderMsP99 = 0, double drawCalls = 0, int skillUses = 0,
-        double frameMsP50 = 0, double frameMsP95 = 0, string bot = "expert", double battleSeconds = 0, WaveClock? waveSeconds = null)
+        double frameMsP50 = 0, double frameMsP95 = 0, string bot = "expert", double battleSeconds = 0, WaveClock? waveSeconds = null,
+        int allocFrames = 0)
     {
         /// <summary>The one-line JSON report.</summary>
         public string ToJson()
@@ -44,6 +45,7 @@ public static class AutoPlayer
             b.Append(",\"simMsMean\":").Append(simMsMean.ToString("0.###", c));
             b.Append(",\"simMsP99\":").Append(simMsP99.ToString("0.###", c));
             b.Append(",\"allocBytesPerFrame\":").Append(allocBytesPerFrame.ToString(c));
+            b.Append(",\"allocFrames\":").Append(allocFrames.ToString(c));
             b.Append(",\"adsShown\":").Append(adsShown.ToString(c));
             b.Append(",\"rewardsPaid\":").Append(rewardsPaid.ToString(c));
             b.Append(",\"rewardPoints\":").Append(rewardPoints.ToString(c));
@@ -78,9 +80,10 @@ public static class AutoPlayer
     /// <summary>
     /// Plays "main_game_1" headless for up to <paramref name="frames"/> frames (fewer when the bowman falls),
     /// writes the JSON line to standard output and returns the exit code (0 done, 1 failed, 2 bad arguments).
-    /// <paramref name="bot"/> is how well the bot plays (the expert when none).
+    /// <paramref name="bot"/> is how well the bot plays (the expert when none); a <paramref name="crowd"/> above 0 keeps
+    /// that many monsters on the field (see <see cref="CrowdKeeper"/>).
     /// </summary>
-    public static int Run(int seed, int frames, BotProfile? bot = null, InputDevice device = InputDevice.Pointer)
+    public static int Run(int seed, int frames, BotProfile? bot = null, InputDevice device = InputDevice.Pointer, int crowd = 0)
     {
         if (frames <= 0)
         {
@@ -92,8 +95,9 @@ public static class AutoPlayer
         {
             // The report line is the only thing on standard output; the log file keeps the rest.
             Debug.ConsoleEnabled = false;
-            Result r = Play(seed, frames, GameScenes.Battle, bot, device: device);
-            Console.Out.WriteLine(r.ToJson());
+            Result r = Play(seed, frames, GameScenes.Battle, bot, device: device, crowd: crowd);
+            string line = r.ToJson();
+            Console.Out.WriteLine(crowd > 0 ? CrowdKeeper.WithCensus(line) : line);
             return 0;
         }
         catch (Exception e)
@@ -124,13 +128,20 @@ public static class AutoPlayer
 
     /// <summary>
     /// Plays a battle scene headless with a bot of the given skill (the expert when none) and answers the
-    /// outcome (tests call this directly); <paramref name="afterFrame"/> sees each frame's number once it has run.
+    /// outcome (tests call this directly); <paramref name="afterFrame"/> sees each frame's number once it has run;
+    /// the allocation fields leave out the first <paramref name="warmUpFrames"/> frames.
     /// </summary>
-    public static Result Play(int seed, int frames, string scene, BotProfile? profile = null, Action<int>? afterFrame = null, InputDevice device = InputDevice.Pointer)
+    public static Result Play(int seed, int frames, string scene, BotProfile? profile = null, Action<int>? afterFrame = null,
+        InputDevice device = InputDevice.Pointer, int crowd = 0, int warmUpFrames = FrameAllocations.WarmUpFrames)
     {
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         Preferences.UseMemory();
+        if (crowd > 0 || GameHost.GetSystem<CrowdKeeper>() != null)
+        {
+            // A keeper left by an earlier run in this process only counts unless asked again.
+            CrowdKeeper.Install(crowd);
+        }
         var bot = new AimBot(profile, seed) { Device = device };
         var host = new GameHost(bot, headless: true);
         EngineSystems.RegisterDefaults();
@@ -143,23 +154,17 @@ public static class AutoPlayer
 
         var offers = new OfferTaker(bot);
         var times = new double[frames];
-        long allocated = 0;
-        int measured = 0;
+        var allocations = new FrameAllocations(warmUpFrames);
         int run = 0;
         long tick = Stopwatch.Frequency;
         for (int i = 0; i < frames; i++)
         {
-            bool steady = i >= frames / 2;
-            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            allocations.Begin();
             long start = Stopwatch.GetTimestamp();
             host.Step(FrameDelta);
             times[i] = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
             AwaitServiceAnswers();
-            if (steady)
-            {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                measured++;
-            }
+            allocations.End(battleFrame: true);
             run = i + 1;
             afterFrame?.Invoke(i);
             if (offers.Step())
@@ -169,7 +174,7 @@ public static class AutoPlayer
         }
 
         var (mean, p99) = MeanAndP99(times, run);
-        Result result = Collect(scene, run, mean, p99, measured > 0 ? allocated / measured : 0, offers.Ads, offers.Clock, bot.Profile);
+        Result result = Collect(scene, run, mean, p99, allocations, offers.Ads, offers.Clock, bot.Profile);
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         return result;
@@ -179,7 +184,7 @@ public static class AutoPlayer
     /// The outcome of the battle now running, with the given timing figures (render ones 0). A window run
     /// leaves <paramref name="clock"/> and <paramref name="bot"/> out and gets those of its window bot.
     /// </summary>
-    public static Result Collect(string scene, int frames, double simMsMean, double simMsP99, long allocBytesPerFrame, Ads.AdControll? ads = null,
+    public static Result Collect(string scene, int frames, double simMsMean, double simMsP99, FrameAllocations allocations, Ads.AdControll? ads = null,
         WaveClock? clock = null, BotProfile? bot = null)
     {
         ads ??= EngineObject.FindObjectOfType<Ads.AdControll>(true);
@@ -194,9 +199,9 @@ public static class AutoPlayer
             wave = row?.level ?? 0;
         }
         return new Result(scene, frames, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
-            gm?.getGold ?? 0, gm?.Hp ?? 0, simMsMean, simMsP99, allocBytesPerFrame,
+            gm?.getGold ?? 0, gm?.Hp ?? 0, simMsMean, simMsP99, allocations.PerFrame,
             ads?.adsShown ?? 0, ads?.rewardsPaid ?? 0, Rewardpoints.DataCW.Instance.todayCW, skillUses: gm?.skillUses ?? 0,
-            bot: bot.Name, battleSeconds: clock?.Total ?? 0, waveSeconds: clock);
+            bot: bot.Name, battleSeconds: clock?.Total ?? 0, waveSeconds: clock, allocFrames: allocations.Allocating);
     }
 
     /// <summary>

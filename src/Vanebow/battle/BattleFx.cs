@@ -16,7 +16,6 @@ public static class BattleFx
 {
     // Per-frame texts come from these caches, so showing a number does not allocate once it was seen.
     private static readonly string[] s_counts = new string[16];
-    private static readonly Dictionary<int, string> s_gold = new();
     private static readonly List<ParticleSystem> s_systems = new(16);
     private static readonly List<Animator> s_animators = new(4);
 
@@ -130,18 +129,7 @@ public static class BattleFx
     }
 
     /// <summary>Gold in "N0", cached per amount.</summary>
-    public static string GoldText(int gold)
-    {
-        if (!s_gold.TryGetValue(gold, out string? text))
-        {
-            text = gold.ToString("N0", CultureInfo.CurrentCulture);
-            if (s_gold.Count < 4096)
-            {
-                s_gold[gold] = text;
-            }
-        }
-        return text;
-    }
+    public static string GoldText(int gold) => HudNumbers.N0(gold);
 
     /// <summary>Reports a funnel step to the offerwall SDK.</summary>
     public static void TrackNewUserFunnelEvent(string type)

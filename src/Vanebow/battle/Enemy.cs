@@ -82,6 +82,26 @@ public sealed class Enemy : Behaviour
     // Reused by every overlap query; per-frame code must not allocate.
     private static readonly List<Collider> s_hits = new(64);
 
+    // One list per depth of a chain of blasts (a blast that kills a neighbour runs the neighbour's blast).
+    private static readonly List<List<Collider>> s_blastHits = new();
+    private static int s_blastDepth;
+
+    private static List<Collider> NewBlastList()
+    {
+        var list = new List<Collider>(64);
+        s_blastHits.Add(list);
+        return list;
+    }
+
+    /// <summary>Makes the lists a chain of blasts this deep would use, before play.</summary>
+    internal static void PrepareBlastLists(int depth)
+    {
+        while (s_blastHits.Count < depth)
+        {
+            NewBlastList();
+        }
+    }
+
     /// <summary>Monsters whose objects are shown, in the order they appeared (the bot and the skills walk it).</summary>
     public static readonly List<Enemy> Shown = new(128);
 
@@ -200,7 +220,7 @@ public sealed class Enemy : Behaviour
     {
         if (ID != id || poolKey.Length == 0)
         {
-            poolKey = KeyPrefix + id.ToString(CultureInfo.InvariantCulture);
+            poolKey = EnemyCtrl.KeyOf(id);
         }
         ID = id;
         monsterInfo = DataManager.I().mDMonsterInfo[id];
@@ -353,7 +373,7 @@ public sealed class Enemy : Behaviour
                 ParticlePoolPlay(g_effMeleeAttack.name, g_effMeleeAttack, me);
                 gm.Damage(attackDamage);
                 // The pool runs the return so the routine outlives this monster being hidden.
-                pool.StartCoroutine(pool.DelayOff(poolKey, gameObject, 0.1f));
+                pool.StartRoutine(pool.DelayOff(poolKey, gameObject, 0.1f));
             }
             else
             {
@@ -361,7 +381,7 @@ public sealed class Enemy : Behaviour
                 {
                     BattleFx.Play(ani, "attack01");
                 }
-                pool.StartCoroutine(pool.DelayAniOff(poolKey, gameObject));
+                pool.StartRoutine(pool.DelayAniOff(poolKey, gameObject));
                 gm.Damage(attackDamage);
             }
             BattleFx.Sound(s_effDie);
@@ -602,7 +622,7 @@ public sealed class Enemy : Behaviour
         mSTATE = STATE._DIE;
         BattleFx.Play(ani, "die01");
         ObjectPool pool = ObjectPool.I();
-        pool.StartCoroutine(pool.DelayAniOff(poolKey, gameObject));
+        pool.StartRoutine(pool.DelayAniOff(poolKey, gameObject));
         BattleFx.Sound(s_effDie);
         Vector3 me = transform.position;
         if (g_effDie != null)
@@ -625,54 +645,64 @@ public sealed class Enemy : Behaviour
                 bomb.transform.localScale = new Vector3(factor, factor, factor);
             }
             float radius = dm.mDEnvironment["monsterDieAttackExplosionRange"] * factor;
-            var hits = new List<Collider>(16);
-            Physics.OverlapSphere(me, radius, hits, BattleLayers.EnemyAndArrowMask);
-            for (int i = 0; i < hits.Count; i++)
+            // A blast can kill a neighbour whose own blast runs inside this loop: each depth has its own list.
+            List<Collider> hits = s_blastDepth < s_blastHits.Count ? s_blastHits[s_blastDepth] : NewBlastList();
+            s_blastDepth++;
+            try
             {
-                Collider c = hits[i];
-                if (!EngineObject.Alive(c))
+                Physics.OverlapSphere(me, radius, hits, BattleLayers.EnemyAndArrowMask);
+                for (int i = 0; i < hits.Count; i++)
                 {
-                    continue;
-                }
-                Enemy? other = c.GetComponentInParent<Enemy>();
-                if (other != null)
-                {
-                    if (ReferenceEquals(other, this))
+                    Collider c = hits[i];
+                    if (!EngineObject.Alive(c))
                     {
                         continue;
                     }
-                    other.b_Dash = false;
-                    if (other.mSTATE == STATE._PLAY)
+                    Enemy? other = c.GetComponentInParent<Enemy>();
+                    if (other != null)
                     {
-                        // Only a living neighbour walks on; a dying one keeps its death clip.
-                        BattleFx.Play(other.ani, "walk01");
-                        gm?.ScoreView();
-                    }
-                    other.Damage(1);
-                    if (other.mSTATE == STATE._PLAY)
-                    {
-                        other.SameTeamAttack(me);
-                    }
-                    if (g_effDieBombDamage != null)
-                    {
-                        ParticlePoolPlay(g_effDieBombDamage.name, g_effDieBombDamage, other.transform.position);
-                        BattleFx.Sound(s_effDieBombDamage);
-                    }
-                    continue;
-                }
-                Arrow? shot = c.GetComponent<Arrow>();
-                if (shot != null && shot.mTYPE == Arrow.TYPE._ENEMYFIRE && shot.IsFlying)
-                {
-                    if (shot.g_DamageEff != null)
-                    {
-                        ParticlePoolPlay(shot.g_DamageEff.name, shot.g_DamageEff, shot.transform.position);
-                        if (shot.FireEnemy != null)
+                        if (ReferenceEquals(other, this))
                         {
-                            BattleFx.Sound(shot.FireEnemy.s_effRangeAttackDamage);
+                            continue;
                         }
+                        other.b_Dash = false;
+                        if (other.mSTATE == STATE._PLAY)
+                        {
+                            // Only a living neighbour walks on; a dying one keeps its death clip.
+                            BattleFx.Play(other.ani, "walk01");
+                            gm?.ScoreView();
+                        }
+                        other.Damage(1);
+                        if (other.mSTATE == STATE._PLAY)
+                        {
+                            other.SameTeamAttack(me);
+                        }
+                        if (g_effDieBombDamage != null)
+                        {
+                            ParticlePoolPlay(g_effDieBombDamage.name, g_effDieBombDamage, other.transform.position);
+                            BattleFx.Sound(s_effDieBombDamage);
+                        }
+                        continue;
                     }
-                    pool.PoolOff(shot.gameObject.name, shot.gameObject);
+                    Arrow? shot = c.GetComponent<Arrow>();
+                    if (shot != null && shot.mTYPE == Arrow.TYPE._ENEMYFIRE && shot.IsFlying)
+                    {
+                        if (shot.g_DamageEff != null)
+                        {
+                            ParticlePoolPlay(shot.g_DamageEff.name, shot.g_DamageEff, shot.transform.position);
+                            if (shot.FireEnemy != null)
+                            {
+                                BattleFx.Sound(shot.FireEnemy.s_effRangeAttackDamage);
+                            }
+                        }
+                        pool.PoolOff(shot.gameObject.name, shot.gameObject);
+                    }
                 }
+            }
+            finally
+            {
+                hits.Clear();
+                s_blastDepth--;
             }
         }
         else if (row.isDieAttackProjectile)

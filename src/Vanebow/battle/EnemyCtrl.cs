@@ -108,7 +108,9 @@ public class EnemyCtrl : Behaviour
             Debug.LogWarning("wave row " + nowWaveIndex.ToString(CultureInfo.InvariantCulture) + " has play time "
                 + r.playTime.ToString(CultureInfo.InvariantCulture) + "; its monsters come " + TableSchema.MinPlayTime.ToString(CultureInfo.InvariantCulture) + " s apart in all");
         }
-        waitMensterType = new List<int>(total);
+        // The list is reused row after row; the battle's reserve gives it room for the largest row.
+        waitMensterType.Clear();
+        waitMensterType.EnsureCapacity(total);
         for (int k = 0; k < r.monsterCount.Length && waitMensterType.Count < total; k++)
         {
             for (int c = 0; c < r.monsterCount[k] && waitMensterType.Count < total; c++)
@@ -119,7 +121,7 @@ public class EnemyCtrl : Behaviour
         UIPlayUI? ui = UIPlayUI.I();
         if (ui != null && ui.t_Wave != null)
         {
-            ui.t_Wave.text = Util.StringTable("STR_UI_GameMode_Wave", r.level);
+            ui.t_Wave.text = WaveTexts.Title(r.level);
         }
         if (preLv >= r.level)
         {
@@ -133,7 +135,7 @@ public class EnemyCtrl : Behaviour
         }
         CancelInvoke(NewWaveOff);
         Invoke(NewWaveOff, 2f);
-        BattleFx.TrackNewUserFunnelEvent("웨이브 " + preLv.ToString(CultureInfo.InvariantCulture) + "진입");
+        BattleFx.TrackNewUserFunnelEvent(WaveTexts.FunnelEvent(preLv));
     }
 
     public void NewWaveOff()

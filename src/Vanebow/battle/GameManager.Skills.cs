@@ -22,11 +22,18 @@ public sealed partial class GameManager
     /// <summary>Orders monsters by straight distance to the bowman, nearest first.</summary>
     public sealed class EnemyComparer : IComparer<Enemy>
     {
-        private readonly Vector3 origin;
+        private Vector3 origin;
 
         public EnemyComparer(Vector3 origin)
         {
             this.origin = origin;
+        }
+
+        /// <summary>Measures from another point (one comparer serves every use).</summary>
+        public EnemyComparer From(Vector3 point)
+        {
+            origin = point;
+            return this;
         }
 
         public int Compare(Enemy? x, Enemy? y)
@@ -179,19 +186,19 @@ public sealed partial class GameManager
         }
     }
 
+    private static readonly List<Enemy> s_nearest = new();
+    private static readonly EnemyComparer s_byDistance = new(Vector3.Zero);
+
     private static void CollectShown()
     {
-        s_shown.Clear();
-        foreach (Enemy e in FindObjectsOfType<Enemy>())
-        {
-            s_shown.Add(e);
-        }
+        FindObjectsOfType(s_shown);
     }
 
     private void NearKill()
     {
         CollectShown();
-        var list = new List<Enemy>();
+        List<Enemy> list = s_nearest;
+        list.Clear();
         for (int i = 0; i < s_shown.Count; i++)
         {
             if (s_shown[i].mSTATE != Enemy.STATE._DIE)
@@ -199,7 +206,7 @@ public sealed partial class GameManager
                 list.Add(s_shown[i]);
             }
         }
-        list.Sort(new EnemyComparer(PlayerPosition));
+        list.Sort(s_byDistance.From(PlayerPosition));
         int n = (int)SkillParameter1(4);
         if (n >= 1 && list.Count > 0)
         {
@@ -227,8 +234,8 @@ public sealed partial class GameManager
         b_MakeBomb = true;
         polyMorphCount = SkillParameter1(5);
         int limit = (int)SkillParameter2(5);
-        polyMorphList1 = new List<Enemy>();
-        polyMorphList2 = new List<Enemy>();
+        polyMorphList1.Clear();
+        polyMorphList2.Clear();
         EnemyCtrl? spawner = FindObjectOfType<EnemyCtrl>();
         CollectShown();
         for (int i = 0; i < s_shown.Count && polyMorphList1.Count < limit; i++)
@@ -401,6 +408,16 @@ public sealed partial class GameManager
 
     // Countdown texts in tenths of a second, made once each so a running part does not allocate per frame.
     private static readonly Dictionary<int, string> s_tenths = new();
+
+    /// <summary>Makes the countdown texts up to the given seconds before play.</summary>
+    internal static void PrepareCountdownTexts(float seconds)
+    {
+        int most = Math.Min((int)MathF.Ceiling(seconds * 10f), 9999);
+        for (int t = 0; t <= most; t++)
+        {
+            TenthsText(t / 10f);
+        }
+    }
 
     private static string TenthsText(float seconds)
     {

@@ -96,7 +96,7 @@ public sealed partial class GameManager : Behaviour
             UIPlayUI? ui = UIPlayUI.I();
             if (ui != null && ui.t_Score != null)
             {
-                ui.t_Score.text = value.ToString("N0", CultureInfo.CurrentCulture);
+                ui.t_Score.text = HudNumbers.N0(value);
             }
         }
     }
@@ -110,7 +110,7 @@ public sealed partial class GameManager : Behaviour
             UIPlayUI? ui = UIPlayUI.I();
             if (ui != null && ui.t_Gold != null)
             {
-                ui.t_Gold.text = value.ToString("N0", CultureInfo.CurrentCulture);
+                ui.t_Gold.text = HudNumbers.N0(value);
             }
         }
     }
@@ -161,6 +161,56 @@ public sealed partial class GameManager : Behaviour
         box.isTrigger = false;
 
         Init();
+        ReserveForBattle();
+    }
+
+    /// <summary>Fills the pool with what the battle can ask for, the bowman's arrows included.</summary>
+    private void ReserveForBattle()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        ObjectPool pool = ObjectPool.I();
+        int made = BattleReserve.Fill(pool, FindObjectOfType<EnemyCtrl>(), this);
+        UserData? user = UserData.I();
+        int costume = user != null ? user.selCustume : 1;
+        int lv = ArrowVisualLevel(user);
+        ResourceCon res = ResourceCon.I();
+        GameObject? arrow = res.ArrowTemplate(costume, lv);
+        if (arrow != null)
+        {
+            // The one in flight and the one that replaces it, each with its flight component.
+            made += pool.Reserve(arrow.name, arrow, 2);
+            if (pool.OffPool.TryGetValue(arrow.name, out List<GameObject>? waiting))
+            {
+                foreach (GameObject g in waiting)
+                {
+                    if (g.GetComponent<Arrow>() == null)
+                    {
+                        // Shown for the moment its component wakes, so its collider and body are made now.
+                        g.SetActive(true);
+                        g.AddComponent<Arrow>();
+                        g.SetActive(false);
+                    }
+                }
+            }
+        }
+        GameObject? hit = res.ArrowHitEffect(costume, lv);
+        if (hit != null)
+        {
+            made += pool.Reserve(hit.name, hit, 8);
+        }
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Debug.Log("battle reserve: " + made.ToString(CultureInfo.InvariantCulture) + " objects made before play in " +
+            ms.ToString("0", CultureInfo.InvariantCulture) + " ms");
+    }
+
+    private static int ArrowVisualLevel(UserData? user)
+    {
+        if (user == null)
+        {
+            return 1;
+        }
+        DWeaponLevelInfo.data? row = DataManager.I().mDWeaponLevelInfo[user.weaponVisualLv];
+        return row?.visualLevel ?? 1;
     }
 
     protected override void OnDestroy()
@@ -205,7 +255,7 @@ public sealed partial class GameManager : Behaviour
         maxCombo = 0;
         if (ui != null && ui.t_Combo != null)
         {
-            ui.t_Combo.text = combo.ToString("N0", CultureInfo.CurrentCulture);
+            ui.t_Combo.text = HudNumbers.N0(combo);
         }
         score = 0;
         skills.Sort();
@@ -496,15 +546,12 @@ public sealed partial class GameManager : Behaviour
         BattleFx.Play(ani_Player, "attack03");
         UserData? user = UserData.I();
         int costume = user != null ? user.selCustume : 1;
-        int lv = 1;
-        if (user != null)
-        {
-            DWeaponLevelInfo.data? row = DataManager.I().mDWeaponLevelInfo[user.weaponVisualLv];
-            lv = row?.visualLevel ?? 1;
-        }
+        int lv = ArrowVisualLevel(user);
+        ObjectPool pool = ObjectPool.I();
         if (mArrow != null)
         {
-            Destroy(mArrow.gameObject);
+            // The arrow before this one ends here; it waits in the pool for a later shot.
+            pool.PoolOff(mArrow.gameObject.name, mArrow.gameObject);
             mArrow = null;
         }
         ResourceCon res = ResourceCon.I();
@@ -514,9 +561,10 @@ public sealed partial class GameManager : Behaviour
             Debug.LogError("no arrow look for costume " + costume.ToString(CultureInfo.InvariantCulture) + " level " + lv.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        GameObject arrowObject = Instantiate(template);
+        GameObject arrowObject = pool.PoolOn(template.name, template, -1f);
         arrowObject.SetActive(true);
-        mArrow = arrowObject.AddComponent<Arrow>();
+        mArrow = arrowObject.GetComponent<Arrow>() ?? arrowObject.AddComponent<Arrow>();
+        mArrow.Range = 0f;
         mArrow.g_DamageEff = res.ArrowHitEffect(costume, lv);
         mArrow.Fire(Vec.Normalized(-g_Player.transform.right), fireDamage);
         if (dragTime > 0f)
@@ -628,7 +676,7 @@ public sealed partial class GameManager : Behaviour
         UIPlayUI? ui = UIPlayUI.I();
         if (ui != null && ui.t_Combo != null)
         {
-            ui.t_Combo.text = combo.ToString("N0", CultureInfo.CurrentCulture);
+            ui.t_Combo.text = HudNumbers.N0(combo);
             ui.t_Combo.gameObject.SetActive(true);
             Transform? parent = ui.t_Combo.transform.parent;
             if (parent != null)

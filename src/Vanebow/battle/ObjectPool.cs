@@ -17,8 +17,10 @@ public sealed class ObjectPool : Behaviour
     public Dictionary<string, List<GameObject>> OnPool = new();
     public Dictionary<string, List<GameObject>> OffPool = new();
 
-    // Collected once per routine; the routines are pooled by the engine's scheduler, not here.
-    private static readonly List<Engine.Particles.ParticleSystem> s_noSystems = new();
+
+    // Keys that ran out of their reserve and made an object during play, each logged once.
+    private readonly HashSet<string> missLogged = new(StringComparer.Ordinal);
+    private bool reserved;
 
     /// <summary>The scene's pool; creates one on an object named "ObjectPool" when there is none.</summary>
     public static ObjectPool I()
@@ -74,6 +76,10 @@ public sealed class ObjectPool : Behaviour
         }
         if (off.Count == 0)
         {
+            if (reserved && missLogged.Add(name))
+            {
+                Debug.Log("pool: no reserved '" + name + "' left; made one during play");
+            }
             obj = Instantiate(g);
             obj.SetActive(true);
             obj.name = name;
@@ -88,9 +94,93 @@ public sealed class ObjectPool : Behaviour
         }
         if (time > 0f)
         {
-            StartCoroutine(DelayOff(name, obj, time));
+            StartRoutine(DelayOff(name, obj, time));
         }
         return obj;
+    }
+
+    /// <summary>
+    /// Makes hidden objects of key name from template g until the key holds count of them (handed out and
+    /// waiting together), so play does not have to make them; answers how many were made.
+    /// </summary>
+    public int Reserve(string name, GameObject g, int count)
+    {
+        reserved = true;
+        Lists(name, out List<GameObject> on, out List<GameObject> off);
+        // Both lists can come to hold every object of the key.
+        on.EnsureCapacity(count);
+        off.EnsureCapacity(count);
+        int made = 0;
+        while (on.Count + off.Count < count)
+        {
+            GameObject obj = Instantiate(g);
+            obj.name = name;
+            off.Add(obj);
+            made++;
+            if (reserving)
+            {
+                // Stays shown until the reserve ends, so the engine's per-frame lists grow to hold them all now.
+                obj.SetActive(true);
+                shownWhileReserving.Add(obj);
+            }
+            else
+            {
+                Park(obj);
+            }
+        }
+        return made;
+    }
+
+    /// <summary>Starts a reserve of many keys: the objects made stay shown until <see cref="EndReserve"/>.</summary>
+    public void BeginReserve() => reserving = true;
+
+    /// <summary>Hides and parks what the reserve made.</summary>
+    public void EndReserve()
+    {
+        reserving = false;
+        for (int i = shownWhileReserving.Count - 1; i >= 0; i--)
+        {
+            if (EngineObject.Alive(shownWhileReserving[i]))
+            {
+                Park(shownWhileReserving[i]);
+            }
+        }
+        shownWhileReserving.Clear();
+        shownWhileReserving.TrimExcess();
+    }
+
+    private static void Park(GameObject obj)
+    {
+        obj.SetActive(false);
+        obj.transform.position = ParkPosition;
+    }
+
+    private bool reserving;
+    private readonly List<GameObject> shownWhileReserving = new();
+
+    /// <summary>Objects of every key handed out or waiting.</summary>
+    public int HeldTotal
+    {
+        get
+        {
+            int n = 0;
+            foreach (KeyValuePair<string, List<GameObject>> pair in OnPool)
+            {
+                n += pair.Value.Count;
+            }
+            foreach (KeyValuePair<string, List<GameObject>> pair in OffPool)
+            {
+                n += pair.Value.Count;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Objects of key name handed out or waiting.</summary>
+    public int Held(string name)
+    {
+        int n = OnPool.TryGetValue(name, out List<GameObject>? on) ? on.Count : 0;
+        return n + (OffPool.TryGetValue(name, out List<GameObject>? off) ? off.Count : 0);
     }
 
     /// <summary>Hands out an effect with its particles restarted; it comes back when they have ended.</summary>
@@ -98,7 +188,7 @@ public sealed class ObjectPool : Behaviour
     {
         GameObject obj = PoolOn(name, g, -1f);
         BattleFx.ParticlePlay(obj);
-        StartCoroutine(ParticleDelayOff(name, obj));
+        StartRoutine(ParticleDelayOff(name, obj));
         return obj;
     }
 
@@ -123,61 +213,218 @@ public sealed class ObjectPool : Behaviour
     /// <summary>Takes g back as soon as it is found hidden.</summary>
     public void ActiveCheckOff(string name, GameObject g)
     {
-        StartCoroutine(ActiveCheckOffE(name, g));
+        StartRoutine(ActiveCheckOffE(name, g));
     }
 
-    public IEnumerator DelayOff(string name, GameObject g, float delay)
+    public IEnumerator DelayOff(string name, GameObject g, float delay) => Take(freeDelay).Begin(this, name, g, delay);
+
+    public IEnumerator DelayAniOff(string name, GameObject g) => Take(freeAni).Begin(this, name, g);
+
+    public IEnumerator ParticleDelayOff(string name, GameObject g) => Take(freeParticle).Begin(this, name, g);
+
+    public IEnumerator ActiveCheckOffE(string name, GameObject g) => Take(freeActive).Begin(this, name, g);
+
+    // The timed returns run every few frames for every effect of a battle: each is an object used again once
+    // it has ended (the scheduler says when), not a new iterator per call.
+    private readonly Stack<DelayOffRoutine> freeDelay = new();
+    private readonly Stack<AniOffRoutine> freeAni = new();
+    private readonly Stack<ParticleOffRoutine> freeParticle = new();
+    private readonly Stack<ActiveCheckRoutine> freeActive = new();
+
+    /// <summary>
+    /// Makes the timed-return routines (and the scheduler's bookkeeping) for about this many objects out at
+    /// once, so handing them out in play allocates nothing.
+    /// </summary>
+    public void ReserveRoutines(int count)
     {
-        float elapsed = 0f;
-        while (elapsed < delay && EngineObject.Alive(g))
-        {
-            elapsed += Time.deltaTime;
-            if (!g.activeInHierarchy)
-            {
-                break;
-            }
-            yield return null;
-        }
-        PoolOff(name, g);
+        count = Math.Clamp(count, 0, 4096);
+        Fill(freeParticle, count);
+        Fill(freeDelay, count);
+        Fill(freeAni, count / 2);
+        Fill(freeActive, count / 2);
+        ReserveRoutineSlots(2 * count);
     }
 
-    public IEnumerator DelayAniOff(string name, GameObject g)
+    private static void Fill<T>(Stack<T> free, int count) where T : PoolRoutine, new()
     {
-        Engine.Animation.AnimationPlayer? ani = EngineObject.Alive(g) ? g.GetComponentInChildren<Engine.Animation.AnimationPlayer>(true) : null;
-        yield return null;
-        while (EngineObject.Alive(g))
+        while (free.Count < count)
         {
-            if (ani == null || !ani.isPlaying)
-            {
-                break;
-            }
-            yield return null;
+            free.Push(new T());
         }
-        PoolOff(name, g);
     }
 
-    public IEnumerator ParticleDelayOff(string name, GameObject g)
+    private static T Take<T>(Stack<T> free) where T : PoolRoutine, new() => free.Count > 0 ? free.Pop() : new T();
+
+    /// <summary>A timed return: one step per frame, ending with the object back in the pool.</summary>
+    private abstract class PoolRoutine : IEnumerator, IRecyclableRoutine
     {
-        List<Engine.Particles.ParticleSystem> systems = s_noSystems;
-        if (EngineObject.Alive(g))
+        protected ObjectPool? pool;
+        protected string name = "";
+        protected GameObject? g;
+        private bool inUse;
+
+        public object? Current => null;
+
+        protected void Set(ObjectPool p, string key, GameObject obj)
         {
-            Engine.Particles.ParticleSystem[] found = g.GetComponentsInChildren<Engine.Particles.ParticleSystem>(true);
-            if (found.Length > 0)
+            pool = p;
+            name = key;
+            g = obj;
+            inUse = true;
+        }
+
+        public abstract bool MoveNext();
+
+        /// <summary>Returns the object and ends; nothing of this routine is touched after the return.</summary>
+        protected bool Finish()
+        {
+            ObjectPool? p = pool;
+            GameObject? obj = g;
+            string key = name;
+            if (p is not null && obj is not null)
             {
-                systems = new List<Engine.Particles.ParticleSystem>(found);
+                p.PoolOff(key, obj);
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Recycle()
+        {
+            if (!inUse)
+            {
+                return;
+            }
+            inUse = false;
+            ObjectPool? p = pool;
+            pool = null;
+            g = null;
+            name = "";
+            Clear();
+            if (p != null)
+            {
+                p.Give(this);
             }
         }
-        yield return null;
-        bool looping = false;
-        float t = 0f;
-        while (true)
+
+        protected virtual void Clear()
         {
+        }
+    }
+
+    private void Give(PoolRoutine r)
+    {
+        switch (r)
+        {
+            case DelayOffRoutine d: freeDelay.Push(d); break;
+            case AniOffRoutine a: freeAni.Push(a); break;
+            case ParticleOffRoutine q: freeParticle.Push(q); break;
+            case ActiveCheckRoutine c: freeActive.Push(c); break;
+        }
+    }
+
+    // Until delay seconds have passed or the object is found hidden.
+    private sealed class DelayOffRoutine : PoolRoutine
+    {
+        private float delay;
+        private float elapsed;
+
+        public DelayOffRoutine Begin(ObjectPool p, string key, GameObject obj, float seconds)
+        {
+            Set(p, key, obj);
+            delay = seconds;
+            elapsed = 0f;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (elapsed < delay && EngineObject.Alive(g))
+            {
+                elapsed += Time.deltaTime;
+                if (g!.activeInHierarchy)
+                {
+                    return true;
+                }
+            }
+            return Finish();
+        }
+    }
+
+    // One frame, then until no clip of the object plays.
+    private sealed class AniOffRoutine : PoolRoutine
+    {
+        private Engine.Animation.AnimationPlayer? ani;
+        private bool waited;
+
+        public AniOffRoutine Begin(ObjectPool p, string key, GameObject obj)
+        {
+            Set(p, key, obj);
+            waited = false;
+            ani = null;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                ani = EngineObject.Alive(g) ? g!.GetComponentInChildren<Engine.Animation.AnimationPlayer>(true) : null;
+                waited = true;
+                return true;
+            }
+            if (EngineObject.Alive(g) && ani != null && ani.isPlaying)
+            {
+                return true;
+            }
+            return Finish();
+        }
+
+        protected override void Clear() => ani = null;
+    }
+
+    // One frame, then until no particle system of the object plays (about 4 seconds for looping ones).
+    private sealed class ParticleOffRoutine : PoolRoutine
+    {
+        private readonly List<Engine.Particles.ParticleSystem> systems = new(8);
+        private int step;
+        private bool looping;
+        private bool playing;
+        private float t;
+
+        public ParticleOffRoutine Begin(ObjectPool p, string key, GameObject obj)
+        {
+            Set(p, key, obj);
+            step = 0;
+            looping = false;
+            playing = false;
+            t = 0f;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (step == 0)
+            {
+                systems.Clear();
+                if (EngineObject.Alive(g))
+                {
+                    g!.GetComponentsInChildren(systems, true);
+                }
+                step = 1;
+                return true;
+            }
+            if (step == 2 && (!playing || t >= 4f))
+            {
+                return Finish();
+            }
             if (!EngineObject.Alive(g))
             {
-                break;
+                return Finish();
             }
-            bool playing = false;
-            if (g.activeInHierarchy)
+            playing = false;
+            if (g!.activeInHierarchy)
             {
                 for (int i = 0; i < systems.Count; i++)
                 {
@@ -195,21 +442,29 @@ public sealed class ObjectPool : Behaviour
             {
                 t += Time.deltaTime;
             }
-            yield return null;
-            if (!playing || t >= 4f)
-            {
-                break;
-            }
+            step = 2;
+            return true;
         }
-        PoolOff(name, g);
+
+        protected override void Clear() => systems.Clear();
     }
 
-    public IEnumerator ActiveCheckOffE(string name, GameObject g)
+    // Until the object is found hidden.
+    private sealed class ActiveCheckRoutine : PoolRoutine
     {
-        while (EngineObject.Alive(g) && g.activeInHierarchy)
+        public ActiveCheckRoutine Begin(ObjectPool p, string key, GameObject obj)
         {
-            yield return null;
+            Set(p, key, obj);
+            return this;
         }
-        PoolOff(name, g);
+
+        public override bool MoveNext()
+        {
+            if (EngineObject.Alive(g) && g!.activeInHierarchy)
+            {
+                return true;
+            }
+            return Finish();
+        }
     }
 }

@@ -261,26 +261,20 @@ public static class SessionPlayer
         var times = new double[cap];
         var render = new double[cap];
         long drawCalls = 0;
-        long allocated = 0;
-        int measured = 0;
+        var allocations = new FrameAllocations();
         int run = 0;
         long tick = Stopwatch.Frequency;
         for (int i = 0; i < cap; i++)
         {
-            bool steady = i >= cap / 2;
-            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            allocations.Begin();
             long start = Stopwatch.GetTimestamp();
             host.Step();
+            allocations.End(battleFrame: true);
             double total = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
             // A window's frame also draws; the game's own share is what drawing left.
             render[i] = host.LastRenderMs;
             times[i] = Math.Max(0, total - render[i]);
             drawCalls += host.LastDrawCalls;
-            if (steady)
-            {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                measured++;
-            }
             run = i + 1;
             if (host.Closed || SceneManager.GetActiveScene().name != scene || offers.Step() || (lessons?.Step() ?? false))
             {
@@ -289,7 +283,7 @@ public static class SessionPlayer
         }
         input.Bot.PullPixels = 0f;
 
-        AutoPlayer.Result battle = Snapshot(scene, times, render, drawCalls, run, allocated, measured, offers);
+        AutoPlayer.Result battle = Snapshot(scene, times, render, drawCalls, run, allocations, offers);
         int paid = LeaveBattle(host, input, scene, tutorial);
         ledger.Earned += paid;
         // The battle's gold as the profile got it: tripled or not, and nothing for a tutorial given up.
@@ -304,7 +298,7 @@ public static class SessionPlayer
             guidesClosed: lessons?.GuidesClosed ?? 0, lessonsDone: lessons?.LessonsDone ?? false);
     }
 
-    private static AutoPlayer.Result Snapshot(string scene, double[] times, double[] render, long drawCalls, int run, long allocated, int measured, OfferTaker offers)
+    private static AutoPlayer.Result Snapshot(string scene, double[] times, double[] render, long drawCalls, int run, FrameAllocations allocations, OfferTaker offers)
     {
         GameManager? gm = GameManager.I();
         EnemyCtrl? spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
@@ -317,14 +311,15 @@ public static class SessionPlayer
         var (mean, p99) = AutoPlayer.MeanAndP99(times, run);
         Array.Sort(render, 0, run);
         return new AutoPlayer.Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
-            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured > 0 ? allocated / measured : 0,
+            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, allocations.PerFrame,
             offers.AdsShown, offers.RewardsPaid, Rewardpoints.DataCW.Instance.todayCW,
             renderMsP50: AutoPlayer.Percentile(render, run, 0.50),
             renderMsP95: AutoPlayer.Percentile(render, run, 0.95),
             renderMsP99: AutoPlayer.Percentile(render, run, 0.99),
             drawCalls: run > 0 ? (double)drawCalls / run : 0,
             skillUses: gm?.skillUses ?? 0,
-            bot: offers.BotName, battleSeconds: offers.Clock.Total, waveSeconds: offers.Clock);
+            bot: offers.BotName, battleSeconds: offers.Clock.Total, waveSeconds: offers.Clock,
+            allocFrames: allocations.Allocating);
     }
 
     /// <summary>

@@ -200,16 +200,23 @@ public class SoundManager : Behaviour
         {
             MakeAudioSource();
         }
+        // A free source that last played this clip keeps its voice: no new voice per cue.
         AudioSource? source = null;
-        for (int i = 0; i < mAudioSource.Count; i++)
+        AudioSource? same = null;
+        for (int i = 0; i < mAudioSource.Count && same == null; i++)
         {
-            if (!IsBusy(mAudioSource[i]))
+            AudioSource s = mAudioSource[i];
+            if (IsBusy(s))
             {
-                source = mAudioSource[i];
-                break;
+                continue;
+            }
+            source ??= s;
+            if (ReferenceEquals(s.clip, clip))
+            {
+                same = s;
             }
         }
-        source ??= MakeAudioSource();
+        source = same ?? source ?? MakeAudioSource();
 
         int playing = 0;
         for (int i = 0; i < mAudioSource.Count; i++)
@@ -298,6 +305,35 @@ public class SoundManager : Behaviour
             }
         }
         preparedInPause.Clear();
+    }
+
+    /// <summary>
+    /// Gives every effect cue as many free sources, each with its voice made, as can sound at once
+    /// (<see cref="MaxOtherCopies"/> + 1), so a busy battle neither adds sources nor makes voices in play.
+    /// </summary>
+    public void ReserveVoices()
+    {
+        foreach (KeyValuePair<Sound, AudioClip> pair in soundDic)
+        {
+            if (pair.Key.ToString().StartsWith("_BGM", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            int have = 0;
+            for (int i = 0; i < mAudioSource.Count; i++)
+            {
+                if (ReferenceEquals(mAudioSource[i].clip, pair.Value))
+                {
+                    have++;
+                }
+            }
+            for (; have <= MaxOtherCopies; have++)
+            {
+                AudioSource s = MakeAudioSource();
+                s.clip = pair.Value;
+                s.Prepare();
+            }
+        }
     }
 
     public AudioSource MakeAudioSource()

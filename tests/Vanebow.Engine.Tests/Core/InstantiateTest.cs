@@ -61,6 +61,55 @@ public class InstantiateTest
         Assert.Equal("enemy(Clone)", clone.name);
     }
 
+    private sealed class Shapes : Behaviour
+    {
+        public readonly List<Transform> readonlyList = new();
+        public object? boxed;
+        public IReadOnlyList<GameObject>? viewed;
+        public Vanebow.Engine.Animation.ITintTarget? tint;
+        public int[,] grid = new int[2, 2];
+        public Marks marks = new();
+        public Action? callback;
+    }
+
+    private sealed class Marks : List<GameObject>
+    {
+    }
+
+    [Fact]
+    public void CloneHandlesEveryKindOfFieldByItsDeclaredType()
+    {
+        using var h = new TestHost();
+        var root = GameObject.CreateTemplate("fx");
+        var part = new GameObject("part", root.transform);
+        var tinted = part.AddComponent<Vanebow.Engine.Rendering.MeshRenderer>();
+        var s = root.AddComponent<Shapes>();
+        s.readonlyList.Add(part.transform);
+        s.boxed = new[] { part };
+        s.viewed = new List<GameObject> { part };
+        s.tint = tinted;
+        s.grid[1, 1] = 5;
+        s.marks.Add(part);
+        s.callback = static () => { };
+
+        var clone = EngineObject.Instantiate(root);
+        var c = clone.GetComponent<Shapes>()!;
+        var clonePart = clone.transform.Find("part")!;
+
+        // A readonly list is still the clone's own, remapped.
+        Assert.NotSame(s.readonlyList, c.readonlyList);
+        Assert.Same(clonePart, c.readonlyList[0]);
+        // Fields declared as object or an interface are remapped by what they hold.
+        Assert.Same(clonePart.gameObject, ((GameObject[])c.boxed!)[0]);
+        Assert.Same(clonePart.gameObject, c.viewed![0]);
+        Assert.Same(clonePart.GetComponent<Vanebow.Engine.Rendering.MeshRenderer>(), c.tint);
+        // A two-dimensional array is copied; a list subclass and a delegate are shared.
+        Assert.NotSame(s.grid, c.grid);
+        Assert.Equal(5, c.grid[1, 1]);
+        Assert.Same(s.marks, c.marks);
+        Assert.Same(s.callback, c.callback);
+    }
+
     [Fact]
     public void CloneKeepsLocalPlacementAndInactiveChildren()
     {

@@ -18,7 +18,7 @@ public sealed class AutoPlayerTest
             BotProfile profile = BotProfile.Find(bot)!;
             AutoPlayer.Result a = AutoPlayer.Play(3, 3000, "main_game_1", profile);
             AutoPlayer.Result b = AutoPlayer.Play(3, 3000, "main_game_1", profile);
-            Assert.Equal(a with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0 }, b with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0 });
+            Assert.Equal(a with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0, allocFrames = 0 }, b with { simMsMean = 0, simMsP99 = 0, allocBytesPerFrame = 0, allocFrames = 0 });
             Assert.Equal(bot, a.bot);
             Assert.True(a.arrows > 10, a.ToJson());
             Assert.True(a.hits > 5, a.ToJson());

@@ -83,4 +83,65 @@ public sealed class ObjectPoolTest
         Assert.Empty(pool.OffPool["k"]);
         Assert.NotSame(a, pool.PoolOn("k", Template("thing"), -1f));
     }
+
+    [Fact]
+    public void A_reserve_makes_hidden_parked_objects_that_are_handed_out_before_any_new_one()
+    {
+        using var w = new BattleWorld(spawner: false);
+        ObjectPool pool = ObjectPool.I();
+        GameObject t = Template("spark");
+        Assert.Equal(3, pool.Reserve("s", t, 3));
+        Assert.Equal(0, pool.Reserve("s", t, 2));
+        List<GameObject> waiting = new(pool.OffPool["s"]);
+        Assert.All(waiting, g => Assert.False(g.activeSelf));
+        Assert.All(waiting, g => Assert.Equal(ObjectPool.ParkPosition, g.transform.position));
+
+        var handed = new List<GameObject> { pool.PoolOn("s", t, -1f), pool.PoolOn("s", t, -1f), pool.PoolOn("s", t, -1f) };
+        Assert.Equal(waiting, handed);
+        Assert.DoesNotContain(w.Lines, l => l.Contains("no reserved", StringComparison.Ordinal));
+        // Out of reserve: a fourth still comes, and the miss is logged once for the key.
+        Assert.NotNull(pool.PoolOn("s", t, -1f));
+        Assert.NotNull(pool.PoolOn("s", t, -1f));
+        Assert.Single(w.Lines, l => l.Contains("no reserved 's'", StringComparison.Ordinal));
+        Assert.Equal(5, pool.Held("s"));
+    }
+
+    [Fact]
+    public void A_battle_starts_with_its_reserve_made()
+    {
+        using var w = new BattleWorld();
+        ObjectPool pool = ObjectPool.I();
+        EnemyCtrl spawner = EngineObject.FindObjectOfType<EnemyCtrl>()!;
+        // Every kind the waves send, and the effects a death throws at neighbours, wait in the pool.
+        int[] kinds = BattleReserve.KindCounts(w.Data.mDWaveInfo.mData, spawner.enemyList.Count, 0);
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            Assert.True(pool.Held(EnemyCtrl.KeyOf(k + 1)) >= kinds[k], EnemyCtrl.KeyOf(k + 1));
+        }
+        Assert.Contains(w.Lines, l => l.StartsWith("battle reserve: ", StringComparison.Ordinal));
+        Assert.True(pool.Held(ResourceCon.I().g_EnemyeffQuestion!.name) > 0);
+    }
+
+    public static TheoryData<int[][], int, int[]> KindCountCases => new()
+    {
+        // A row's monsters and the row before it's may be out at once.
+        { new[] { new[] { 3 }, new[] { 5 } }, 0, new[] { 8 } },
+        { new[] { new[] { 2, 0 }, new[] { 0, 4 } }, 0, new[] { 2, 4 } },
+        // A crowd run keeps its target of the last level's kinds on top.
+        { new[] { new[] { 3 }, new[] { 5 } }, 10, new[] { 18 } },
+        // Bounded.
+        { new[] { new[] { 70 }, new[] { 70 } }, 0, new[] { BattleReserve.MaxMonsters } },
+    };
+
+    [Theory]
+    [MemberData(nameof(KindCountCases))]
+    public void Kind_counts_follow_the_wave_rows(int[][] rowCounts, int crowd, int[] expected)
+    {
+        var rows = new List<Vanebow.Tables.DWaveInfo.data>();
+        foreach (int[] c in rowCounts)
+        {
+            rows.Add(new Vanebow.Tables.DWaveInfo.data { level = 1, monsterCount = c });
+        }
+        Assert.Equal(expected, BattleReserve.KindCounts(rows, expected.Length, crowd));
+    }
 }
