@@ -18,6 +18,8 @@ public sealed class DamagePuffTest
         first.gameObject.SetActive(false);
         w.Step(2);
         Assert.Contains(puff, ObjectPool.I().OffPool[key]);
+        // The battle's reserve holds more puffs; leave this one the only free one, so the next monster gets it.
+        ObjectPool.I().OffPool[key].RemoveAll(p => !ReferenceEquals(p, puff));
 
         Enemy second = w.Spawn(7, w.Ahead(10f, 2f), w.Ahead(10f, 2f));
         second.Damage(1);

@@ -170,6 +170,8 @@ public sealed partial class TableFuzzTest(ITestOutputHelper output)
             AutoPlayer.Result? result = null;
             Exception? failure = null;
             long heapSeen = 0;
+            // What earlier tests left alive is not the battle's: only the growth from here counts.
+            long baseline = GC.GetTotalMemory(true);
             Debug.ConsoleEnabled = false;
             SoundManager.ClipProvider = static () => new List<AudioClip>();
             Resources.DataRoot = root;
@@ -183,15 +185,16 @@ public sealed partial class TableFuzzTest(ITestOutputHelper output)
                         {
                             return;
                         }
-                        long heap = GC.GetTotalMemory(false);
+                        long heap = GC.GetTotalMemory(false) - baseline;
                         if (heap > HeapLimit)
                         {
-                            heap = GC.GetTotalMemory(true);
+                            heap = GC.GetTotalMemory(true) - baseline;
                         }
                         heapSeen = Math.Max(heapSeen, heap);
                         if (heap > HeapLimit)
                         {
-                            throw new InvalidOperationException("the battle's heap reached " + heap / (1024 * 1024) + " MiB by frame " + frame);
+                            throw new InvalidOperationException("the battle's heap grew by " + heap / (1024 * 1024) + " MiB by frame " + frame
+                                + " (" + baseline / (1024 * 1024) + " MiB before it)");
                         }
                     });
                 }
