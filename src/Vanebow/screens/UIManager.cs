@@ -61,7 +61,7 @@ public sealed partial class UIManager : Behaviour
     public Action? closeRewardPanel;
 
     /// <summary>Wall clock (local time) of the cool-downs; tests replace it.</summary>
-    internal Func<DateTime> now = static () => DateTime.Now;
+    internal Func<DateTime> now = static () => GameClock.Now();
 
     private readonly GameObject?[] backWindows = new GameObject?[7];
     private readonly Button?[] backButtons = new Button?[7];

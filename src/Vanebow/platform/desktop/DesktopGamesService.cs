@@ -221,7 +221,7 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
         // One copy per name on this machine, so there is never a conflict to settle.
         SavedGameMetadata game = Store.Find(LocalPlayerId, filename!) is { } found
             ? found with { IsOpen = true }
-            : new SavedGameMetadata(filename!, "", DateTime.UtcNow, TimeSpan.Zero, 0, 0, IsOpen: true);
+            : new SavedGameMetadata(filename!, "", GameClock.UtcNow, TimeSpan.Zero, 0, 0, IsOpen: true);
         opened.Add(filename!);
         done(SavedGameRequestStatus.Success, game);
     }
@@ -263,7 +263,7 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
             return;
         }
         (int wave, int gold) = Progress(data);
-        DateTime now = DateTime.UtcNow;
+        DateTime now = GameClock.UtcNow;
         string text = description ?? "";
         if (!Store.Write(LocalPlayerId, game.Filename, text, totalTimePlayed, wave, gold, data, now))
         {
