@@ -4,8 +4,11 @@ using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
+using Vanebow.Platform;
+using Vanebow.Platform.Desktop;
 using Vanebow.Scenes;
 using Vanebow.Tables;
+using System.Runtime.CompilerServices;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Vanebow;
@@ -25,6 +28,13 @@ public sealed class GameStartup : IDisposable
     private bool _opened;
     private bool _logOpen;
     private bool _disposed;
+
+    /// <summary>
+    /// The platform services are the desktop ones. Named when the game's assembly loads, before any of its code
+    /// runs, so tests and benchmarks that build scenes without a start-up get them too; built on first use.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void UseDesktopPlatform() => PlatformServices.UseDefaults(DesktopPlatform.Defaults);
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="dataFolder">The data folder to use instead of the player's (tests).</param>

@@ -25,7 +25,7 @@ public sealed class ShareMainTest : IDisposable
     {
         Application.persistentDataPath = folder;
         PlatformServices.Permissions = permissions;
-        PlatformServices.ResetAds();
+        DesktopPlatform.ResetAds();
         DesktopSharePlugin.ResetForTests();
         DesktopSharePlugin.PicturesFolder = Path.Combine(folder, "Pictures");
         DesktopSharePlugin.CanOpenBrowser = () => browser;
@@ -45,7 +45,7 @@ public sealed class ShareMainTest : IDisposable
         ShareMain.ForgetInstance();
         DesktopSharePlugin.ResetForTests();
         PlatformServices.Permissions = savedPermissions;
-        PlatformServices.ResetAds();
+        DesktopPlatform.ResetAds();
         Application.persistentDataPath = savedDataPath;
         world.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
