@@ -1,10 +1,10 @@
 using BenchmarkDotNet.Attributes;
+using Vanebow.Audio;
 using Vanebow.Battle;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Scenes;
-using Vanebow.Screens;
 using Vanebow.Tables;
 
 namespace Vanebow.Benchmarks;

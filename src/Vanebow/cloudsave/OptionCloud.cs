@@ -2,6 +2,7 @@ using Vanebow.Engine.UI;
 using Vanebow.Platform;
 using Vanebow.Profile;
 using Vanebow.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Cloudsave;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vanebow.Audio;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
@@ -7,6 +8,7 @@ using Vanebow.Profile;
 using Vanebow.Progression;
 using Vanebow.Shop;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

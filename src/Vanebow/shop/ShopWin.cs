@@ -4,8 +4,8 @@ using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
 using Vanebow.Platform;
 using Vanebow.Profile;
-using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Shop;
 

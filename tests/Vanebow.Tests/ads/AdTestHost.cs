@@ -1,13 +1,13 @@
 using System.Collections.Concurrent;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using Vanebow.Ads;
+using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Platform;
 using Vanebow.Platform.Desktop;
 using Vanebow.Profile;
-using Vanebow.Screens;
 using Vanebow.Shop;
 using Vanebow.Tables;
 

@@ -1,5 +1,4 @@
 using Vanebow.Audio;
-using Vanebow.Screens;
 
 namespace Vanebow.Tests.Audio;
 

@@ -1,4 +1,5 @@
 using Vanebow.Ads;
+using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
@@ -8,7 +9,6 @@ using Vanebow.Platform;
 using Vanebow.Platform.Desktop;
 using Vanebow.Profile;
 using Vanebow.Scenes;
-using Vanebow.Screens;
 using Vanebow.Shop;
 using Vanebow.Tables;
 using RL = Raylib_cs.Raylib;

@@ -6,6 +6,7 @@ using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Share;
 using Vanebow.Tests.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Tests.Share;
 
