@@ -6,6 +6,7 @@ using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Platform;
 using Vanebow.Platform.Desktop;
+using Vanebow.Progression;
 using Vanebow.Scenes;
 using Vanebow.Tables;
 using System.Runtime.CompilerServices;
@@ -34,7 +35,15 @@ public sealed class GameStartup : IDisposable
     /// runs, so tests and benchmarks that build scenes without a start-up get them too; built on first use.
     /// </summary>
     [ModuleInitializer]
-    internal static void UseDesktopPlatform() => PlatformServices.UseDefaults(DesktopPlatform.Defaults);
+    internal static void UseDesktopPlatform()
+    {
+        PlatformServices.UseDefaults(DesktopPlatform.Defaults);
+        DesktopGamesService.FindLeaderboardScreen = static () =>
+        {
+            LeaderboardWin? win = Component.FindObjectOfType<LeaderboardWin>(includeInactive: true);
+            return win != null ? win.Open : null;
+        };
+    }
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="dataFolder">The data folder to use instead of the player's (tests).</param>

@@ -144,6 +144,12 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
 
     public LeaderboardEntry? LoadPlayerScore(string leaderboardId) => Leaderboards.LoadPlayerScore(leaderboardId);
 
+    /// <summary>
+    /// Finds the scene's leaderboard window when none is hooked to this service; start-up names the home scene's,
+    /// which this layer does not know.
+    /// </summary>
+    public static Func<Action<string>?>? FindLeaderboardScreen { get; set; }
+
     public void ShowLeaderboard() => ShowLeaderboard("");
 
     public void ShowLeaderboard(string leaderboardId)
@@ -151,10 +157,10 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
         if (Leaderboards.LeaderboardScreen is null)
         {
             // The home scene's window hooks itself only to the plain local service; find it here.
-            Progression.LeaderboardWin? win = Component.FindObjectOfType<Progression.LeaderboardWin>(includeInactive: true);
-            if (win != null)
+            Action<string>? open = FindLeaderboardScreen?.Invoke();
+            if (open != null)
             {
-                win.Open(leaderboardId);
+                open(leaderboardId);
                 return;
             }
         }
