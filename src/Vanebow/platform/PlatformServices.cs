@@ -19,8 +19,8 @@ public static class PlatformServices
     private static IStore? store;
 
     /// <summary>
-    /// Names the builder of the default services; they are built together on the first use of any service, and a
-    /// service set before that keeps its value.
+    /// Names the builder of the default services; they are built together on the first use of any service (reading
+    /// or setting one), as the desktop services always were.
     /// </summary>
     public static void UseDefaults(Func<PlatformDefaults> build)
     {
@@ -54,7 +54,7 @@ public static class PlatformServices
     public static ISavedGameClient? SavedGames
     {
         get => savedGames ?? GamesService as ISavedGameClient;
-        set => savedGames = value;
+        set { Defaults(); savedGames = value; }
     }
 
     /// <summary>Runtime permissions.</summary>
@@ -75,8 +75,8 @@ public static class PlatformServices
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IAdPresenter AdPresenter
     {
-        get => adPresenter ?? Defaults().AdPresenter();
-        set => adPresenter = value;
+        get { PlatformDefaults d = Defaults(); return adPresenter ?? d.AdPresenter(); }
+        set { Defaults(); adPresenter = value; }
     }
 
     /// <summary>The mobile-ads SDK.</summary>
