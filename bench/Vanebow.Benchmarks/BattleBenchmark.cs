@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Vanebow.Audio;
 using Vanebow.Battle;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Scenes;
 using Vanebow.Screens;
+using Vanebow.Tables;
 
 namespace Vanebow.Benchmarks;
 

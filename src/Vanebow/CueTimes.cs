@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vanebow.Screens;
+using Vanebow.Audio;
 
 namespace Vanebow;
 

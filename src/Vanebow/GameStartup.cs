@@ -4,8 +4,12 @@ using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
+using Vanebow.Platform;
+using Vanebow.Platform.Desktop;
+using Vanebow.Progression;
 using Vanebow.Scenes;
 using Vanebow.Tables;
+using System.Runtime.CompilerServices;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Vanebow;
@@ -25,6 +29,21 @@ public sealed class GameStartup : IDisposable
     private bool _opened;
     private bool _logOpen;
     private bool _disposed;
+
+    /// <summary>
+    /// The platform services are the desktop ones. Named when the game's assembly loads, before any of its code
+    /// runs, so tests and benchmarks that build scenes without a start-up get them too; built on first use.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void UseDesktopPlatform()
+    {
+        PlatformServices.UseDefaults(DesktopPlatform.Defaults);
+        DesktopGamesService.FindLeaderboardScreen = static () =>
+        {
+            LeaderboardWin? win = Component.FindObjectOfType<LeaderboardWin>(includeInactive: true);
+            return win != null ? win.Open : null;
+        };
+    }
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="dataFolder">The data folder to use instead of the player's (tests).</param>

@@ -1,9 +1,9 @@
 using System.Collections;
 using Vanebow.Adsdk;
+using Vanebow.Audio;
 using Vanebow.Engine.Prefs;
 using Vanebow.Platform;
 using Vanebow.Profile;
-using Vanebow.Screens;
 using Vanebow.Tables;
 
 namespace Vanebow.Ads;

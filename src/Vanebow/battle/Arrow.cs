@@ -1,5 +1,4 @@
 using Vanebow.Profile;
-using Vanebow.Screens;
 using Vanebow.Tables;
 
 namespace Vanebow.Battle;

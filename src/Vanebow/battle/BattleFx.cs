@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Ads;
+using Vanebow.Audio;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.Particles;
 using Vanebow.Engine.Rendering;

@@ -3,6 +3,7 @@ using Vanebow.Engine.Animation;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Battle;
 

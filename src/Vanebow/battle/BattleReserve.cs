@@ -113,7 +113,7 @@ public static class BattleReserve
             }
             spawner.waitMensterType.EnsureCapacity(largest);
         }
-        Screens.SoundManager.I().ReserveVoices();
+        Audio.SoundManager.I().ReserveVoices();
         Enemy.PrepareBlastLists(BlastDepth);
         // The window's renderer builds what it batches and simplifies for all of it before the first frame.
         Engine.Rendering.RenderPreload.Request();

@@ -1,4 +1,5 @@
 using Vanebow.Ads;
+using Vanebow.Audio;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Tables;

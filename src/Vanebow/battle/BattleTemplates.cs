@@ -1,6 +1,6 @@
 using Vanebow.Art.Ui;
+using Vanebow.Audio;
 using Vanebow.Engine.Rendering;
-using Vanebow.Screens;
 using Vanebow.Tables;
 
 namespace Vanebow.Battle;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vanebow.Audio;
 using Vanebow.Engine.Physics;
 using Vanebow.Profile;
 using Vanebow.Screens;

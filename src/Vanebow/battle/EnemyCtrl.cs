@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vanebow.Audio;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Tables;

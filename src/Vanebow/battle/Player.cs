@@ -1,4 +1,3 @@
-using Vanebow.Screens;
 
 namespace Vanebow.Battle;
 

@@ -10,6 +10,7 @@ using Vanebow.Progression;
 using Vanebow.Scenes;
 using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Battle;
 

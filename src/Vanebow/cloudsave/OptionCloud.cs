@@ -2,6 +2,7 @@ using Vanebow.Engine.UI;
 using Vanebow.Platform;
 using Vanebow.Profile;
 using Vanebow.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Cloudsave;
 
@@ -78,7 +79,7 @@ public sealed class OptionCloud
     public static byte[] SaveByte()
     {
         UserData user = UserData.I() ?? throw new InvalidOperationException("no profile to save");
-        return CloudSave.FromProfile(user, () => DateTime.Now).ToBytes();
+        return CloudSave.FromProfile(user, GameClock.Now).ToBytes();
     }
 
     /// <summary>Decodes and checks a save; after the player's OK it replaces the profile.</summary>
@@ -136,7 +137,7 @@ public sealed class OptionCloud
                 return;
             }
             TimeSpan played = game.TotalTimePlayed + TimeSpan.FromSeconds(Time.unscaledTime);
-            games.CommitUpdate(game, "Saved Game at " + DateTime.Now.ToString(System.Globalization.CultureInfo.CurrentCulture), played, bytes, SavedGameWritten);
+            games.CommitUpdate(game, "Saved Game at " + GameClock.Now().ToString(System.Globalization.CultureInfo.CurrentCulture), played, bytes, SavedGameWritten);
         }
         else
         {

@@ -24,7 +24,8 @@ public sealed class InFlightTasks
     /// </summary>
     public void Drain(TimeSpan? limit = null)
     {
-        DateTime deadline = limit is { } l ? DateTime.UtcNow + l : DateTime.MaxValue;
+        // A timeout, not a date: the monotonic stopwatch, whatever the wall clock does.
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (true)
         {
             Task[] snapshot;
@@ -39,7 +40,7 @@ public sealed class InFlightTasks
                 Task.WaitAll(snapshot);
                 continue;
             }
-            TimeSpan left = deadline - DateTime.UtcNow;
+            TimeSpan left = limit.Value - System.Diagnostics.Stopwatch.GetElapsedTime(start);
             if (left <= TimeSpan.Zero) return;
             Task.WaitAll(snapshot, left);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Engine.Prefs;
+using Vanebow.Platform;
 using Vanebow.Tables;
 
 namespace Vanebow.Profile;
@@ -133,7 +134,7 @@ public sealed class CloudSave
             return FormatTime(end);
         }
         Debug.LogWarning("---CloudLoad--- : '" + key + "' is missing or not a date in any known format; that cool-down counts as passed");
-        return FormatTime((now ?? (() => DateTime.Now))());
+        return FormatTime((now ?? GameClock.Now)());
     }
 
     /// <summary>The cool-down time text as the screens store it: local time, whole seconds.</summary>

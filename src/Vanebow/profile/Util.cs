@@ -52,21 +52,6 @@ public static class Util
         return b.ToString();
     }
 
-    /// <summary>Number of markers "{0}".."{9}" in a text.</summary>
-    public static int MarkerCount(string text)
-    {
-        int n = 0;
-        for (int i = 0; i + 2 < text.Length; i++)
-        {
-            if (text[i] == '{' && text[i + 2] == '}' && text[i + 1] >= '0' && text[i + 1] <= '9')
-            {
-                n++;
-                i += 2;
-            }
-        }
-        return n;
-    }
-
     // Plain decimal integers; floats with up to seven significant digits (5 -> "5", 2.5 -> "2.5").
     // Invariant culture so a device set to a comma-decimal locale still shows the same numbers.
     private static string ArgText(object? arg)

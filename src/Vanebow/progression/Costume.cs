@@ -1,8 +1,8 @@
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
-using Vanebow.Screens;
 using Vanebow.Shop;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Progression;
 

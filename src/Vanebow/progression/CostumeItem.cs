@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Art;
+using Vanebow.Audio;
 using Vanebow.Battle;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
@@ -7,6 +8,7 @@ using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Shop;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Progression;
 

@@ -6,6 +6,7 @@ using Vanebow.Platform;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Progression;
 

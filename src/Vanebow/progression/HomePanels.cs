@@ -7,6 +7,7 @@ using Vanebow.Engine.Rendering;
 using Vanebow.Engine.UI;
 using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Progression;
 

@@ -5,6 +5,7 @@ using Vanebow.Engine.Particles;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Progression;
 

@@ -2,6 +2,7 @@ using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Progression;
 

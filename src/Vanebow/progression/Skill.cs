@@ -1,8 +1,10 @@
+using Vanebow.Audio;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Progression;
 

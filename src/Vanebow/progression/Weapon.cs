@@ -1,9 +1,11 @@
 using System.Globalization;
+using Vanebow.Audio;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Progression;
 

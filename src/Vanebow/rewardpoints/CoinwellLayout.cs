@@ -2,6 +2,7 @@ using Vanebow.Art.Ui;
 using Vanebow.Engine.UI;
 using Vanebow.Platform;
 using Vanebow.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Rewardpoints;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Engine.Prefs;
+using Vanebow.Platform;
 using Vanebow.Screens;
 
 namespace Vanebow.Rewardpoints;
@@ -55,7 +56,7 @@ public sealed class DataCW
 
     // Seams for the device and the wall clock. The day boundary is calendar time, not game time.
     internal Func<SystemLanguage> systemLanguage = static () => Application.systemLanguage;
-    internal Func<DateTime> now = static () => DateTime.Now;
+    internal Func<DateTime> now = static () => GameClock.Now();
     internal Func<string?> advertisingId = static () => null;
     internal Func<NetCW> net = static () => NetCW.Instance;
 

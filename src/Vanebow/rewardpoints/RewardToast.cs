@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Vanebow.Art.Ui;
 using Vanebow.Engine.UI;
-using Vanebow.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Rewardpoints;
 

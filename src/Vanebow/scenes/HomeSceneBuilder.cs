@@ -3,8 +3,8 @@ using Vanebow.Engine.Rendering;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Progression;
-using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Scenes;
 

@@ -3,6 +3,7 @@ using Vanebow.Art.Ui;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

@@ -2,6 +2,7 @@ using Vanebow.Art.Ui;
 using Vanebow.Battle;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Engine.UI;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

@@ -1,5 +1,6 @@
 using Vanebow.Art.Ui;
 using Vanebow.Engine.UI;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

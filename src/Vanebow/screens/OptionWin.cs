@@ -1,10 +1,12 @@
 using Vanebow.Art.Ui;
+using Vanebow.Audio;
 using Vanebow.Cloudsave;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
 using Vanebow.Platform;
 using Vanebow.Profile;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

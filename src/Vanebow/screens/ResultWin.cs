@@ -1,10 +1,12 @@
 using System.Globalization;
 using Vanebow.Art.Ui;
+using Vanebow.Audio;
 using Vanebow.Battle;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

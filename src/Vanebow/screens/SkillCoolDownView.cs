@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vanebow.Engine.UI;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

@@ -5,6 +5,7 @@ using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Shop;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vanebow.Audio;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
@@ -7,6 +8,7 @@ using Vanebow.Profile;
 using Vanebow.Progression;
 using Vanebow.Shop;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 
@@ -61,7 +63,7 @@ public sealed partial class UIManager : Behaviour
     public Action? closeRewardPanel;
 
     /// <summary>Wall clock (local time) of the cool-downs; tests replace it.</summary>
-    internal Func<DateTime> now = static () => DateTime.Now;
+    internal Func<DateTime> now = static () => GameClock.Now();
 
     private readonly GameObject?[] backWindows = new GameObject?[7];
     private readonly Button?[] backButtons = new Button?[7];

@@ -1,9 +1,11 @@
 using System.Globalization;
+using Vanebow.Audio;
 using Vanebow.Battle;
 using Vanebow.Profile;
 using Vanebow.Rewardpoints;
 using Vanebow.Tables;
 using Vanebow.Engine.UI;
+using Vanebow.Widgets;
 
 namespace Vanebow.Screens;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Engine.Prefs;
+using Vanebow.Platform;
 using Vanebow.Profile;
 
 namespace Vanebow.Shop;
@@ -31,7 +32,7 @@ public static class CoolTimeText
     /// </summary>
     public static DateTime Read(string key, double longestSeconds)
     {
-        DateTime now = DateTime.Now;
+        DateTime now = GameClock.Now();
         string text = SecurePrefs.GetString(key, Format(now));
         if (SavedTimeText.TryParse(text, out DateTime end))
         {

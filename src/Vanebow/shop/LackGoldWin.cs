@@ -2,6 +2,7 @@ using System.Globalization;
 using Vanebow.Ads;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
+using Vanebow.Platform;
 using Vanebow.Profile;
 using Vanebow.Tables;
 
@@ -88,7 +89,7 @@ public sealed class LackGoldWin : Behaviour
             user.gold += GoldOffered();
             return;
         }
-        DateTime end = DateTime.Now.AddSeconds(Env("mainRewardAdCoolTime"));
+        DateTime end = GameClock.Now().AddSeconds(Env("mainRewardAdCoolTime"));
         using (UserData.Change())
         {
             CoolTimeText.Write(HomeCoolTimeKey, end);

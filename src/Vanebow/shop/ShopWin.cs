@@ -2,9 +2,10 @@ using System.Globalization;
 using Vanebow.Ads;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
+using Vanebow.Platform;
 using Vanebow.Profile;
-using Vanebow.Screens;
 using Vanebow.Tables;
+using Vanebow.Widgets;
 
 namespace Vanebow.Shop;
 
@@ -22,7 +23,7 @@ public sealed class ShopWin : Behaviour
     public Text[] GoodslName = Array.Empty<Text>();
     public GameObject? g_BtnBuy_Dis;
     public Text? t_CoolTime;
-    public DateTime coolTime = DateTime.Now;
+    public DateTime coolTime = GameClock.Now();
     public float keydelay = 1f;
     public int buyIndex = -1;
     public int adIndex = -1;
@@ -107,7 +108,7 @@ public sealed class ShopWin : Behaviour
         if (row.isWatchAdWhenAcquire)
         {
             // The cover blocks the button while the cool-down runs; a click that gets through anyway is ignored.
-            if ((coolTime - DateTime.Now).TotalSeconds > 0d)
+            if ((coolTime - GameClock.Now()).TotalSeconds > 0d)
             {
                 return;
             }
@@ -145,7 +146,7 @@ public sealed class ShopWin : Behaviour
             return;
         }
         DShopInfo.data row = dataList[adIndex];
-        coolTime = DateTime.Now.AddSeconds(row.coolTime);
+        coolTime = GameClock.Now().AddSeconds(row.coolTime);
         UserData? user = UserData.I();
         if (user is null)
         {
@@ -176,7 +177,7 @@ public sealed class ShopWin : Behaviour
     protected override void Update()
     {
         keydelay += Time.deltaTime;
-        double remaining = (coolTime - DateTime.Now).TotalSeconds;
+        double remaining = (coolTime - GameClock.Now()).TotalSeconds;
         if (remaining > 0d)
         {
             g_BtnBuy_Dis?.SetActive(true);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Vanebow.Profile;
 
 namespace Vanebow.Tables;
 
@@ -398,7 +397,7 @@ public static class TableChecker
                 Report(file, row.Line, "key " + id + " has no " + language + " text");
                 return;
             }
-            int markers = Util.MarkerCount(text);
+            int markers = MarkerCount(text);
             if (markers != expectedMarkers)
             {
                 Report(file, row.Line, "key " + id + ": " + language + " text has " + markers + " marker(s), the game passes " + expectedMarkers + " argument(s)");
@@ -512,4 +511,19 @@ public static class TableChecker
         : key.ValueKind == JsonValueKind.Number && key.TryGetInt32(out _);
 
     private static string KindName(JsonElement e) => TableSchema.KindName(e);
+
+    /// <summary>Number of markers "{0}".."{9}" in a text, counted the way <c>Util.Fill</c> fills them.</summary>
+    internal static int MarkerCount(string text)
+    {
+        int n = 0;
+        for (int i = 0; i + 2 < text.Length; i++)
+        {
+            if (text[i] == '{' && text[i + 2] == '}' && text[i + 1] >= '0' && text[i + 1] <= '9')
+            {
+                n++;
+                i += 2;
+            }
+        }
+        return n;
+    }
 }

@@ -1,8 +1,8 @@
 using Vanebow.Adsdk;
 using Vanebow.Ads;
+using Vanebow.Audio;
 using Vanebow.Platform;
 using Vanebow.Platform.Desktop;
-using Vanebow.Screens;
 
 namespace Vanebow.Tests.Ads;
 

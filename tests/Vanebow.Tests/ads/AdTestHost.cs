@@ -1,13 +1,13 @@
 using System.Collections.Concurrent;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using Vanebow.Ads;
+using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Platform;
 using Vanebow.Platform.Desktop;
 using Vanebow.Profile;
-using Vanebow.Screens;
 using Vanebow.Shop;
 using Vanebow.Tables;
 
@@ -134,7 +134,7 @@ internal sealed class AdTestHost : IDisposable
             GameHost.ResetEngine();
             Settings.Reload();
             // Later tests in this process get the default desktop services again.
-            PlatformServices.ResetAds();
+            DesktopPlatform.ResetAds();
             PlatformServices.Store = new DesktopStore();
             Debug.ConsoleEnabled = true;
             // The silent sound bank of this test must not follow later tests.
@@ -162,7 +162,7 @@ internal sealed class AdTestHost : IDisposable
         Resources.DataRoot = Path.Combine(AppContext.BaseDirectory, "data");
         Application.systemLanguage = SystemLanguage.English;
         SoundManager.ClipProvider = () => new List<AudioClip>();
-        PlatformServices.ResetAds();
+        DesktopPlatform.ResetAds();
         PlatformServices.GamesService = new LocalGamesService();
         string folder = Folder;
         Store = new DesktopStore(() => new DesktopReceiptLedger(folder), Confirmer);

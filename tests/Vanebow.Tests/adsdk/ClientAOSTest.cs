@@ -55,7 +55,7 @@ public sealed class ClientAOSTest
         var before = (ClientAOS)Quor2dClient.BuildClient();
         Assert.Same(DesktopQuor2d.getInstance(), before.quor2d.Raw);
 
-        PlatformServices.ResetAds();
+        DesktopPlatform.ResetAds();
         var after = (ClientAOS)Quor2dClient.BuildClient();
 
         // Answers are waited for on the SDK object of the moment: the client must be talking to that one.

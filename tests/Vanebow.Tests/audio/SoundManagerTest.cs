@@ -1,8 +1,8 @@
+using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
-using Vanebow.Screens;
-using Sound = Vanebow.Screens.SoundManager.Sound;
+using Sound = Vanebow.Audio.SoundManager.Sound;
 
 namespace Vanebow.Tests.Audio;
 

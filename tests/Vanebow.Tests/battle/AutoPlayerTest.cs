@@ -1,5 +1,5 @@
+using Vanebow.Audio;
 using Vanebow.Battle;
-using Vanebow.Screens;
 using Vanebow.Engine.Audio;
 
 namespace Vanebow.Tests.Battle;

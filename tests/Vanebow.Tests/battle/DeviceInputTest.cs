@@ -1,6 +1,7 @@
 using Vanebow.Battle;
 using Vanebow.Engine;
 using Vanebow.Engine.Audio;
+using Vanebow.Audio;
 using Vanebow.Screens;
 
 namespace Vanebow.Tests.Battle;

@@ -3,6 +3,7 @@ using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Platform;
+using Vanebow.Platform.Desktop;
 using Vanebow.Rewardpoints;
 
 namespace Vanebow.Tests.Battle;
@@ -53,7 +54,7 @@ public sealed class SessionRunWorld : IDisposable
         AutoPlayer.AwaitServiceAnswers();
         DataCW.Instance.CancelPending();
         DataCW.Install(null);
-        PlatformServices.ResetAds();
+        DesktopPlatform.ResetAds();
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         AudioSystem.Device = new HeadlessAudioDevice();

@@ -1,3 +1,4 @@
+using Vanebow.Audio;
 using Vanebow.Battle;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;

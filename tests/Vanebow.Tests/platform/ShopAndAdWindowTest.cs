@@ -1,4 +1,5 @@
 using Vanebow.Ads;
+using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
@@ -8,7 +9,6 @@ using Vanebow.Platform;
 using Vanebow.Platform.Desktop;
 using Vanebow.Profile;
 using Vanebow.Scenes;
-using Vanebow.Screens;
 using Vanebow.Shop;
 using Vanebow.Tables;
 using RL = Raylib_cs.Raylib;
@@ -46,7 +46,7 @@ public sealed class ShopAndAdWindowTest
         UserData.ForgetInstance();
         DataManager.ForgetInstance();
         InAppPurchaser.ResetForTests();
-        PlatformServices.ResetAds();
+        DesktopPlatform.ResetAds();
         var dialog = new HoldConfirmer();
         var store = new DesktopStore(() => new DesktopReceiptLedger(ledger), dialog);
         PlatformServices.Store = store;
@@ -120,7 +120,7 @@ public sealed class ShopAndAdWindowTest
             store.Ledger?.Dispose();
             GameHost.ResetEngine();
             Settings.Reload();
-            PlatformServices.ResetAds();
+            DesktopPlatform.ResetAds();
             PlatformServices.Store = new DesktopStore();
             AudioSystem.Device = new HeadlessAudioDevice();
             // The silent sound bank of this test must not follow later tests.

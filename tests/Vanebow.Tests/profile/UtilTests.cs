@@ -30,6 +30,17 @@ public sealed class UtilTests
         Assert.Equal(expected, Util.Fill(text, args));
     }
 
+    [Theory]
+    [MemberData(nameof(FillCases))]
+    public void The_table_checker_counts_the_markers_that_Fill_fills(string text, object?[] args, string expected)
+    {
+        _ = (args, expected);
+        var probes = new object?[12];
+        Array.Fill(probes, "\u0001");
+        int filled = Util.Fill(text, probes).Count(static c => c == '\u0001');
+        Assert.Equal(filled, TableChecker.MarkerCount(text));
+    }
+
     [Fact]
     public void StringTable_fills_the_current_language_text()
     {

@@ -66,7 +66,7 @@ public sealed class SkillTest
         Assert.True(w.Skill.g_Select[0]!.activeSelf);
         Assert.True(w.Skill.g_Lock[2]!.activeSelf);
 
-        var part2 = w.Skill.g_Default[1]!.GetComponent<Vanebow.Screens.CustomButton>()!;
+        var part2 = w.Skill.g_Default[1]!.GetComponent<Vanebow.Widgets.CustomButton>()!;
         w.Skill.Click_Default(part2);
         Assert.Equal(new[] { 2 }, w.Profile.getSkill);
         Assert.Equal("False", SecurePrefs.GetString("skill1", ""));
@@ -76,14 +76,14 @@ public sealed class SkillTest
         Assert.Equal(Vanebow.Profile.Util.StringTable("STR_SkillParts_2_Name"), w.Skill.t_SkillName[0]!.text);
 
         // A part of a tier that is still closed is not taken.
-        w.Skill.Click_Default(w.Skill.g_Default[2]!.GetComponent<Vanebow.Screens.CustomButton>()!);
+        w.Skill.Click_Default(w.Skill.g_Default[2]!.GetComponent<Vanebow.Widgets.CustomButton>()!);
         Assert.Equal(new[] { 2 }, w.Profile.getSkill);
 
         w.Profile.b_Skill2Open = true;
         w.Profile.weaponCrLv = 10;
         w.Skill.Init();
-        w.Skill.Click_Default(w.Skill.g_Default[3]!.GetComponent<Vanebow.Screens.CustomButton>()!);
-        w.Skill.Click_Default(w.Skill.g_Default[2]!.GetComponent<Vanebow.Screens.CustomButton>()!);
+        w.Skill.Click_Default(w.Skill.g_Default[3]!.GetComponent<Vanebow.Widgets.CustomButton>()!);
+        w.Skill.Click_Default(w.Skill.g_Default[2]!.GetComponent<Vanebow.Widgets.CustomButton>()!);
         Assert.Equal(new[] { 2, 3 }, w.Profile.getSkill);
         Assert.Equal("True", SecurePrefs.GetString("skill3", ""));
         Assert.Equal("False", SecurePrefs.GetString("skill4", ""));

@@ -1,7 +1,6 @@
 using Vanebow.Engine.Prefs;
 using Vanebow.RewardPointServer;
 using Vanebow.Rewardpoints;
-using Vanebow.Screens;
 
 namespace Vanebow.Tests.Rewardpoints;
 

@@ -20,7 +20,7 @@ public sealed class BattleWindowsTest
             Gm = new GameObject("GameManager").AddComponent<GameManager>();
             Spawner = new GameObject("EnemyCtrl").AddComponent<EnemyCtrl>();
             Spawner.enabled = false;
-            Screens = BattleScreens.Build(Vanebow.Screens.UiKit.Canvas("Hud", 0).transform);
+            Screens = BattleScreens.Build(Vanebow.Widgets.UiKit.Canvas("Hud", 0).transform);
             World.Step();
             Gm.score = score;
             Gm.getGold = gold;

@@ -1,6 +1,8 @@
+using Vanebow.Audio;
 using Vanebow.Engine;
 using Vanebow.Engine.UI;
 using Vanebow.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Tests.Screens;
 

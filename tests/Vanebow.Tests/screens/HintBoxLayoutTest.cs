@@ -1,7 +1,6 @@
 using Vanebow.Engine;
 using Vanebow.Engine.UI;
 using Vanebow.Scenes;
-using Vanebow.Screens;
 using Vanebow.Tests.Battle;
 
 namespace Vanebow.Tests.Screens;

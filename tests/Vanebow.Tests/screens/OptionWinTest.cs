@@ -1,3 +1,4 @@
+using Vanebow.Audio;
 using Vanebow.Engine;
 using Vanebow.Screens;
 using Vanebow.Tables;

@@ -5,6 +5,7 @@ using Vanebow.Engine.UI;
 using Vanebow.Scenes;
 using Vanebow.Screens;
 using Vanebow.Tests.Battle;
+using Vanebow.Widgets;
 
 namespace Vanebow.Tests.Screens;
 

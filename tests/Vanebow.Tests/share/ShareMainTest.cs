@@ -6,6 +6,7 @@ using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Share;
 using Vanebow.Tests.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Tests.Share;
 
@@ -25,7 +26,7 @@ public sealed class ShareMainTest : IDisposable
     {
         Application.persistentDataPath = folder;
         PlatformServices.Permissions = permissions;
-        PlatformServices.ResetAds();
+        DesktopPlatform.ResetAds();
         DesktopSharePlugin.ResetForTests();
         DesktopSharePlugin.PicturesFolder = Path.Combine(folder, "Pictures");
         DesktopSharePlugin.CanOpenBrowser = () => browser;
@@ -45,7 +46,7 @@ public sealed class ShareMainTest : IDisposable
         ShareMain.ForgetInstance();
         DesktopSharePlugin.ResetForTests();
         PlatformServices.Permissions = savedPermissions;
-        PlatformServices.ResetAds();
+        DesktopPlatform.ResetAds();
         Application.persistentDataPath = savedDataPath;
         world.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Engine.Prefs;
+using Vanebow.Platform;
 using Vanebow.Shop;
 using Vanebow.Tests.Ads;
 
@@ -7,13 +8,16 @@ namespace Vanebow.Tests.Shop;
 
 public sealed class CoolTimeTextTest
 {
+    // The clock every case reads: whole seconds, so a stored text reads back exactly.
+    private static readonly DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
+
     public static TheoryData<string> Unreadable => new()
     {
         "31/31/2024 99:99:99",
         "not a date",
         "",
         // Edited to lie a year ahead: would block the offer for good.
-        CoolTimeText.Format(DateTime.Now.AddDays(365)),
+        CoolTimeText.Format(Now.AddDays(365)),
     };
 
     [Theory]
@@ -21,11 +25,12 @@ public sealed class CoolTimeTextTest
     public void A_text_that_cannot_be_read_back_is_an_expired_cool_down_and_is_rewritten(string saved)
     {
         using var h = new AdTestHost();
+        using var clock = GameClock.Use(() => Now);
         SecurePrefs.SetString(ShopWin.CoolTimeKey, saved);
 
         DateTime end = CoolTimeText.Read(ShopWin.CoolTimeKey, 900);
 
-        Assert.True(end <= DateTime.Now);
+        Assert.Equal(Now, end);
         Assert.True(h.LoggedStart("---CoolTime--- : shopCoolTime"));
         Assert.True(DateTime.TryParse(h.Secure.GetString(ShopWin.CoolTimeKey, ""), CultureInfo.CurrentCulture, DateTimeStyles.None, out _));
     }
@@ -34,12 +39,13 @@ public sealed class CoolTimeTextTest
     public void A_running_cool_down_survives_as_text_to_the_second()
     {
         using var h = new AdTestHost();
-        DateTime end = DateTime.Now.AddSeconds(300);
+        using var clock = GameClock.Use(() => Now);
+        DateTime end = Now.AddSeconds(300.7);
         CoolTimeText.Write(ShopWin.CoolTimeKey, end);
 
         DateTime read = CoolTimeText.Read(ShopWin.CoolTimeKey, 900);
 
-        Assert.InRange((end - read).TotalSeconds, 0d, 1d);
+        Assert.Equal(Now.AddSeconds(300), read);
         Assert.False(h.LoggedStart("---CoolTime---"));
     }
 
@@ -49,6 +55,7 @@ public sealed class CoolTimeTextTest
     public void The_ad_gold_window_pays_its_forms_amount_and_only_the_home_form_starts_the_cool_down(bool lackGold, int paid, bool coolDown)
     {
         using var h = new AdTestHost();
+        using var clock = GameClock.Use(() => Now);
         var user = h.Profile();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Vanebow.Engine.UI.RectTransform>();
@@ -66,7 +73,8 @@ public sealed class CoolTimeTextTest
         Assert.Equal(coolDown, h.Secure.HasKey(LackGoldWin.HomeCoolTimeKey));
         if (coolDown)
         {
-            Assert.InRange((LackGoldWin.HomeCoolTime() - DateTime.Now).TotalSeconds, 598d, 601d);
+            Assert.Equal(Now.AddSeconds(600), LackGoldWin.HomeCoolTime());
+            Assert.Equal(Now.AddSeconds(600), taken);
         }
     }
 }

@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Vanebow.Audio;
 using Vanebow.Battle;
 using Vanebow.Engine.Audio;
-using Vanebow.Screens;
 using Vanebow.Tables;
 using Xunit.Abstractions;
 

@@ -144,6 +144,12 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
 
     public LeaderboardEntry? LoadPlayerScore(string leaderboardId) => Leaderboards.LoadPlayerScore(leaderboardId);
 
+    /// <summary>
+    /// Finds the scene's leaderboard window when none is hooked to this service; start-up names the home scene's,
+    /// which this layer does not know.
+    /// </summary>
+    public static Func<Action<string>?>? FindLeaderboardScreen { get; set; }
+
     public void ShowLeaderboard() => ShowLeaderboard("");
 
     public void ShowLeaderboard(string leaderboardId)
@@ -151,10 +157,10 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
         if (Leaderboards.LeaderboardScreen is null)
         {
             // The home scene's window hooks itself only to the plain local service; find it here.
-            Progression.LeaderboardWin? win = Component.FindObjectOfType<Progression.LeaderboardWin>(includeInactive: true);
-            if (win != null)
+            Action<string>? open = FindLeaderboardScreen?.Invoke();
+            if (open != null)
             {
-                win.Open(leaderboardId);
+                open(leaderboardId);
                 return;
             }
         }
@@ -221,7 +227,7 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
         // One copy per name on this machine, so there is never a conflict to settle.
         SavedGameMetadata game = Store.Find(LocalPlayerId, filename!) is { } found
             ? found with { IsOpen = true }
-            : new SavedGameMetadata(filename!, "", DateTime.UtcNow, TimeSpan.Zero, 0, 0, IsOpen: true);
+            : new SavedGameMetadata(filename!, "", GameClock.UtcNow, TimeSpan.Zero, 0, 0, IsOpen: true);
         opened.Add(filename!);
         done(SavedGameRequestStatus.Success, game);
     }
@@ -263,7 +269,7 @@ public sealed class DesktopGamesService : IGamesService, ISavedGameClient
             return;
         }
         (int wave, int gold) = Progress(data);
-        DateTime now = DateTime.UtcNow;
+        DateTime now = GameClock.UtcNow;
         string text = description ?? "";
         if (!Store.Write(LocalPlayerId, game.Filename, text, totalTimePlayed, wave, gold, data, now))
         {

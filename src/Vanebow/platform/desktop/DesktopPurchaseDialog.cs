@@ -1,5 +1,5 @@
 using Vanebow.Engine.UI;
-using Vanebow.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Platform.Desktop;
 

@@ -105,7 +105,7 @@ public sealed class DesktopSharePlugin
             }
             string folder = PicturesFolder ?? DefaultPicturesFolder();
             Directory.CreateDirectory(folder);
-            string name = "Vanebow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+            string name = "Vanebow-" + GameClock.Now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
             string target = Path.Combine(folder, name);
             File.Copy(full, target, overwrite: true);
             Debug.Log("---Share--- : picture copied to " + target);

@@ -130,7 +130,7 @@ public sealed class DesktopStore : IStore, IStoreController, IExtensionProvider,
             }
             string transactionId = "desk-" + Guid.NewGuid().ToString("N");
             // Recorded first: from here on the purchase is the player's, whatever happens to this run.
-            if (!ledger.TryAdd(transactionId, product.definition.id, DateTime.UtcNow))
+            if (!ledger.TryAdd(transactionId, product.definition.id, GameClock.UtcNow))
             {
                 l.OnPurchaseFailed(product, PurchaseFailureReason.Unknown);
                 return;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vanebow.Art.Ui;
 using Vanebow.Engine.UI;
-using Vanebow.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Platform.Desktop;
 

@@ -137,7 +137,7 @@ public sealed class LocalDatabase : IDisposable
         {
             if (File.Exists(Path))
             {
-                string aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+                string aside = Path + ".corrupt-" + GameClock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
                 File.Move(Path, aside, overwrite: true);
                 Debug.LogWarning($"{tag} : damaged {subject} kept as {System.IO.Path.GetFileName(aside)}");
             }

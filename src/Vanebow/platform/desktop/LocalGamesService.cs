@@ -52,7 +52,7 @@ public sealed class LocalGamesService : IGamesService
             done?.Invoke(false);
             return;
         }
-        bool ok = Board.Submit(leaderboardId, LocalPlayerId, LocalPlayerId, score, DateTime.UtcNow);
+        bool ok = Board.Submit(leaderboardId, LocalPlayerId, LocalPlayerId, score, GameClock.UtcNow);
         done?.Invoke(ok);
     }
 

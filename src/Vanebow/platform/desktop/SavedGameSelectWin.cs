@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vanebow.Art.Ui;
 using Vanebow.Engine.UI;
-using Vanebow.Screens;
+using Vanebow.Widgets;
 
 namespace Vanebow.Platform.Desktop;
 
@@ -86,7 +86,7 @@ public sealed class SavedGameSelectWin : Behaviour
     {
         if (pending is null || !allowCreate || service is null) return;
         string name = service.NewSlotName("save");
-        Answer(SelectUIStatus.SavedGameSelected, new SavedGameMetadata(name, "", DateTime.UtcNow, TimeSpan.Zero, 0, 0, IsOpen: false));
+        Answer(SelectUIStatus.SavedGameSelected, new SavedGameMetadata(name, "", GameClock.UtcNow, TimeSpan.Zero, 0, 0, IsOpen: false));
     }
 
     public void PressDelete(int i)

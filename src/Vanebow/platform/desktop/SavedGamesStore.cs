@@ -63,7 +63,7 @@ public sealed class SavedGamesStore : IDisposable
             "ON CONFLICT (player) DO UPDATE SET name = excluded.name";
         cmd.Parameters.AddWithValue("$p", playerId);
         cmd.Parameters.AddWithValue("$n", name);
-        cmd.Parameters.AddWithValue("$d", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+        cmd.Parameters.AddWithValue("$d", GameClock.UtcNow.ToString("o", CultureInfo.InvariantCulture));
         cmd.ExecuteNonQuery();
         return true;
     }, false);

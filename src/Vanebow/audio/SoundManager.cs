@@ -1,8 +1,7 @@
-using Vanebow.Audio;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Prefs;
 
-namespace Vanebow.Screens;
+namespace Vanebow.Audio;
 
 /// <summary>
 /// The game's single sound player: one clip per cue, a pool of sources that only grows, the

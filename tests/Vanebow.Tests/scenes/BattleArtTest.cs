@@ -6,10 +6,11 @@ using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Particles;
 using Vanebow.Engine.Rendering;
 using Vanebow.Engine.UI;
+using Vanebow.Scenes;
 using Vanebow.Tables;
 using Vanebow.Tests.Tables;
 
-namespace Vanebow.Tests.Art;
+namespace Vanebow.Tests.Scenes;
 
 /// <summary>
 /// The finished looks against what the battle needs: a model for every costume, visual level and monster

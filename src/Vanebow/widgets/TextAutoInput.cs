@@ -1,7 +1,7 @@
 using Vanebow.Engine.UI;
 using Vanebow.Tables;
 
-namespace Vanebow.Screens;
+namespace Vanebow.Widgets;
 
 /// <summary>
 /// Sits next to a text widget and replaces its text with the string-table entry <see cref="stringID"/> in

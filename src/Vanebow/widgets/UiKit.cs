@@ -4,7 +4,7 @@ using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Tables;
 
-namespace Vanebow.Screens;
+namespace Vanebow.Widgets;
 
 /// <summary>
 /// Small builders for the screens made in code: rects, images, labels, buttons, the dimming layer and the

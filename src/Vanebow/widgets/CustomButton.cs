@@ -1,6 +1,7 @@
+using Vanebow.Audio;
 using Vanebow.Engine.UI;
 
-namespace Vanebow.Screens;
+namespace Vanebow.Widgets;
 
 /// <summary>
 /// The game's button: the platform button plus a click sound and click / down / up events that carry the

@@ -1,9 +1,10 @@
 using Vanebow.Art;
 using Vanebow.Battle;
 using Vanebow.Engine.Rendering;
+using Vanebow.Scenes;
 using Vanebow.Tests.Battle;
 
-namespace Vanebow.Tests.Art;
+namespace Vanebow.Tests.Scenes;
 
 /// <summary>The hit flash in a running battle: a monster lights up when it loses hit points and fades back.</summary>
 public sealed class HitPointFlashTest

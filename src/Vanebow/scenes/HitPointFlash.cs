@@ -1,6 +1,7 @@
+using Vanebow.Art;
 using Vanebow.Battle;
 
-namespace Vanebow.Art;
+namespace Vanebow.Scenes;
 
 /// <summary>
 /// Drives a model's <see cref="HitFlash"/> from the battle: a monster flashes when its hit points drop

@@ -1,4 +1,4 @@
-namespace Vanebow.Screens;
+namespace Vanebow.Widgets;
 
 /// <summary>
 /// Dialogs that sit above the game's own windows (the desktop name question, the saved-game list, the purchase

@@ -1,10 +1,11 @@
+using Vanebow.Art;
 using Vanebow.Art.Ui;
 using Vanebow.Battle;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.UI;
 using Vanebow.Tables;
 
-namespace Vanebow.Art;
+namespace Vanebow.Scenes;
 
 /// <summary>
 /// The finished looks of the battle: the bowman per costume, the bows and arrows per visual level, every

@@ -1,6 +1,6 @@
 using Vanebow.Engine.UI;
 
-namespace Vanebow.Screens;
+namespace Vanebow.Widgets;
 
 /// <summary>
 /// An event that carries the <see cref="CustomButton"/> that raised it, with the engine's listener rules:
