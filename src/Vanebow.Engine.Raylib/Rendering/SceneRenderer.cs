@@ -64,6 +64,7 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 _camPos;
     private float _near;
     private float _pixelsPerUnit;
+    private Vector2 _shift;
 
     public SceneRenderer()
     {
@@ -205,6 +206,13 @@ public sealed class SceneRenderer : IDisposable
         _textures.BeginFrame();
         var view = cam.worldToCameraMatrix;
         var proj = cam.projectionMatrix;
+        _shift = cam.imageShift;
+        if (!offscreen && _shift != Vector2.Zero)
+        {
+            // Drawn straight onto the window: the shift rides in the projection (clip x and y move by w times it).
+            proj.M31 += _shift.X * 2f / screenW;
+            proj.M32 += _shift.Y * 2f / screenH;
+        }
         _frustum.Set(view * proj);
         _camPos = cam.transform.position;
         _near = cam.nearClipPlane;
@@ -392,7 +400,10 @@ public sealed class SceneRenderer : IDisposable
         if (_stretch.Id != 0) RL.BeginShaderMode(_stretch);
         // Render textures are stored bottom row first: a negative source height turns them upright.
         var source = new Rectangle(0, 0, _targetW, -_targetH);
-        RL.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+        // A shifted image is drawn a little larger, so that no edge of the window is left unpainted.
+        float pad = MathF.Ceiling(MathF.Max(MathF.Abs(_shift.X), MathF.Abs(_shift.Y)));
+        var dest = new Rectangle(_shift.X - pad, -_shift.Y - pad, screenW + 2f * pad, screenH + 2f * pad);
+        RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         if (_stretch.Id != 0) RL.EndShaderMode();
         Rlgl.EnableColorBlend();

@@ -88,6 +88,25 @@ public static class UiSprites
         return Sprite.Create(p.ToTexture("UiGlow"));
     });
 
+    /// <summary>White at the edges fading to clear inside: stretched over the window, a flash round its rim.</summary>
+    public static Sprite EdgeGlow => Get("EdgeGlow", static () =>
+    {
+        const int S = 64;
+        var tex = new Texture2D(S, S) { name = "UiEdgeGlow" };
+        for (int y = 0; y < S; y++)
+        {
+            for (int x = 0; x < S; x++)
+            {
+                float dx = MathF.Abs((x + 0.5f) / S - 0.5f) * 2f, dy = MathF.Abs((y + 0.5f) / S - 0.5f) * 2f;
+                float edge = MathF.Max(dx, dy);
+                float a = Mathf.Clamp01((edge - 0.55f) / 0.45f);
+                tex.SetPixels(x, y, 1, 1, new Color(1f, 1f, 1f, a * a));
+            }
+        }
+        tex.Apply();
+        return Sprite.Create(tex);
+    });
+
     /// <summary>A title ribbon with folded tails, 9-sliced across its middle.</summary>
     public static Sprite Ribbon(UiButtonStyle style) => Get("Ribbon_" + style, () => PaintRibbon(style));
 
