@@ -11,6 +11,10 @@ public sealed class LookScale : Behaviour
 {
     public float factor = 1f;
 
+    private const float PopTime = 0.16f;
+    private Transform? _look;
+    private float _pop;
+
     /// <summary>The shadow's radius at the drawn size (0 leaves it).</summary>
     public float shadowRadius;
 
@@ -18,8 +22,28 @@ public sealed class LookScale : Behaviour
     {
         Transform? look = transform.Find(Rig.LookName);
         if (look == null || factor <= 0f) return;
+        _look = look;
         look.localScale = new Vector3(factor);
         BlobShadow? shadow = GetComponent<BlobShadow>();
         if (shadow != null && shadowRadius > 0f) shadow.radius = shadowRadius;
+    }
+
+    /// <summary>A struck monster swells for a moment and settles back (only the look; the hit box stays).</summary>
+    public void Pop() => _pop = PopTime;
+
+    protected override void LateUpdate()
+    {
+        if (_pop <= 0f || _look == null) return;
+        _pop -= Time.deltaTime;
+        float k = _pop > 0f ? _pop / PopTime : 0f;
+        // Wider than tall, like a blow squashing it.
+        float s = 0.22f * k * k;
+        _look.localScale = new Vector3(factor * (1f + s), factor * (1f - s * 0.5f), factor * (1f + s));
+    }
+
+    protected override void OnDisable()
+    {
+        _pop = 0f;
+        if (_look != null) _look.localScale = new Vector3(factor);
     }
 }
