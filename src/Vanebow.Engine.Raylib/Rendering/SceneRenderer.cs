@@ -51,6 +51,7 @@ public sealed class SceneRenderer : IDisposable
     // Under Mesa's CPU rasteriser a quad that only samples stretches the image for two thirds of the pixel work
     // of a framebuffer blit or of the default shader's tinted sample.
     private Shader _stretch;
+    private int _stretchTexel = -1;
     private float _resolutionScale = 1f;
     // Two when AlternateImages is on: this frame draws into one while the window may still read the other.
     private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
@@ -83,6 +84,7 @@ public sealed class SceneRenderer : IDisposable
             SimplifySmallMeshes = true;
             ImpostorCrowds = true;
             _stretch = RL.LoadShaderFromMemory(null, ShaderSources.StretchFragment);
+            _stretchTexel = RL.GetShaderLocation(_stretch, "texelSize");
             FlushBeforeBlended = true;
             _spritePass.ThinDenseParticles = true;
         }
@@ -397,7 +399,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         ref var target = ref Target;
         Rlgl.DisableColorBlend();
-        if (_stretch.Id != 0) RL.BeginShaderMode(_stretch);
+        if (_stretch.Id != 0)
+        {
+            RL.BeginShaderMode(_stretch);
+            if (_stretchTexel >= 0) RL.SetShaderValue(_stretch, _stretchTexel, new Vector2(1f / _targetW, 1f / _targetH), ShaderUniformDataType.Vec2);
+        }
         // Render textures are stored bottom row first: a negative source height turns them upright.
         var source = new Rectangle(0, 0, _targetW, -_targetH);
         // A shifted image is drawn a little larger, so that no edge of the window is left unpainted.

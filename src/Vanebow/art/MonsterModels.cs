@@ -76,7 +76,8 @@ public static class MonsterModels
     {
         var s = new HumanoidShape
         {
-            Skin = Palette.GoblinSkin, Cloth = Palette.ClothBrown, Legs = Palette.Hex("#6B4A2E"), Feet = Palette.LeatherDark,
+            // A rust-red vest: a small green figure would melt into the meadow at the far end of the field.
+            Skin = Palette.GoblinSkin, Cloth = Palette.Hex("#A83A2A"), Legs = Palette.Hex("#6B4A2E"), Feet = Palette.LeatherDark,
             HipHeight = 0.34f, TorsoHeight = 0.3f, TorsoBottom = 0.17f, TorsoTop = 0.16f, HeadRadius = 0.2f, HeadY = 0.16f,
             ArmLength = 0.32f, Hunch = 10f, BareLegs = true,
         };
@@ -134,8 +135,9 @@ public static class MonsterModels
     {
         HumanoidShape s = GoblinShape();
         s.Skin = Palette.Hex("#8DBF4A");
-        s.Cloth = Palette.Hex("#3F6A3A");
-        Color hood = Palette.Hex("#2F5A30");
+        // Blue hood and jerkin: the archer reads apart from the club goblins and from the grass.
+        s.Cloth = Palette.Hex("#2F5DA8");
+        Color hood = Palette.Hex("#22447F");
         s.Head = b =>
         {
             GoblinHead(b, s, s.Skin);

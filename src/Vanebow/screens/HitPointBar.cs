@@ -22,10 +22,13 @@ public sealed class HitPointBar : Behaviour
     private int _most;
     private float _pop;
 
-    /// <summary>Builds the widget, under the top bar on the left, into the HUD canvas.</summary>
+    /// <summary>
+    /// Builds the widget into the HUD canvas: bottom left, level with the skill button, beside the bowman and
+    /// clear of the far field where the monsters come in.
+    /// </summary>
     public static HitPointBar Build(Transform hud)
     {
-        RectTransform box = UiKit.Rect(hud, "HitPoints", new Vector2(0.5f, 1f), new Vector2(-300f, -232f), new Vector2(420f, 84f));
+        RectTransform box = UiKit.Rect(hud, "HitPoints", new Vector2(0.5f, 0f), new Vector2(-300f, 330f), new Vector2(420f, 84f));
         HitPointBar bar = box.gameObject.AddComponent<HitPointBar>();
         UiKit.Image(box, "Track", UiSprites.Bar, UiKit.Centre, new Vector2(36f, 0f), new Vector2(320f, 50f), new Color(0f, 0f, 0f, 0.55f));
         Image fill = UiKit.Image(box, "Fill", UiSprites.White, UiKit.Centre, new Vector2(36f, 0f), new Vector2(300f, 32f), Healthy);
