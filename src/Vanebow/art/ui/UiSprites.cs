@@ -99,7 +99,7 @@ public static class UiSprites
             {
                 float dx = MathF.Abs((x + 0.5f) / S - 0.5f) * 2f, dy = MathF.Abs((y + 0.5f) / S - 0.5f) * 2f;
                 float edge = MathF.Max(dx, dy);
-                float a = Mathf.Clamp01((edge - 0.55f) / 0.45f);
+                float a = Mathf.Clamp01((edge - 0.66f) / 0.34f);
                 tex.SetPixels(x, y, 1, 1, new Color(1f, 1f, 1f, a * a));
             }
         }
