@@ -139,11 +139,23 @@ internal static class ShaderSources
         }
         """;
 
+    // The scene image stretched onto the window: the texel alone, no tint (raylib's default vertex shader).
+    public const string StretchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
     // The reduced scene image stretched onto the window, its stair-stepped edges smoothed on the way (raylib's
     // default vertex shader). Four bilinear taps between the image's texels measure the contrast round a pixel;
-    // where it is low (most of the picture) the texel goes out as it is, otherwise two to four more taps along the
+    // where it is low (most of the picture) the texel goes out as it is, otherwise four more taps along the
     // edge blend it (the classic fast approximate anti-aliasing). No tint.
-    public const string StretchFragment = """
+    public const string SmoothStretchFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;

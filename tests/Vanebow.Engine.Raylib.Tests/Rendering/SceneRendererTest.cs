@@ -194,6 +194,39 @@ public class SceneRendererTest : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
+    public void SmoothedEdgesBlendWhereThePictureChangesAndNowhereElse()
+    {
+        using var w = Open();
+        if (w.Renderer.ResolutionScale > 0.6f) return; // drawn at full size: nothing is stretched or smoothed
+        Build();
+        w.Renderer.SmoothEdges = false;
+        w.Step(3);
+        using var plain = w.Capture();
+        Assert.False(w.Renderer.SmoothedLastFrame);
+        w.Renderer.SmoothEdges = true;
+        using var smooth = w.Capture();
+        Assert.True(w.Renderer.SmoothedLastFrame);
+        int changed = 0, flatChanged = 0, samples = 0;
+        for (int y = 2; y < w.Height - 2; y += 3)
+        {
+            for (int x = 2; x < w.Width - 2; x += 3)
+            {
+                samples++;
+                RlColor a = plain.AtScreen(x, y);
+                bool differs = Difference(a, smooth.AtScreen(x, y)) > 6;
+                if (!differs) continue;
+                changed++;
+                // A pixel whose neighbourhood is one flat colour has no edge to smooth.
+                bool flat = Difference(a, plain.AtScreen(x - 2, y)) < 4 && Difference(a, plain.AtScreen(x + 2, y)) < 4
+                    && Difference(a, plain.AtScreen(x, y - 2)) < 4 && Difference(a, plain.AtScreen(x, y + 2)) < 4;
+                if (flat) flatChanged++;
+            }
+        }
+        Assert.True(changed > samples / 200, $"{changed} of {samples} pixels changed: no edge was smoothed");
+        Assert.True(flatChanged * 20 < changed, $"{flatChanged} of the {changed} changed pixels lie in flat colour");
+    }
+
+    [WindowFact]
     public void LineShadowAndFogShowUp()
     {
         using var w = Open();
