@@ -17,23 +17,35 @@ public sealed class HurtFeedback : Behaviour
     // Window pixels at the start of a shake.
     private const float ShakePixels = 9f;
 
-    public Image? edge;
+    /// <summary>The four strips of the flash along the window's sides (left, right, bottom, top).</summary>
+    public Image[] edges = Array.Empty<Image>();
 
     private int _last = int.MinValue;
     private float _flash;
     private float _shake;
     private bool _reduced;
 
-    /// <summary>Builds the edge flash over the whole HUD canvas (it catches no clicks).</summary>
+    /// <summary>Builds the edge flash along the sides of the HUD canvas (it catches no clicks).</summary>
     public static HurtFeedback Build(Transform hud)
     {
         RectTransform rt = UiKit.Stretch(hud, "HurtFlash");
         HurtFeedback f = rt.gameObject.AddComponent<HurtFeedback>();
-        Image img = UiKit.Image(rt, UiSprites.EdgeGlow, new Color(0.9f, 0.05f, 0.02f, 0f));
-        img.enabled = false;
-        f.edge = img;
+        f.edges = new Image[4];
+        for (int side = 0; side < 4; side++)
+        {
+            // Strips a sixth of the window deep, anchored to their side.
+            RectTransform strip = UiKit.Stretch(rt, "Edge" + side);
+            strip.anchorMin = side switch { 1 => new Vector2(0.82f, 0f), 3 => new Vector2(0f, 0.88f), _ => Vector2.Zero };
+            strip.anchorMax = side switch { 0 => new Vector2(0.18f, 1f), 2 => new Vector2(1f, 0.12f), _ => Vector2.One };
+            Image img = UiKit.Image(strip, UiSprites.EdgeFade(side), new Color(0.9f, 0.05f, 0.02f, 0f));
+            img.enabled = false;
+            f.edges[side] = img;
+        }
         return f;
     }
+
+    /// <summary>True while the edge flash shows.</summary>
+    public bool Flashing => edges.Length > 0 && edges[0].enabled;
 
     protected override void Start() => _reduced = MotionSetting.Reduced;
 
@@ -49,11 +61,12 @@ public sealed class HurtFeedback : Behaviour
         }
         _last = hp;
         float dt = Time.unscaledDeltaTime;
-        if (edge != null)
+        if (_flash > 0f) _flash -= dt;
+        float a = _flash > 0f ? _flash / FlashTime : 0f;
+        for (int i = 0; i < edges.Length; i++)
         {
-            if (_flash > 0f) _flash -= dt;
-            float a = _flash > 0f ? _flash / FlashTime : 0f;
-            edge.enabled = a > 0f;
+            Image edge = edges[i];
+            if (edge.enabled != a > 0f) edge.enabled = a > 0f;
             if (a > 0f) edge.color = edge.color.WithAlpha(0.85f * a);
         }
         Camera? cam = Camera.main;

@@ -41,16 +41,16 @@ public sealed class HurtFeedbackTest
         HurtFeedback feedback = EngineObject.FindObjectOfType<HurtFeedback>()!;
         Camera cam = Camera.main!;
         world.Step();
-        Assert.False(feedback.edge!.enabled);
+        Assert.False(feedback.Flashing);
 
         world.Gm.Damage(1);
         world.Step(2);
-        Assert.Equal(!reduced, feedback.edge.enabled);
+        Assert.Equal(!reduced, feedback.Flashing);
         Assert.Equal(!reduced, cam.imageShift != Vector2.Zero);
 
         // Short: a second later the picture is back in place and the edge clear.
         world.StepSeconds(1f);
-        Assert.False(feedback.edge.enabled);
+        Assert.False(feedback.Flashing);
         Assert.Equal(Vector2.Zero, cam.imageShift);
         Assert.Equal(reduced ? 1 : 0, PlayerPrefs.GetInt(MotionSetting.Key, 0));
     }

@@ -88,20 +88,23 @@ public static class UiSprites
         return Sprite.Create(p.ToTexture("UiGlow"));
     });
 
-    /// <summary>White at the edges fading to clear inside: stretched over the window, a flash round its rim.</summary>
-    public static Sprite EdgeGlow => Get("EdgeGlow", static () =>
+    /// <summary>
+    /// White at one edge (0 left, 1 right, 2 bottom, 3 top) fading to clear across: four of them along the
+    /// window's sides make a flash round its rim without covering (and blending) the middle.
+    /// </summary>
+    public static Sprite EdgeFade(int side) => Get("EdgeFade" + side, () =>
     {
-        const int S = 64;
-        var tex = new Texture2D(S, S) { name = "UiEdgeGlow" };
-        for (int y = 0; y < S; y++)
+        const int N = 64;
+        bool across = side < 2;
+        var tex = new Texture2D(across ? N : 4, across ? 4 : N) { name = "UiEdgeFade" };
+        for (int i = 0; i < N; i++)
         {
-            for (int x = 0; x < S; x++)
-            {
-                float dx = MathF.Abs((x + 0.5f) / S - 0.5f) * 2f, dy = MathF.Abs((y + 0.5f) / S - 0.5f) * 2f;
-                float edge = MathF.Max(dx, dy);
-                float a = Mathf.Clamp01((edge - 0.66f) / 0.34f);
-                tex.SetPixels(x, y, 1, 1, new Color(1f, 1f, 1f, a * a));
-            }
+            // i counts from the edge inwards.
+            float a = 1f - i / (N - 1f);
+            var c = new Color(1f, 1f, 1f, a * a);
+            int at = side is 0 or 2 ? i : N - 1 - i;
+            if (across) tex.SetPixels(at, 0, 1, 4, c);
+            else tex.SetPixels(0, at, 4, 1, c);
         }
         tex.Apply();
         return Sprite.Create(tex);
