@@ -35,6 +35,9 @@ public static class FrameStats
 
     public static void CountSprites(int n) => s_sprites += Math.Max(0, n);
 
+    /// <summary>Milliseconds the host took to render the last finished frame (0 before the first).</summary>
+    public static double LastRenderMs { get; set; }
+
     /// <summary>Starts counting a new frame.</summary>
     public static void BeginFrame() => s_drawCalls = s_pictures = s_sprites = 0;
 

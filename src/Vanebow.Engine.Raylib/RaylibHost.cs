@@ -319,6 +319,7 @@ public sealed class RaylibHost : IDisposable
         }
         FrameStats.EndFrame();
         LastRenderMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+        FrameStats.LastRenderMs = LastRenderMs;
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;

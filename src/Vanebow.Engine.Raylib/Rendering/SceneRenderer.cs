@@ -51,6 +51,12 @@ public sealed class SceneRenderer : IDisposable
     // Under Mesa's CPU rasteriser a quad that only samples stretches the image for two thirds of the pixel work
     // of a framebuffer blit or of the default shader's tinted sample.
     private Shader _stretch;
+    private Shader _smoothStretch;
+    private int _smoothTexel = -1;
+    // Edge smoothing follows the frame's cost: off while the scene's frames run long, on again when they are quick.
+    private float _drawMsAverage;
+    private bool _smoothing = true;
+    private int _framesWeighed;
     private float _resolutionScale = 1f;
     // Two when AlternateImages is on: this frame draws into one while the window may still read the other.
     private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
@@ -64,6 +70,7 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 _camPos;
     private float _near;
     private float _pixelsPerUnit;
+    private Vector2 _shift;
 
     public SceneRenderer()
     {
@@ -82,6 +89,9 @@ public sealed class SceneRenderer : IDisposable
             SimplifySmallMeshes = true;
             ImpostorCrowds = true;
             _stretch = RL.LoadShaderFromMemory(null, ShaderSources.StretchFragment);
+            _smoothStretch = RL.LoadShaderFromMemory(null, ShaderSources.SmoothStretchFragment);
+            _smoothTexel = RL.GetShaderLocation(_smoothStretch, "texelSize");
+            SmoothEdges = true;
             FlushBeforeBlended = true;
             _spritePass.ThinDenseParticles = true;
         }
@@ -109,6 +119,21 @@ public sealed class SceneRenderer : IDisposable
         get => _resolutionScale;
         set => _resolutionScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
     }
+
+    /// <summary>
+    /// Smooth the stair-stepped edges of a reduced-size scene image as it is stretched over the window (a fast
+    /// approximate anti-aliasing pass, per window pixel). On under a CPU rasteriser, whose image is half size; it
+    /// is left out while the host's frames take longer than <see cref="SmoothEdgesOffMs"/> to render on average
+    /// (<see cref="FrameStats.LastRenderMs"/>) and comes back below <see cref="SmoothEdgesOnMs"/>, so a heavy
+    /// moment keeps its frame rate.
+    /// </summary>
+    public bool SmoothEdges { get; set; }
+
+    public const float SmoothEdgesOffMs = 6.5f;
+    public const float SmoothEdgesOnMs = 4.5f;
+
+    /// <summary>True when the last frame's image went onto the window smoothed.</summary>
+    public bool SmoothedLastFrame { get; private set; }
 
     /// <summary>The scale a software GL renderer starts with.</summary>
     public const float SoftwareScale = 0.5f;
@@ -221,6 +246,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_disposed) return;
         if (RenderPreload.Take()) Preload();
+        WeighSmoothing();
         var cam = Camera.main;
         if (cam is null)
         {
@@ -238,6 +264,13 @@ public sealed class SceneRenderer : IDisposable
         _textures.BeginFrame();
         var view = cam.worldToCameraMatrix;
         var proj = cam.projectionMatrix;
+        _shift = cam.imageShift;
+        if (!offscreen && _shift != Vector2.Zero)
+        {
+            // Drawn straight onto the window: the shift rides in the projection (clip x and y move by w times it).
+            proj.M31 += _shift.X * 2f / screenW;
+            proj.M32 += _shift.Y * 2f / screenH;
+        }
         _frustum.Set(view * proj);
         _camPos = cam.transform.position;
         _near = cam.nearClipPlane;
@@ -422,14 +455,35 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         ref var target = ref Target;
         Rlgl.DisableColorBlend();
-        if (_stretch.Id != 0) RL.BeginShaderMode(_stretch);
+        SmoothedLastFrame = SmoothEdges && _smoothing && _smoothStretch.Id != 0;
+        Shader stretch = SmoothedLastFrame ? _smoothStretch : _stretch;
+        if (stretch.Id != 0)
+        {
+            RL.BeginShaderMode(stretch);
+            if (SmoothedLastFrame && _smoothTexel >= 0) RL.SetShaderValue(stretch, _smoothTexel, new Vector2(1f / _targetW, 1f / _targetH), ShaderUniformDataType.Vec2);
+        }
         // Render textures are stored bottom row first: a negative source height turns them upright.
         var source = new Rectangle(0, 0, _targetW, -_targetH);
-        RL.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+        // A shifted image is drawn a little larger, so that no edge of the window is left unpainted.
+        float pad = MathF.Ceiling(MathF.Max(MathF.Abs(_shift.X), MathF.Abs(_shift.Y)));
+        var dest = new Rectangle(_shift.X - pad, -_shift.Y - pad, screenW + 2f * pad, screenH + 2f * pad);
+        RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
-        if (_stretch.Id != 0) RL.EndShaderMode();
+        if (stretch.Id != 0) RL.EndShaderMode();
         Rlgl.EnableColorBlend();
         FrameStats.CountDrawCall();
+    }
+
+    /// <summary>Averages the host's frame render times and turns the edge smoothing off or on by them.</summary>
+    private void WeighSmoothing()
+    {
+        // The first frames build shaders and caches: their times say nothing of the scene.
+        if (++_framesWeighed <= 30) return;
+        float ms = (float)FrameStats.LastRenderMs;
+        if (ms <= 0f) return;
+        _drawMsAverage = _drawMsAverage <= 0f ? ms : _drawMsAverage + (ms - _drawMsAverage) * 0.1f;
+        if (_smoothing && _drawMsAverage > SmoothEdgesOffMs) _smoothing = false;
+        else if (!_smoothing && _drawMsAverage < SmoothEdgesOnMs) _smoothing = true;
     }
 
     private void ReleaseTarget()
@@ -737,6 +791,7 @@ public sealed class SceneRenderer : IDisposable
         _spritePass.Dispose();
         _shader.Dispose();
         if (_stretch.Id != 0 && _stretch.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(_stretch);
+        if (_smoothStretch.Id != 0 && _smoothStretch.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(_smoothStretch);
     }
 
     // ---- draw items ---------------------------------------------------------------------------------

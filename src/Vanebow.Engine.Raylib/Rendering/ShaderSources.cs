@@ -151,6 +151,43 @@ internal static class ShaderSources
         }
         """;
 
+    // The reduced scene image stretched onto the window, its stair-stepped edges smoothed on the way (raylib's
+    // default vertex shader). Four bilinear taps between the image's texels measure the contrast round a pixel;
+    // where it is low (most of the picture) the texel goes out as it is, otherwise four more taps along the
+    // edge blend it (the classic fast approximate anti-aliasing). No tint.
+    public const string SmoothStretchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            vec2 h = texelSize * 0.5;
+            float nw = luma(texture(texture0, fragTexCoord + vec2(-h.x, -h.y)).rgb);
+            float ne = luma(texture(texture0, fragTexCoord + vec2(h.x, -h.y)).rgb);
+            float sw = luma(texture(texture0, fragTexCoord + vec2(-h.x, h.y)).rgb);
+            float se = luma(texture(texture0, fragTexCoord + vec2(h.x, h.y)).rgb);
+            float m = luma(c.rgb);
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.05, hi * 0.125))
+            {
+                finalColor = c;
+                return;
+            }
+            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -4.0, 4.0) * texelSize;
+            vec3 a = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4(lb < lo || lb > hi ? a : b, c.a);
+        }
+        """;
+
     // The kept picture of what stands still, put into a frame with its depth (raylib's default vertex shader).
     public const string DepthCopyFragment = """
         #version 330

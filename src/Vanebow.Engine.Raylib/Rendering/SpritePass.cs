@@ -220,11 +220,15 @@ internal sealed class SpritePass : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Quads);
+        // World units per window pixel at unit depth: a line's least width is kept in window pixels, whatever
+        // the size of the image the scene is drawn into.
+        float unitsPerPixel = 2f / (_projectionScale * MathF.Max(1, Raylib_cs.Raylib.GetScreenHeight()));
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             int n = line.positionCount;
             int segments = line.loop ? n : n - 1;
+            float least = line.minPixelWidth * unitsPerPixel;
             for (int s = 0; s < segments; s++)
             {
                 int j = (s + 1) % n;
@@ -232,7 +236,13 @@ internal sealed class SpritePass : IDisposable
                 var p1 = line.GetWorldPosition(j);
                 float t0 = n > 1 ? (float)s / (n - 1) : 0f;
                 float t1 = line.loop && j == 0 ? 1f : (float)j / (n - 1);
-                Segment(p0, p1, line.WidthAt(t0), line.WidthAt(t1), line.ColorAt(t0), line.ColorAt(t1));
+                float w0 = line.WidthAt(t0), w1 = line.WidthAt(t1);
+                if (least > 0f)
+                {
+                    w0 = MathF.Max(w0, least * MathF.Max(Vector3.Dot(p0 - _camPos, _camForward), _near));
+                    w1 = MathF.Max(w1, least * MathF.Max(Vector3.Dot(p1 - _camPos, _camForward), _near));
+                }
+                Segment(p0, p1, w0, w1, line.ColorAt(t0), line.ColorAt(t1));
             }
         }
         Rlgl.End();

@@ -30,6 +30,12 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras draw in ascending depth; the main camera is the lowest-depth one tagged MainCamera.</summary>
     public float depth { get; set; }
 
+    /// <summary>
+    /// Moves the picture on the window by this many window pixels (x right, y up), for a shake; what the camera
+    /// sees, and every conversion below, stay as they are.
+    /// </summary>
+    public Vector2 imageShift { get; set; }
+
     public int pixelWidth => Screen.width;
     public int pixelHeight => Screen.height;
 

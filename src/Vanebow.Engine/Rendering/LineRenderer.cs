@@ -28,6 +28,8 @@ public sealed class LineRenderer : Behaviour
     public Color startColor { get; set; } = Color.White;
     public Color endColor { get; set; } = Color.White;
     public bool useWorldSpace { get; set; } = true;
+    /// <summary>Narrowest the strip is drawn, in window pixels, however far away it is (0: the widths as set).</summary>
+    public float minPixelWidth { get; set; }
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop { get; set; }
 

@@ -55,6 +55,10 @@ public static class ArrowModels
             b.Slab(new Vector3(0, 0, -0.47f), new Vector3(0.03f, 0.03f, 0.03f), s.Band);
         })).emissive = s.Glow is Color g ? Palette.Glow(g, 0.35f) : Color.Black;
         Trail(root, s.Trail, lv);
+        ArrowStreak streak = new GameObject("Streak", root.transform).AddComponent<ArrowStreak>();
+        // Saturated enough to stand out on the pale dirt as well as on the grass.
+        streak.head = Color.Lerp(s.Trail, new Color(1f, 0.88f, 0.15f), 0.7f).WithAlpha(1f);
+        streak.tail = Color.Lerp(s.Trail, new Color(1f, 0.45f, 0.05f), 0.7f).WithAlpha(0.3f);
         return root;
     }
 

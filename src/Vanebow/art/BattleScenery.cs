@@ -16,8 +16,9 @@ public static class BattleScenery
 
     /// <summary>Half-width of the dirt field at distance z from the bowman.</summary>
     public static float FieldHalfWidth(float z) =>
-        // Wide enough for the flank paths (about ±9 at 14 out, ±11 beyond 30), narrowing to the bowman's ring.
-        3f + Math.Clamp(z / 14f, 0f, 1f) * 8.2f + Math.Clamp((z - 14f) / 30f, 0f, 1f) * 2.2f;
+        // Just wide enough for the paths (about ±6 at 14 out, ±9.5 at their far starts), narrowing to the
+        // bowman's ring, so the grass and the fences along it show inside the portrait window's sides.
+        2.6f + Math.Clamp(z / 14f, 0f, 1f) * 4.2f + Math.Clamp((z - 14f) / 24f, 0f, 1f) * 3.6f;
 
     public static void ApplyRenderSettings()
     {
@@ -155,7 +156,8 @@ public static class BattleScenery
         // Tree line across the far end, where the monsters come out of the woods.
         for (float x = -40f; x <= 40f; x += Range(rng, 1.6f, 2.6f))
         {
-            float z = 52f + Range(rng, 0f, 8f) + MathF.Abs(x) * 0.1f;
+            // Close behind the path starts, so the wood shows under the HUD's top bar.
+            float z = 44f + Range(rng, 0f, 7f) + MathF.Abs(x) * 0.1f;
             if (rng.NextDouble() < 0.6) Pine(b, new Vector3(x, 0, z), Range(rng, 1.3f, 2f), Range(rng, 0, 360));
             else Tree(b, new Vector3(x, 0, z), Range(rng, 1.2f, 1.7f), Range(rng, 0, 360), Palette.Foliage);
         }

@@ -41,7 +41,7 @@ public static class EffectFactory
             case "g_EnemyeffQuestion": Mark(root, exclamation: false); break;
             case "g_critical_hit01": Critical(root); break;
             case "g_Arrow_normal_fire01": Muzzle(root); break;
-            case "g_Arrow_hit01": Sparks(root, Up, Palette.Hex("#FFE7B0"), Palette.Hex("#FF9A3A"), 16); break;
+            case "g_Arrow_hit01": ArrowHit(root); break;
             case "g_Hit_enemy_Slow": SlowMarker(root); break;
             case "g_Hit_enemy_Stop": StopMarker(root); break;
             case "g_Char_slow": SlowField(root); break;
@@ -77,6 +77,18 @@ public static class EffectFactory
             .Sphere(0.05f).Drag(3f).Gravity(0.4f).Stretch(0.05f).Texture(ParticleTextureKind.Spark).FadeOut();
         Fx.Add(root, "Flash", at).Burst(1).Life(0.12f, 0.12f).Size(0.9f, 0.9f).Colors(hot.WithAlpha(0.9f), hot.WithAlpha(0.9f))
             .Grow((0, 0.5f), (1, 1.2f)).Texture(ParticleTextureKind.SoftDot).FadeOut();
+    }
+
+    // Big enough to read at the far end of the field: a hot flash, a ring that bursts out and coarse sparks.
+    private static void ArrowHit(GameObject root)
+    {
+        Color hot = Palette.Hex("#FFF0C0"), cool = Palette.Hex("#FF9A3A");
+        Fx.Add(root, "Sparks", Up).Burst(16).Life(0.2f, 0.38f).Speed(3.5f, 7f).Size(0.14f, 0.24f).Colors(hot, cool)
+            .Sphere(0.05f).Drag(3f).Gravity(0.4f).Stretch(0.06f).Texture(ParticleTextureKind.Spark).FadeOut();
+        Fx.Add(root, "Flash", Up).Burst(1).Life(0.14f, 0.14f).Size(1.5f, 1.5f).Colors(hot.WithAlpha(0.95f), hot.WithAlpha(0.95f))
+            .Grow((0, 0.6f), (1, 1.2f)).Texture(ParticleTextureKind.SoftDot).FadeOut();
+        Fx.Add(root, "Ring", Up).Burst(1).Life(0.22f, 0.22f).Size(1f, 1f).Colors(hot, hot)
+            .Grow((0, 0.4f), (1, 2.2f)).Texture(ParticleTextureKind.Ring).FadeOut();
     }
 
     private static void Critical(GameObject root)

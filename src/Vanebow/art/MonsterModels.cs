@@ -14,16 +14,16 @@ public static class MonsterModels
 {
     public static readonly MonsterSpec[] Specs =
     {
-        new(1, "Goblin", MonsterAttack.Melee, 1.05f, 0.7f),
-        new(2, "WolfRider", MonsterAttack.Melee, 1.45f, 0.8f) { AttackEventTime = 0.28f, AttackLength = 0.6f },
-        new(3, "GoblinArcher", MonsterAttack.Ranged, 1.05f, 0.7f) { AttackEventTime = 0.5f, AttackLength = 0.9f },
-        new(4, "FireImp", MonsterAttack.Suicide, 1.05f, 0.7f) { AttackEventTime = 0.3f, AttackLength = 0.45f },
-        new(5, "TreasureGoblin", MonsterAttack.Melee, 1.1f, 0.8f),
-        new(6, "Wisp", MonsterAttack.Melee, 1.5f, 0.7f) { AttackEventTime = 0.4f, AttackLength = 0.8f },
-        new(7, "ShieldOrc", MonsterAttack.Melee, 1.6f, 0.95f) { AttackEventTime = 0.45f, AttackLength = 0.9f },
-        new(8, "StoneTroll", MonsterAttack.Melee, 2.45f, 1.5f) { AttackEventTime = 0.6f, AttackLength = 1.2f },
-        new(9, "PumpkinBomb", MonsterAttack.Melee, 0.85f, 0.75f) { AttackEventTime = 0.35f, AttackLength = 0.6f },
-        new(10, "BoneShaman", MonsterAttack.Ranged, 1.5f, 0.7f) { AttackEventTime = 0.55f, AttackLength = 1.0f },
+        new(1, "Goblin", MonsterAttack.Melee, 1.05f, 0.7f) { LookScale = 1.35f },
+        new(2, "WolfRider", MonsterAttack.Melee, 1.45f, 0.8f) { AttackEventTime = 0.28f, AttackLength = 0.6f, LookScale = 1.1f },
+        new(3, "GoblinArcher", MonsterAttack.Ranged, 1.05f, 0.7f) { AttackEventTime = 0.5f, AttackLength = 0.9f, LookScale = 1.3f },
+        new(4, "FireImp", MonsterAttack.Suicide, 1.05f, 0.7f) { AttackEventTime = 0.3f, AttackLength = 0.45f, LookScale = 1.05f },
+        new(5, "TreasureGoblin", MonsterAttack.Melee, 1.1f, 0.8f) { LookScale = 1.2f },
+        new(6, "Wisp", MonsterAttack.Melee, 1.5f, 0.7f) { AttackEventTime = 0.4f, AttackLength = 0.8f, LookScale = 1.15f },
+        new(7, "ShieldOrc", MonsterAttack.Melee, 1.6f, 0.95f) { AttackEventTime = 0.45f, AttackLength = 0.9f, LookScale = 1.2f },
+        new(8, "StoneTroll", MonsterAttack.Melee, 2.45f, 1.5f) { AttackEventTime = 0.6f, AttackLength = 1.2f, LookScale = 1.25f },
+        new(9, "PumpkinBomb", MonsterAttack.Melee, 0.85f, 0.75f) { AttackEventTime = 0.35f, AttackLength = 0.6f, LookScale = 1.4f },
+        new(10, "BoneShaman", MonsterAttack.Ranged, 1.5f, 0.7f) { AttackEventTime = 0.55f, AttackLength = 1.0f, LookScale = 1.1f },
     };
 
     public static int Count => Specs.Length;
@@ -40,6 +40,7 @@ public static class MonsterModels
         MonsterSpec m = SpecFor(id);
         if (attack is MonsterAttack a) m = m with { Attack = a };
         GameObject root = GameObject.CreateTemplate("Monster_" + id);
+        Node(root.transform, Rig.LookName, Vector3.Zero);
         string key = "monster." + m.Name;
         ClipSpec[] clips;
         switch (m.Id)
@@ -56,6 +57,10 @@ public static class MonsterModels
             default: clips = BoneShaman(root, m, key); break;
         }
         root.AddComponent<HitFlash>();
+        LookScale look = root.AddComponent<LookScale>();
+        look.factor = m.LookScale;
+        BlobShadow? shadow = root.GetComponent<BlobShadow>();
+        if (shadow != null) look.shadowRadius = shadow.radius * m.LookScale;
         return root;
     }
 
@@ -71,7 +76,8 @@ public static class MonsterModels
     {
         var s = new HumanoidShape
         {
-            Skin = Palette.GoblinSkin, Cloth = Palette.ClothBrown, Legs = Palette.Hex("#6B4A2E"), Feet = Palette.LeatherDark,
+            // A rust-red vest: a small green figure would melt into the meadow at the far end of the field.
+            Skin = Palette.GoblinSkin, Cloth = Palette.Hex("#A83A2A"), Legs = Palette.Hex("#6B4A2E"), Feet = Palette.LeatherDark,
             HipHeight = 0.34f, TorsoHeight = 0.3f, TorsoBottom = 0.17f, TorsoTop = 0.16f, HeadRadius = 0.2f, HeadY = 0.16f,
             ArmLength = 0.32f, Hunch = 10f, BareLegs = true,
         };
@@ -129,8 +135,9 @@ public static class MonsterModels
     {
         HumanoidShape s = GoblinShape();
         s.Skin = Palette.Hex("#8DBF4A");
-        s.Cloth = Palette.Hex("#3F6A3A");
-        Color hood = Palette.Hex("#2F5A30");
+        // Blue hood and jerkin: the archer reads apart from the club goblins and from the grass.
+        s.Cloth = Palette.Hex("#2F5DA8");
+        Color hood = Palette.Hex("#22447F");
         s.Head = b =>
         {
             GoblinHead(b, s, s.Skin);

@@ -7,4 +7,10 @@ public sealed record MonsterSpec(int Id, string Name, MonsterAttack Attack, floa
     public float AttackEventTime { get; init; } = 0.38f;
 
     public float AttackLength { get; init; } = 0.8f;
+
+    /// <summary>
+    /// How much larger than <see cref="Height"/> the battle draws the kind: small kinds more, so that every kind
+    /// stands a readable size at the far end of the field in a portrait window (the hit box keeps the true size).
+    /// </summary>
+    public float LookScale { get; init; } = 1f;
 }

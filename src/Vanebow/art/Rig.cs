@@ -2,17 +2,21 @@ namespace Vanebow.Art;
 
 /// <summary>
 /// A character built of rigid parts: the root (moved by game code, never by clips), a "Body" node that clips
-/// may move, and named bones below it. Bone names are unique within a rig so poses can name them.
+/// may move, and named bones below it. Bone names are unique within a rig so poses can name them. When the root
+/// has a child named <see cref="LookName"/>, the body hangs from it: a node that only sets the drawn size.
 /// </summary>
 public sealed class Rig
 {
+    /// <summary>Name of the optional node between the root and "Body" that scales the whole look.</summary>
+    public const string LookName = "Look";
+
     private readonly List<RigBone> _bones = new();
     private readonly Dictionary<string, int> _byName = new();
 
     public Rig(GameObject root, Vector3 bodyPosition)
     {
         Root = root;
-        Body = ModelFactory.Node(root.transform, "Body", bodyPosition);
+        Body = ModelFactory.Node(root.transform.Find(LookName) ?? root.transform, "Body", bodyPosition);
         Register(Body.transform, "Body", bodyPosition, Vector3.Zero);
     }
 

@@ -32,6 +32,8 @@ public static class BattleHudBuilder
         ui.g_Miss = BattleTemplates.Art.DamagePopup("Miss", popups);
         ui.g_CriticalHit = BattleTemplates.Art.DamagePopup("CriticalHit", popups);
         ui.g_GetGold = BattleTemplates.Art.DamagePopup("GetGold", popups);
+        // A red flash round the window's edge when the bowman is hit, under everything else of the HUD.
+        HurtFeedback.Build(t);
 
         // The stick: a ring where the finger went down and a knob that follows it.
         RectTransform stickBase = Box(t, "JoyStick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.18f));
@@ -67,6 +69,8 @@ public static class BattleHudBuilder
         Box(ui.BtnPause.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(80f, 80f), Color.White).GetComponent<Image>()!.sprite =
             UiSprites.Icon(UiIcon.Pause);
         NoRaycast(ui.BtnPause.transform.GetChild(1).gameObject);
+
+        HitPointBar.Build(t);
 
         ui.BtnPauseGuide = Label(t, "BtnPauseGuide", new Vector2(1f, 1f), new Vector2(-110f, -250f), new Vector2(200f, 120f), 90, TextAnchor.MiddleCenter).gameObject;
         ui.BtnPauseGuide.GetComponent<Text>()!.text = "^";

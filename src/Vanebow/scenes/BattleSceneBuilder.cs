@@ -19,6 +19,14 @@ public static class BattleSceneBuilder
     /// <summary>Where the bowman stands: arrows fly 0.9 units above the ground from here.</summary>
     public static readonly Vector3 BowmanSpot = new(0f, 1f, 0f);
 
+    /// <summary>The battle camera: behind and above the bowman, looking down the field.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 10f, -10f);
+
+    public const float CameraPitch = 28f;
+
+    /// <summary>Vertical field of view, degrees.</summary>
+    public const float CameraFieldOfView = 44f;
+
     public static void Build(bool training)
     {
         if (UserData.I() == null)
@@ -114,12 +122,14 @@ public static class BattleSceneBuilder
         var camObject = new GameObject("Main Camera");
         camObject.tag = Camera.MainCameraTag;
         Camera cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
+        // Framed for the portrait window: the path starts just inside its sides under the top bar, the bowman
+        // above the banner, and a narrow lens so the far end of the field is not a strip of specks.
+        cam.fieldOfView = CameraFieldOfView;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 200f;
         cam.backgroundColor = new Color(0.55f, 0.72f, 0.9f);
-        camObject.transform.position = new Vector3(0f, 11f, -7f);
-        camObject.transform.localEulerAngles = new Vector3(34f, 0f, 0f);
+        camObject.transform.position = CameraPosition;
+        camObject.transform.localEulerAngles = new Vector3(CameraPitch, 0f, 0f);
 
         var lightObject = new GameObject("Directional Light");
         Light light = lightObject.AddComponent<Light>();

@@ -14,6 +14,7 @@ public sealed class HitPointFlash : Behaviour
     private static readonly Color Hurt = new(1f, 0.25f, 0.15f);
 
     private HitFlash? _flash;
+    private LookScale? _pop;
     private Enemy? _enemy;
     private GameManager? _battle;
     private int _last = int.MinValue;
@@ -21,6 +22,7 @@ public sealed class HitPointFlash : Behaviour
     protected override void Start()
     {
         _flash = GetComponent<HitFlash>();
+        _pop = GetComponent<LookScale>();
         _enemy = GetComponent<Enemy>();
         // The bowman outside a battle (the home screen's model) has nothing to watch.
         if (_enemy == null && GetComponent<Player>() != null) _battle = GameManager.I();
@@ -42,6 +44,7 @@ public sealed class HitPointFlash : Behaviour
         if (_last != int.MinValue && hp < _last)
         {
             _flash.Flash(_enemy == null ? Hurt : _last - hp >= 100 ? Big : Hit);
+            if (_enemy != null) _pop?.Pop();
         }
         _last = hp;
     }

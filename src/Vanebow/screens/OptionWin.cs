@@ -37,6 +37,9 @@ public sealed class OptionWin : Behaviour
     public bool isSaving;
     public Button? btnADSetting;
     public Button? btn_Restore;
+    /// <summary>Shown while reduced motion is on (no shake, no edge flash on a hit); pressing it turns it off.</summary>
+    public Button? btn_reducedMotionOn;
+    public Button? btn_reducedMotionOff;
 
     private bool attached;
 
@@ -44,7 +47,7 @@ public sealed class OptionWin : Behaviour
     public static OptionWin Create(Transform canvas)
     {
         GameObject dim = UiKit.DimLayer(canvas, "OptionWinDim");
-        RectTransform win = UiKit.Window(dim.transform, "OptionWin", new Vector2(920f, 1320f), "STR_StaticUI_Setting_Title", UiButtonStyle.Blue);
+        RectTransform win = UiKit.Window(dim.transform, "OptionWin", new Vector2(920f, 1480f), "STR_StaticUI_Setting_Title", UiButtonStyle.Blue);
         OptionWin w = win.gameObject.AddComponent<OptionWin>();
         w.btn_Close = UiKit.IconButton(win, "btn_Close", UiIcon.Close, UiButtonStyle.Red, new Vector2(1f, 1f), new Vector2(-30f, -40f), 120f);
 
@@ -60,6 +63,10 @@ public sealed class OptionWin : Behaviour
         RectTransform languages = UiKit.Rect(win, "Languages", new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(800f, 150f));
         (w.btn_lanKor, w.g_btn_lanKor) = Language(languages, "btn_lanKor", "STR_StaticUI_Setting_Korean", -200f);
         (w.btn_lanEng, w.g_btn_lanEng) = Language(languages, "btn_lanEng", "STR_StaticUI_Setting_English", 200f);
+
+        RectTransform motion = Row(win, "Motion", "STR_StaticUI_Setting_ReducedMotion", -810f);
+        w.btn_reducedMotionOn = Switch(motion, "btn_reducedMotionOn", UiButtonStyle.Green, "STR_StaticUI_Setting_On", null);
+        w.btn_reducedMotionOff = Switch(motion, "btn_reducedMotionOff", UiButtonStyle.Gray, "STR_StaticUI_Setting_Off", null);
 
         w.btn_login = UiKit.PillButton(win, "btn_login", UiButtonStyle.Blue, "STR_StaticUI_Setting_Login", new Vector2(0.5f, 0f),
             new Vector2(0f, 400f), new Vector2(560f, 140f), UiIcon.Leaderboard, 46);
@@ -86,7 +93,7 @@ public sealed class OptionWin : Behaviour
         return row;
     }
 
-    private static Button Switch(RectTransform row, string name, UiButtonStyle style, string captionKey, UiIcon icon) =>
+    private static Button Switch(RectTransform row, string name, UiButtonStyle style, string captionKey, UiIcon? icon) =>
         UiKit.PillButton(row, name, style, captionKey, new Vector2(1f, 0.5f), new Vector2(-170f, 4f), new Vector2(280f, 120f), icon, 44);
 
     private static (Button, GameObject) Language(RectTransform row, string name, string captionKey, float x)
@@ -127,6 +134,8 @@ public sealed class OptionWin : Behaviour
         btn_soundBGMOff?.onClick.AddListener(() => SetMusic(true));
         btn_soundEffOn?.onClick.AddListener(() => SetEffects(false));
         btn_soundEffOff?.onClick.AddListener(() => SetEffects(true));
+        btn_reducedMotionOn?.onClick.AddListener(() => SetReducedMotion(false));
+        btn_reducedMotionOff?.onClick.AddListener(() => SetReducedMotion(true));
         btn_lanKor?.onClick.AddListener(() => AskLanguage(DataManager.LANGUAGE._KOR));
         btn_lanEng?.onClick.AddListener(() => AskLanguage(DataManager.LANGUAGE._ENG));
         btn_login?.onClick.AddListener(OnLogin);
@@ -140,7 +149,7 @@ public sealed class OptionWin : Behaviour
         UiKit.SetShown(g_btn_lanKor, !english);
     }
 
-    /// <summary>Shows one button of each sound pair, by the sound player's switches.</summary>
+    /// <summary>Shows one button of each switch pair: the sound player's two and reduced motion.</summary>
     public void SoundView()
     {
         SoundManager sound = SoundManager.I();
@@ -148,6 +157,9 @@ public sealed class OptionWin : Behaviour
         UiKit.SetShown(btn_soundBGMOff?.gameObject, !sound.b_Sound_BGM);
         UiKit.SetShown(btn_soundEffOn?.gameObject, sound.b_Sound_EFF);
         UiKit.SetShown(btn_soundEffOff?.gameObject, !sound.b_Sound_EFF);
+        bool reduced = MotionSetting.Reduced;
+        UiKit.SetShown(btn_reducedMotionOn?.gameObject, reduced);
+        UiKit.SetShown(btn_reducedMotionOff?.gameObject, !reduced);
     }
 
     /// <summary>Hides the window and the dimming layer it opened over.</summary>
@@ -187,6 +199,12 @@ public sealed class OptionWin : Behaviour
     private void SetEffects(bool on)
     {
         SoundManager.I().SetEffects(on);
+        SoundView();
+    }
+
+    private void SetReducedMotion(bool on)
+    {
+        MotionSetting.Reduced = on;
         SoundView();
     }
 

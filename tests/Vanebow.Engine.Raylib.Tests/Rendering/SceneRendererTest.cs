@@ -194,6 +194,39 @@ public class SceneRendererTest : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
+    public void SmoothedEdgesBlendWhereThePictureChangesAndNowhereElse()
+    {
+        using var w = Open();
+        if (w.Renderer.ResolutionScale > 0.6f) return; // drawn at full size: nothing is stretched or smoothed
+        Build();
+        w.Renderer.SmoothEdges = false;
+        w.Step(3);
+        using var plain = w.Capture();
+        Assert.False(w.Renderer.SmoothedLastFrame);
+        w.Renderer.SmoothEdges = true;
+        using var smooth = w.Capture();
+        Assert.True(w.Renderer.SmoothedLastFrame);
+        int changed = 0, flatChanged = 0, samples = 0;
+        for (int y = 2; y < w.Height - 2; y += 3)
+        {
+            for (int x = 2; x < w.Width - 2; x += 3)
+            {
+                samples++;
+                RlColor a = plain.AtScreen(x, y);
+                bool differs = Difference(a, smooth.AtScreen(x, y)) > 6;
+                if (!differs) continue;
+                changed++;
+                // A pixel whose neighbourhood is one flat colour has no edge to smooth.
+                bool flat = Difference(a, plain.AtScreen(x - 2, y)) < 4 && Difference(a, plain.AtScreen(x + 2, y)) < 4
+                    && Difference(a, plain.AtScreen(x, y - 2)) < 4 && Difference(a, plain.AtScreen(x, y + 2)) < 4;
+                if (flat) flatChanged++;
+            }
+        }
+        Assert.True(changed > samples / 200, $"{changed} of {samples} pixels changed: no edge was smoothed");
+        Assert.True(flatChanged * 20 < changed, $"{flatChanged} of the {changed} changed pixels lie in flat colour");
+    }
+
+    [WindowFact]
     public void LineShadowAndFogShowUp()
     {
         using var w = Open();
@@ -221,6 +254,64 @@ public class SceneRendererTest : IClassFixture<SceneWindowFixture>
         var far = frame.AtScreen(s.camera.WorldToScreenPoint(new Vector3(0f, 0f, 70f)));
         Assert.True(DistanceTo(far, Haze) < DistanceTo(near, Haze), $"far {far} near {near}");
     }
+
+    [WindowFact]
+    public void AFarThinLineKeepsItsLeastWidthInWindowPixels()
+    {
+        using var w = Open();
+        var s = Build();
+        // A hair-thin line far down the field: a fraction of a pixel wide as set.
+        s.line.startWidth = s.line.endWidth = 0.01f;
+        s.line.SetPosition(0, new Vector3(-3f, 0.5f, 40f));
+        s.line.SetPosition(1, new Vector3(3f, 0.5f, 40f));
+        var mid = s.camera.WorldToScreenPoint(new Vector3(0f, 0.5f, 40f));
+        w.Step(2);
+        using (var thin = w.Capture())
+        {
+            Assert.False(Reddish(thin.AtScreen(mid)), $"a 0.01-unit line at 40 units shows red {thin.AtScreen(mid)}");
+        }
+        s.line.minPixelWidth = 8f;
+        using var wide = w.Capture();
+        for (int dy = -2; dy <= 2; dy += 2)
+        {
+            Assert.True(Reddish(wide.AtScreen(mid.X, mid.Y + dy)), $"line pixel {wide.AtScreen(mid.X, mid.Y + dy)} at {mid} + {dy}");
+        }
+    }
+
+    [WindowFact]
+    public void AnImageShiftMovesThePictureButNotTheView()
+    {
+        using var w = Open();
+        var s = Build();
+        w.Step(2);
+        var boxAt = s.camera.WorldToScreenPoint(s.box.transform.position);
+        using var still = w.Capture();
+        var shift = new Vector2(40f, -30f);
+        s.camera.imageShift = shift;
+        using var moved = w.Capture();
+        Assert.Equal(boxAt, s.camera.WorldToScreenPoint(s.box.transform.position));
+        // Every point of the picture is found again, moved by the shift; the image is drawn larger by the
+        // shift's size on every side, so that no edge of the window is left unpainted.
+        float pad = MathF.Max(MathF.Abs(shift.X), MathF.Abs(shift.Y));
+        float sx = (w.Width + 2f * pad) / w.Width, sy = (w.Height + 2f * pad) / w.Height;
+        long followed = 0, inPlace = 0;
+        for (float y = w.Height * 0.2f; y < w.Height * 0.8f; y += 23f)
+        {
+            for (float x = w.Width * 0.2f; x < w.Width * 0.8f; x += 19f)
+            {
+                RlColor a = still.AtScreen(x, y);
+                float mx = shift.X - pad + x * sx;
+                float my = w.Height - (-shift.Y - pad + (w.Height - y) * sy);
+                followed += Difference(a, moved.AtScreen(mx, my));
+                inPlace += Difference(a, moved.AtScreen(x, y));
+            }
+        }
+        Assert.True(followed * 3 < inPlace, $"moved picture differs {followed} from the shifted points, {inPlace} in place");
+        RlColor left = moved.AtScreen(1f, w.Height / 2f), top = moved.AtScreen(w.Width / 2f, w.Height - 2f);
+        Assert.True(left.R + left.G + left.B > 60 && top.R + top.G + top.B > 60, $"left edge {left}, top edge {top}");
+    }
+
+    private static int Difference(RlColor a, RlColor b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     [WindowFact]
     public void TextureRowZeroIsTheBottomAndTilingRepeats()

@@ -49,6 +49,24 @@ public sealed class OptionWinTest
     }
 
     [Fact]
+    public void The_reduced_motion_switch_persists_in_the_plain_store_and_swaps_its_buttons()
+    {
+        (ScreenTestWorld world, _, OptionWin win) = Open();
+        using (world)
+        {
+            Assert.True(win.btn_reducedMotionOff!.gameObject.activeSelf);
+            Assert.False(win.btn_reducedMotionOn!.gameObject.activeSelf);
+            win.btn_reducedMotionOff.onClick.Invoke();
+            Assert.True(MotionSetting.Reduced);
+            Assert.Equal(1, world.Tables.Plain.GetInt(MotionSetting.Key, 0));
+            Assert.True(win.btn_reducedMotionOn.gameObject.activeSelf);
+            Assert.False(win.btn_reducedMotionOff.gameObject.activeSelf);
+            win.btn_reducedMotionOn.onClick.Invoke();
+            Assert.False(MotionSetting.Reduced);
+        }
+    }
+
+    [Fact]
     public void Changing_the_language_asks_then_saves_it_and_reloads_home()
     {
         (ScreenTestWorld world, UIManager ui, OptionWin win) = Open();

@@ -29,4 +29,6 @@ public enum UiIcon
     SkillIgnition,
     /// <summary>A plain badge for a skill id the table does not know.</summary>
     SkillUnknown,
+    /// <summary>The bowman's hit points.</summary>
+    Heart,
 }

@@ -137,6 +137,14 @@ public static class UiIcons
                 ];
             case UiIcon.Play:
                 return [L(p => Sdf.Polygon(p, [new Vector2(0.26f, 0.14f), new Vector2(0.86f, 0.5f), new Vector2(0.26f, 0.86f)]) - 0.04f, ct, cb)];
+            case UiIcon.Heart:
+                return
+                [
+                    L(p => Sdf.Union(Sdf.Union(Sdf.Circle(p, new Vector2(0.31f, 0.62f), 0.22f), Sdf.Circle(p, new Vector2(0.69f, 0.62f), 0.22f)),
+                        Sdf.Polygon(p, [new Vector2(0.11f, 0.56f), new Vector2(0.89f, 0.56f), new Vector2(0.5f, 0.1f)])),
+                        UiPalette.Hex(0xFF7070), UiPalette.Hex(0xC22A2A)),
+                    L(p => Sdf.Circle(p, new Vector2(0.3f, 0.68f), 0.07f), UiPalette.Hex(0xFFC8C8)),
+                ];
             case UiIcon.Plus:
                 return [L(p => Cross(p, C, 0.4f, 0.12f), ct, cb)];
             case UiIcon.Lock:

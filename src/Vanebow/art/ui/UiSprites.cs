@@ -88,6 +88,28 @@ public static class UiSprites
         return Sprite.Create(p.ToTexture("UiGlow"));
     });
 
+    /// <summary>
+    /// White at one edge (0 left, 1 right, 2 bottom, 3 top) fading to clear across: four of them along the
+    /// window's sides make a flash round its rim without covering (and blending) the middle.
+    /// </summary>
+    public static Sprite EdgeFade(int side) => Get("EdgeFade" + side, () =>
+    {
+        const int N = 64;
+        bool across = side < 2;
+        var tex = new Texture2D(across ? N : 4, across ? 4 : N) { name = "UiEdgeFade" };
+        for (int i = 0; i < N; i++)
+        {
+            // i counts from the edge inwards.
+            float a = 1f - i / (N - 1f);
+            var c = new Color(1f, 1f, 1f, a * a);
+            int at = side is 0 or 2 ? i : N - 1 - i;
+            if (across) tex.SetPixels(at, 0, 1, 4, c);
+            else tex.SetPixels(0, at, 4, 1, c);
+        }
+        tex.Apply();
+        return Sprite.Create(tex);
+    });
+
     /// <summary>A title ribbon with folded tails, 9-sliced across its middle.</summary>
     public static Sprite Ribbon(UiButtonStyle style) => Get("Ribbon_" + style, () => PaintRibbon(style));
 
