@@ -40,6 +40,7 @@ public sealed class OKWin : Behaviour
             return;
         }
         attached = true;
+        DefaultFocus.Set(gameObject, BtnYes);
         BtnYes?.onClick.AddListener(OnYes);
     }
 
