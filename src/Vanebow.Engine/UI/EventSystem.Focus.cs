@@ -11,6 +11,7 @@ public sealed partial class EventSystem
     private readonly List<Selectable> _candidates = new();
     private PointerEventData? _keyClick;
     private bool _focusShown;
+    private DefaultFocus? _pendingWindow;
 
     /// <summary>True while the focus ring is drawn around the selection.</summary>
     public bool focusVisible => _focusShown && FocusedSelectable() is not null;
@@ -37,6 +38,16 @@ public sealed partial class EventSystem
         bool pointerUsed = src.PointerDelta != Vector2.Zero || src.GetButtonDown(0) || src.GetButtonDown(1) || src.GetButtonDown(2);
         if (pointerUsed) _focusShown = false;
 
+        if (_pendingWindow is { } pending)
+        {
+            // A window whose main button was missing when it opened: its buttons are enabled and laid out now.
+            _pendingWindow = null;
+            if (pending.IsAlive && pending.isActiveAndEnabled && FocusedSelectable() is null)
+            {
+                UiLayout.Build();
+                FocusWindow(pending);
+            }
+        }
         var sel = currentSelectedGameObject;
         if (sel is not null && !sel.activeInHierarchy)
         {
@@ -178,7 +189,9 @@ public sealed partial class EventSystem
     internal void FocusWindow(DefaultFocus w)
     {
         var t = WindowTarget(w);
-        if (t is not null && !_selecting) SetSelectedGameObject(t.gameObject);
+        if (_selecting) return;
+        if (t is not null) SetSelectedGameObject(t.gameObject);
+        else _pendingWindow = w;
     }
 
     internal void WindowClosed(DefaultFocus w, GameObject? returnTo)
