@@ -15,6 +15,7 @@ public sealed class DefaultFocus : Behaviour
     public bool modal = true;
 
     private GameObject? _returnTo;
+    private Selectable? _lastInside;
 
     /// <summary>Shown windows, in the order they were shown.</summary>
     internal static List<DefaultFocus> open => s_open;
@@ -38,7 +39,12 @@ public sealed class DefaultFocus : Behaviour
         s_open.Remove(this);
         s_open.Add(this);
         _returnTo = EventSystem.current.currentSelectedGameObject;
-        if (button != null)
+        // A panel shown again puts the focus back on the button it was left from; a window starts on its main button.
+        if (!modal && _lastInside != null && _lastInside.IsAlive && _lastInside.isActiveAndEnabled && _lastInside.navigable)
+        {
+            EventSystem.current.SetSelectedGameObject(_lastInside.gameObject);
+        }
+        else
         {
             EventSystem.current.FocusWindow(this);
         }
@@ -46,6 +52,8 @@ public sealed class DefaultFocus : Behaviour
 
     protected override void OnDisable()
     {
+        GameObject? sel = EventSystem.current.currentSelectedGameObject;
+        _lastInside = sel != null && sel.transform.IsChildOf(transform) ? sel.GetComponent<Selectable>() : null;
         s_open.Remove(this);
         EventSystem.current.WindowClosed(this, _returnTo);
         _returnTo = null;
@@ -55,6 +63,7 @@ public sealed class DefaultFocus : Behaviour
     {
         base.OnCloned(source, map);
         _returnTo = null;
+        _lastInside = null;
     }
 
     internal static void ResetAll() => s_open.Clear();

@@ -12,6 +12,8 @@ public sealed partial class EventSystem
     private PointerEventData? _keyClick;
     private bool _focusShown;
     private DefaultFocus? _pendingWindow;
+    private Vector2 _lastFocusCentre;
+    private bool _hadFocus;
 
     /// <summary>True while the focus ring is drawn around the selection.</summary>
     public bool focusVisible => _focusShown && FocusedSelectable() is not null;
@@ -51,8 +53,25 @@ public sealed partial class EventSystem
         var sel = currentSelectedGameObject;
         if (sel is not null && !sel.activeInHierarchy)
         {
-            // The selection was hidden with something that is not a window of its own: focus the top window again.
-            SetSelectedGameObject(TopWindowTarget()?.gameObject);
+            // The selection was hidden without its window (a switch showing its other face, a row taken away): the
+            // nearest button to where it was takes the focus, else the top window's main button.
+            Selectable? near = null;
+            if (_hadFocus)
+            {
+                UiLayout.Build();
+                CollectCandidates();
+                float best = float.MaxValue;
+                foreach (var c in _candidates)
+                {
+                    float d = Vector2.DistanceSquared(Centre(c), _lastFocusCentre);
+                    if (d < best)
+                    {
+                        best = d;
+                        near = c;
+                    }
+                }
+            }
+            SetSelectedGameObject((near ?? TopWindowTarget())?.gameObject);
         }
         else if (sel is not null && !src.GetButton(0) && InputActions.LastDevice != InputDevice.Pointer
             && sel.GetComponent<Selectable>() is { navigable: false })
@@ -60,6 +79,10 @@ public sealed partial class EventSystem
             // A HUD button pressed with the pointer lets go of the selection once keys or the pad play on.
             SetSelectedGameObject(null);
         }
+
+        var now = FocusedSelectable();
+        _hadFocus = now is not null;
+        if (now is not null) _lastFocusCentre = Centre(now);
 
         MoveDirection dir = MoveDirection.None;
         int step = 0;
