@@ -149,37 +149,63 @@ public sealed partial class EventSystem
         return _candidates[((i + step) % n + n) % n];
     }
 
+    /// <summary>
+    /// The next widget that way. It must lie further that way than the focused one at both edges. Widgets that
+    /// overlap the focused one across the move (the same row for left and right) come first, nearest first, unless
+    /// one off that line lies wholly nearer; off the line, the gap along the move counts far more than sideways.
+    /// </summary>
     private Selectable? Nearest(Selectable from, MoveDirection dir)
     {
-        var axis = dir switch
-        {
-            MoveDirection.Up => new Vector2(0f, 1f),
-            MoveDirection.Down => new Vector2(0f, -1f),
-            MoveDirection.Left => new Vector2(-1f, 0f),
-            _ => new Vector2(1f, 0f),
-        };
-        var origin = Centre(from);
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
+        bool vertical = dir is MoveDirection.Up or MoveDirection.Down;
+        bool forward = dir is MoveDirection.Up or MoveDirection.Right;
+        var src = Bounds(from);
+        var (srcNear, srcFar) = Along(src, vertical, forward);
+        Selectable? inBest = null, outBest = null;
+        float inScore = float.MaxValue, outScore = float.MaxValue, inGap = 0f, outReach = 0f;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
             if (ReferenceEquals(c, from)) continue;
-            var d = Centre(c) - origin;
-            float along = Vector2.Dot(d, axis);
-            if (along <= 1f) continue;
-            float across = MathF.Abs(d.X * axis.Y - d.Y * axis.X);
-            // Within a 45° cone either way; off the line costs twice as much as along it.
-            if (across > along * 1.5f) continue;
-            float score = along + across * 2f;
-            if (score < bestScore)
+            var b = Bounds(c);
+            var (near, far) = Along(b, vertical, forward);
+            if (far <= srcFar || near <= srcNear) continue;
+            float gap = MathF.Max(0f, near - srcFar);
+            float across = MathF.Abs(vertical ? b.center.X - src.center.X : b.center.Y - src.center.Y);
+            bool inBeam = vertical ? b.xMin < src.xMax && b.xMax > src.xMin : b.yMin < src.yMax && b.yMax > src.yMin;
+            if (inBeam)
             {
-                bestScore = score;
-                best = c;
+                // Within the line the sideways offset only breaks ties (the card straight above a wide button).
+                float score = gap * 1000f + across;
+                if (score < inScore)
+                {
+                    inScore = score;
+                    inBest = c;
+                    inGap = gap;
+                }
+            }
+            else
+            {
+                float score = 13f * gap * gap + across * across;
+                if (score < outScore)
+                {
+                    outScore = score;
+                    outBest = c;
+                    outReach = far - srcFar;
+                }
             }
         }
-        return best;
+        if (inBest is not null && (outBest is null || outReach >= inGap)) return inBest;
+        return outBest;
     }
+
+    /// <summary>The near and far edge of a box along the move, growing the way the move goes.</summary>
+    private static (float near, float far) Along(Rect r, bool vertical, bool forward)
+    {
+        float min = vertical ? r.yMin : r.xMin, max = vertical ? r.yMax : r.xMax;
+        return forward ? (min, max) : (-max, -min);
+    }
+
+    private static Rect Bounds(Selectable s) => s.transform is RectTransform rt ? UiLayout.WindowBounds(rt) : default;
 
     /// <summary>The main button of the top-most shown window that has one (or its first button).</summary>
     private Selectable? TopWindowTarget()

@@ -140,6 +140,7 @@ public sealed class KeyFocusTest
         Assert.True(menu.g_Tap[1]!.activeSelf);
         Assert.False(menu.g_Tap[0]!.activeSelf);
         Press(w, KeyCode.RightArrow);
+        Assert.Equal("BtnON2", Focused);
         Press(w, KeyCode.Return);
         Assert.True(menu.g_Tap[2]!.activeSelf);
         // Down from the tabs reaches the tab's own buttons.

@@ -99,10 +99,10 @@ public static class UiSprites
         var centre = new Vector2(S * 0.5f, S * 0.5f);
         var half = new Vector2(S * 0.5f - 16f, S * 0.5f - 16f);
         float Edge(Vector2 q) => MathF.Abs(Sdf.RoundBox(q, centre, half, 34f));
-        p.Fill(q => Edge(q) - 4f, UiPalette.GoldShine.WithAlpha(0.6f), 11f);
-        p.Fill(q => Edge(q) - 5f, UiPalette.Ink.WithAlpha(0.8f));
-        p.FillVertical(q => Edge(q) - 3.2f, UiPalette.TrimTop, UiPalette.TrimBottom, centre.Y - half.Y, centre.Y + half.Y);
-        p.Fill(q => Edge(q) - 0.9f, UiPalette.GoldShine.WithAlpha(0.9f));
+        p.Fill(q => Edge(q) - 10f, UiPalette.Hex(0xFF9A1A).WithAlpha(0.7f), 14f);
+        p.Fill(q => Edge(q) - 10f, UiPalette.Ink.WithAlpha(0.9f));
+        p.FillVertical(q => Edge(q) - 7.5f, UiPalette.GoldTop, UiPalette.GoldBottom, centre.Y - half.Y, centre.Y + half.Y);
+        p.Fill(q => Edge(q + new Vector2(0f, -2f)) - 2f, UiPalette.GoldShine.WithAlpha(0.95f));
         return Sprite.Create(p.ToTexture("UiFocusRing"), new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), new Vector4(50, 50, 50, 50));
     });
 
