@@ -2,9 +2,9 @@ namespace Vanebow.Engine.UI;
 
 /// <summary>
 /// The key and gamepad focus: the selection moves between the buttons the pointer could reach (a button under a
-/// dimming layer or outside its scroll view cannot be focused), Tab in reading order and the arrows and D-pad to
-/// the nearest button that way; confirm clicks the focused button as a tap would. The focus ring shows once a key
-/// or the pad was used and hides again when the pointer moves or presses.
+/// dimming layer cannot be focused; a row scrolled out of its list can, and is scrolled into view), Tab in
+/// reading order and the arrows and D-pad to the nearest button that way; confirm clicks the focused button as a
+/// tap would. The focus ring shows once a key or the pad was used and hides again when the pointer moves or presses.
 /// </summary>
 public sealed partial class EventSystem
 {
@@ -112,7 +112,18 @@ public sealed partial class EventSystem
             return;
         }
         Selectable? next = step != 0 ? InReadingOrder(focused, step) : Nearest(focused, dir);
-        if (next is not null) SetSelectedGameObject(next.gameObject);
+        if (next is null) return;
+        SetSelectedGameObject(next.gameObject);
+        if (next.GetComponentInParent<ScrollRect>() is { } scroll && next.transform is RectTransform nrt) scroll.ScrollIntoView(nrt);
+    }
+
+    /// <summary>Inside the content of a scroll view whose visible part the pointer could reach.</summary>
+    private static bool InReachableScroll(Selectable s)
+    {
+        var scroll = s.GetComponentInParent<ScrollRect>();
+        if (scroll is null || !scroll.isActiveAndEnabled || scroll.content is null || !s.transform.IsChildOf(scroll.content)) return false;
+        var view = UiLayout.WindowBounds(scroll.viewRect).center;
+        return UiLayout.Raycast(view, out var hit) && hit.gameObject is { } g && g.transform.IsChildOf(scroll.transform);
     }
 
     /// <summary>A tap on the widget: its click handlers run as for the pointer (a game button plays its sound).</summary>
@@ -277,8 +288,9 @@ public sealed partial class EventSystem
             var centre = UiLayout.WindowBounds(rt).center;
             // A panel slid off the screen is not there for the player.
             if (centre.X < 0f || centre.Y < 0f || centre.X > Screen.width || centre.Y > Screen.height) continue;
-            if (!UiLayout.Raycast(centre, out var hit)) continue;
-            if (!ReferenceEquals(GetHandler<ISelectHandler>(hit.gameObject), s.gameObject)) continue;
+            bool reached = UiLayout.Raycast(centre, out var hit) && ReferenceEquals(GetHandler<ISelectHandler>(hit.gameObject), s.gameObject);
+            // A row scrolled out of its list is still there: the focus scrolls it into view.
+            if (!reached && !InReachableScroll(s)) continue;
             _candidates.Add(s);
         }
         SortReadingOrder(_candidates);

@@ -152,6 +152,51 @@ public sealed class KeyFocusTest
     }
 
     [Fact]
+    public void Rows_scrolled_out_of_a_list_are_reached_and_scrolled_into_view()
+    {
+        using var s = new UiTestScene();
+        var c = UiTestScene.NewCanvas();
+        var view = UiTestScene.NewImage("view", c.transform, Vector2.Zero, new Vector2(600, 600));
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = UiTestScene.NewRect("content", view.transform, Vector2.Zero, new Vector2(600, 1800));
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, 1800);
+        content.anchoredPosition = Vector2.Zero;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var rows = new List<Button>();
+        for (int i = 0; i < 6; i++)
+        {
+            var b = UiTestScene.NewButton("row" + i, content, new Vector2(0, -150 - 300 * i), new Vector2(400, 200));
+            var rt = (RectTransform)b.transform;
+            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+            rt.anchoredPosition = new Vector2(0, -150 - 300 * i);
+            rows.Add(b);
+        }
+        s.Step();
+        EventSystem.current.SetSelectedGameObject(rows[1].gameObject);
+        Key(s, KeyCode.DownArrow);
+        Assert.Same(rows[2].gameObject, Selected);
+        // The row's bottom edge (850 below the top) now meets the view's (600 below).
+        Assert.Equal(250f, content.anchoredPosition.Y, 1);
+        s.Step();
+        var shown = UiLayout.WindowBounds((RectTransform)view.transform);
+        var row = UiLayout.WindowBounds((RectTransform)rows[2].transform);
+        Assert.True(row.yMin >= shown.yMin - 0.5f && row.yMax <= shown.yMax + 0.5f);
+
+        // Back up: the second row is in view already, the first scrolls back in at the top.
+        Key(s, KeyCode.UpArrow);
+        Assert.Equal(250f, content.anchoredPosition.Y, 1);
+        Key(s, KeyCode.UpArrow);
+        Assert.Same(rows[0].gameObject, Selected);
+        Assert.Equal(50f, content.anchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void A_window_focuses_its_main_button_keeps_the_focus_inside_and_gives_it_back_on_closing()
     {
         using var s = new UiTestScene();
