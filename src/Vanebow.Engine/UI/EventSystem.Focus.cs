@@ -194,8 +194,9 @@ public sealed partial class EventSystem
                     inGap = gap;
                 }
             }
-            else
+            else if (across <= 2f * MathF.Abs(vertical ? b.center.Y - src.center.Y : b.center.X - src.center.X))
             {
+                // Off the line only within a cone of about 63° either way: the end of a row does not jump far up.
                 float score = 13f * gap * gap + across * across;
                 if (score < outScore)
                 {
@@ -287,8 +288,8 @@ public sealed partial class EventSystem
             if (scope is not null && !s.transform.IsChildOf(scope)) continue;
             var centre = UiLayout.WindowBounds(rt).center;
             // A panel slid off the screen is not there for the player.
-            if (centre.X < 0f || centre.Y < 0f || centre.X > Screen.width || centre.Y > Screen.height) continue;
-            bool reached = UiLayout.Raycast(centre, out var hit) && ReferenceEquals(GetHandler<ISelectHandler>(hit.gameObject), s.gameObject);
+            bool onScreen = centre.X >= 0f && centre.Y >= 0f && centre.X <= Screen.width && centre.Y <= Screen.height;
+            bool reached = onScreen && UiLayout.Raycast(centre, out var hit) && ReferenceEquals(GetHandler<ISelectHandler>(hit.gameObject), s.gameObject);
             // A row scrolled out of its list is still there: the focus scrolls it into view.
             if (!reached && !InReachableScroll(s)) continue;
             _candidates.Add(s);

@@ -156,6 +156,50 @@ public sealed class KeyFocusTest
     }
 
     [Fact]
+    public void The_right_arrow_walks_the_costume_list_past_its_edge_and_scrolls_it()
+    {
+        using var w = Home();
+        UIManager ui = UIManager.I()!;
+        MenuPanel menu = ui.mMenuPanel!.GetComponent<MenuPanel>()!;
+        TabTo(w, "BtnUpgradeCostume");
+        Press(w, KeyCode.Return);
+        w.Step(30);
+        Costume costume = menu.g_Tap[2]!.GetComponent<Costume>()!;
+        ScrollRect scroll = costume.mScrollRect!;
+        float start = scroll.content!.anchoredPosition.X;
+        var items = costume.itemList!;
+        Assert.True(items.Count > costume.VisibleEntries);
+
+        // Into the list, then right until its last costume.
+        Press(w, KeyCode.DownArrow);
+        for (int i = 0; i < 3 && !InList(items); i++)
+        {
+            Press(w, KeyCode.DownArrow);
+        }
+        Assert.True(InList(items), "the focus reached the list: " + Focused);
+        // Past the last costume the focus stays on it.
+        for (int i = 0; i < items.Count + 3; i++)
+        {
+            Press(w, KeyCode.RightArrow);
+        }
+        w.Step(5);
+        GameObject last = EventSystem.current.currentSelectedGameObject!;
+        Assert.True(last.transform.IsChildOf(items[^1].transform), "the last costume has the focus: " + last.name);
+        Assert.NotEqual(start, scroll.content.anchoredPosition.X);
+        var view = new Vector3[4];
+        var box = new Vector3[4];
+        scroll.viewRect.GetWorldCorners(view);
+        ((RectTransform)last.transform).GetWorldCorners(box);
+        Assert.True(box[0].X >= view[0].X - 1f && box[2].X <= view[2].X + 1f);
+    }
+
+    private static bool InList(List<CostumeItem> items)
+    {
+        GameObject? sel = EventSystem.current.currentSelectedGameObject;
+        return sel != null && items.Exists(i => sel.transform.IsChildOf(i.transform));
+    }
+
+    [Fact]
     public void The_shop_focuses_its_first_item_enter_taps_it_like_the_pointer_and_closing_returns_to_the_shop_button()
     {
         using var w = Home();
@@ -311,3 +355,4 @@ public sealed class KeyFocusTest
         Assert.False(result.gameObject.activeSelf);
     }
 }
+
