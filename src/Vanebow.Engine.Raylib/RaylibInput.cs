@@ -191,6 +191,8 @@ public sealed class RaylibInput : IInputSource
                 KeyCode.UpArrow => KeyboardKey.Up,
                 KeyCode.DownArrow => KeyboardKey.Down,
                 KeyCode.Tab => KeyboardKey.Tab,
+                KeyCode.LeftShift => KeyboardKey.LeftShift,
+                KeyCode.RightShift => KeyboardKey.RightShift,
                 _ => KeyboardKey.Null,
             };
         }

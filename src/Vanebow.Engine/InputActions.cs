@@ -32,7 +32,7 @@ public enum InputDevice
 /// late (a bot driving the window) is still seen in the frame it acted.
 /// <para>
 /// Keyboard: A/D or ←/→ turn the aim, Space draws, E skill, P or Escape pause, Escape back, Enter confirm,
-/// Tab and the arrows move the focus. Gamepad: left stick aims, A or the right trigger draws (A also
+/// Tab (Shift+Tab back) and the arrows move the focus. Gamepad: left stick aims, A or the right trigger draws (A also
 /// confirms), Y skill, Start pause, B back, the D-pad and shoulders move the focus.
 /// </para>
 /// </summary>
@@ -161,8 +161,10 @@ public static class InputActions
         Sample(GameAction.Pause, src, KeyCode.P, KeyCode.Escape, pad && src.GetPadButton(PadButton.Start));
         Sample(GameAction.Back, src, KeyCode.Escape, KeyCode.None, pad && src.GetPadButton(PadButton.B));
         Sample(GameAction.Confirm, src, KeyCode.Return, KeyCode.None, padA);
-        Sample(GameAction.FocusNext, src, KeyCode.Tab, KeyCode.None, pad && src.GetPadButton(PadButton.RightShoulder));
-        Sample(GameAction.FocusPrevious, src, KeyCode.None, KeyCode.None, pad && src.GetPadButton(PadButton.LeftShoulder));
+        // Shift+Tab steps back.
+        bool shift = src.GetKey(KeyCode.LeftShift) || src.GetKey(KeyCode.RightShift);
+        Sample(GameAction.FocusNext, src, shift ? KeyCode.None : KeyCode.Tab, KeyCode.None, pad && src.GetPadButton(PadButton.RightShoulder));
+        Sample(GameAction.FocusPrevious, src, shift ? KeyCode.Tab : KeyCode.None, KeyCode.None, pad && src.GetPadButton(PadButton.LeftShoulder));
         Sample(GameAction.FocusUp, src, KeyCode.UpArrow, KeyCode.None, pad && src.GetPadButton(PadButton.DpadUp));
         Sample(GameAction.FocusDown, src, KeyCode.DownArrow, KeyCode.None, pad && src.GetPadButton(PadButton.DpadDown));
         Sample(GameAction.FocusLeft, src, KeyCode.LeftArrow, KeyCode.None, pad && src.GetPadButton(PadButton.DpadLeft));

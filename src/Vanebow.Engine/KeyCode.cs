@@ -20,4 +20,6 @@ public enum KeyCode
     UpArrow,
     DownArrow,
     Tab,
+    LeftShift,
+    RightShift,
 }

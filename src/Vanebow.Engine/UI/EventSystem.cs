@@ -7,7 +7,7 @@ namespace Vanebow.Engine.UI;
 /// (or <see cref="IsPressConsumed"/>) to leave such presses alone. Handlers are found on the hit object or its
 /// nearest ancestor that has one.
 /// </summary>
-public sealed class EventSystem
+public sealed partial class EventSystem
 {
     private static EventSystem? s_current;
 
@@ -148,6 +148,7 @@ public sealed class EventSystem
             if (held && !down && d.pointerDrag is not null) Drag(d);
             if (up) Release(d, over);
         }
+        ProcessFocus(src);
         var all = Selectable.allActive;
         for (int i = 0; i < all.Count; i++) all[i].UpdateTransition();
     }
@@ -291,6 +292,7 @@ public sealed class EventSystem
     {
         s_current = null;
         Selectable.ResetAll();
+        DefaultFocus.ResetAll();
         Graphic.ResetFades();
         UiLayout.Reset();
     }

@@ -119,6 +119,33 @@ public sealed class ScrollRect : Behaviour, IRequireRectTransform,
         SetContentAnchoredPosition(position);
     }
 
+    /// <summary>Scrolls just far enough that <paramref name="item"/> (inside the content) lies within the view.</summary>
+    public void ScrollIntoView(RectTransform item)
+    {
+        if (content is null || !item.IsChildOf(content)) return;
+        UiLayout.UpdateLayout();
+        var view = UiLayout.WindowBounds(viewRect);
+        var box = UiLayout.WindowBounds(item);
+        float w = viewRect.rect.width, h = viewRect.rect.height;
+        if (w <= 0f || h <= 0f) return;
+        // Window pixels per layout unit of the view.
+        var perUnit = new Vector2(view.width / w, view.height / h);
+        var shift = Vector2.Zero;
+        if (horizontal)
+        {
+            if (box.xMin < view.xMin) shift.X = view.xMin - box.xMin;
+            else if (box.xMax > view.xMax) shift.X = view.xMax - box.xMax;
+        }
+        if (vertical)
+        {
+            if (box.yMax > view.yMax) shift.Y = view.yMax - box.yMax;
+            else if (box.yMin < view.yMin) shift.Y = view.yMin - box.yMin;
+        }
+        if (shift == Vector2.Zero || perUnit.X <= 0f || perUnit.Y <= 0f) return;
+        velocity = Vector2.Zero;
+        SetContentAnchoredPosition(content.anchoredPosition + shift / perUnit);
+    }
+
     public void OnEndDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;

@@ -19,6 +19,9 @@ public class Selectable : Behaviour, IRequireRectTransform,
 
     public ColorBlock colors = ColorBlock.defaultColorBlock;
 
+    /// <summary>False keeps the key and gamepad focus off this widget (a battle HUD button that must never hold it).</summary>
+    public bool navigable = true;
+
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
     protected bool hasSelection { get; private set; }

@@ -51,6 +51,7 @@ public sealed class HomePanel : Behaviour
 
     protected override void Start()
     {
+        DefaultFocus.Set(gameObject, BtnStart, modal: false);
         Register();
         Init();
         UserData? user = UserData.I();

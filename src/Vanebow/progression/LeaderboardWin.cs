@@ -56,6 +56,7 @@ public sealed class LeaderboardWin : Behaviour
             return;
         }
         registered = true;
+        DefaultFocus.Set(gameObject, BtnClose);
         BtnClose?.onClick.AddListener(Close);
     }
 

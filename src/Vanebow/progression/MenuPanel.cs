@@ -76,6 +76,7 @@ public sealed class MenuPanel : Behaviour
             return;
         }
         registered = true;
+        DefaultFocus.Set(gameObject, BtnON[0], modal: false);
         for (int k = 0; k < BtnON.Length; k++)
         {
             BtnON[k]?.onCustomClick.AddListener(Click_Item);

@@ -30,6 +30,7 @@ public sealed class StatusGuideWin : Behaviour
             return;
         }
         registered = true;
+        DefaultFocus.Set(gameObject, BtnYes);
         BtnYes?.onClick.AddListener(Close);
     }
 

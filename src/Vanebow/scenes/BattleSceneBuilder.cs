@@ -38,6 +38,7 @@ public static class BattleSceneBuilder
         BattleTemplates.RegisterResources();
         ResourceCon.I();
 
+        FocusRing.sprite = Art.Ui.UiSprites.FocusRing;
         BuildWorld();
         var ch = new GameObject("Char");
         ch.transform.position = BowmanSpot;

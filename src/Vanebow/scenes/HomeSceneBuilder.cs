@@ -29,6 +29,7 @@ public static class HomeSceneBuilder
         RenderSettings.fogStartDistance = 30f;
         RenderSettings.fogEndDistance = 90f;
 
+        FocusRing.sprite = Art.Ui.UiSprites.FocusRing;
         BuildCamera();
         BuildSun();
         BuildGround();

@@ -49,6 +49,7 @@ public sealed class AdStartWin : Behaviour
             return;
         }
         attached = true;
+        DefaultFocus.Set(gameObject, BtnYes);
         BtnNo?.onClick.AddListener(OnNo);
         BtnYes?.onClick.AddListener(OnYes);
     }

@@ -64,6 +64,7 @@ public sealed class GameoverWin : Behaviour
             return;
         }
         attached = true;
+        DefaultFocus.Set(gameObject, BtnYes);
         BtnYes?.onClick.AddListener(OnYes);
         BtnNo?.onClick.AddListener(OnNo);
     }

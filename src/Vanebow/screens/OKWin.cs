@@ -41,6 +41,7 @@ public sealed class OKWin : Behaviour
             return;
         }
         attached = true;
+        DefaultFocus.Set(gameObject, BtnYes);
         BtnYes?.onClick.AddListener(OnYes);
     }
 

@@ -109,6 +109,7 @@ public sealed class OptionWin : Behaviour
     {
         UiKit.SetShown(btnADSetting?.gameObject, false);
         UiKit.SetShown(btn_Restore?.gameObject, false);
+        DefaultFocus.Set(gameObject, btn_soundBGMOn);
         Attach();
         // Cloud save and load come with the saved-games service, which shows their buttons when it is there.
         OptionCloud.Attach(this);

@@ -111,6 +111,7 @@ public sealed class ResultWin : Behaviour
             return;
         }
         attached = true;
+        DefaultFocus.Set(gameObject, BtnRestart);
         BtnViewAD?.onClick.AddListener(OnViewAd);
         BtnExit?.onClick.AddListener(OnExit);
         BtnRestart?.onClick.AddListener(OnRestart);

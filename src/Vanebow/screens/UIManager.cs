@@ -202,8 +202,8 @@ public sealed partial class UIManager : Behaviour
 
     protected override void Update()
     {
-        if (g_IntroPanel != null && g_IntroPanel.activeSelf && Input.GetMouseButtonDown(0)
-            && EventSystem.current.currentSelectedGameObject == null)
+        if (g_IntroPanel != null && g_IntroPanel.activeSelf
+            && ((Input.GetMouseButtonDown(0) && EventSystem.current.currentSelectedGameObject == null) || InputActions.GetDown(GameAction.Confirm)))
         {
             g_IntroPanel.SetActive(false);
             UiKit.SetShown(mHomePanel, true);

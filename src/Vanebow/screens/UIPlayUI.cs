@@ -132,6 +132,12 @@ public sealed class UIPlayUI : Behaviour
             return;
         }
         handlersAttached = true;
+        // Keys and the pad play the battle: the HUD never holds the focus, which lives in the open windows.
+        if (BtnPause != null) BtnPause.navigable = false;
+        if (BtnActivateSkill != null) BtnActivateSkill.navigable = false;
+        if (g_PauseWin != null) DefaultFocus.Set(g_PauseWin, BtnYes_PauseWin);
+        if (g_GuidePanel != null) DefaultFocus.Set(g_GuidePanel, BtnGuidePanelClose);
+        if (MonsterGuideWin != null) DefaultFocus.Set(MonsterGuideWin, BtnMonsterGuideClose);
         BtnPause?.onClick.AddListener(Pause);
         BtnYes_PauseWin?.onClick.AddListener(Resume);
         BtnNo_PauseWin?.onClick.AddListener(GiveUp);

@@ -43,6 +43,7 @@ public sealed class YesNoWin : Behaviour
             return;
         }
         attached = true;
+        DefaultFocus.Set(gameObject, BtnYes);
         BtnYes?.onClick.AddListener(OnYes);
         BtnNo?.onClick.AddListener(OnNo);
     }

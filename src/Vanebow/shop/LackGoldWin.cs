@@ -31,6 +31,7 @@ public sealed class LackGoldWin : Behaviour
 
     protected override void Start()
     {
+        DefaultFocus.Set(gameObject, BtnYes);
         BtnNo?.onClick.AddListener(Close);
         BtnYes?.onClick.AddListener(Yes);
     }

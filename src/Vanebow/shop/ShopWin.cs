@@ -53,6 +53,7 @@ public sealed class ShopWin : Behaviour
 
     protected override void Start()
     {
+        DefaultFocus.Set(gameObject, BtnBuy.Length > 0 ? BtnBuy[0] : BtnClose);
         BtnClose?.onClick.AddListener(Close);
         foreach (CustomButton b in BtnBuy)
         {

@@ -35,6 +35,7 @@ public sealed class ScreensWindowShots
             if (f == 1) { UserData u = UserData.I()!; u.gold = 1500; u.weaponCrLv = 6; u.weaponExLv = 5; u.weaponPrLv = 3; }
             if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnSkillChange?.onClick.Invoke();
         }),
+        ("focus-menu", false, FocusMenu),
         ("adgold", false, f => { if (f == 20) UIManager.I()?.mLackGoldWin?.Birth(true); }),
         ("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
         ("hud", true, f =>
@@ -89,6 +90,24 @@ public sealed class ScreensWindowShots
             BattleScreens.I()?.mResultWin?.Init();
         }),
     ];
+
+    private static ScriptedInput? s_keys;
+
+    /// <summary>The weapon menu played with the keys: the arrows took the focus from the tabs to an upgrade.</summary>
+    private static void FocusMenu(int f)
+    {
+        if (f == 0)
+        {
+            s_keys = new ScriptedInput();
+            Engine.Input.Source = s_keys;
+        }
+        if (f == 1) { UserData u = UserData.I()!; u.gold = 100; u.weaponExLv = 5; u.weaponPrLv = 2; }
+        if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnUpgradeWeapon?.onClick.Invoke();
+        if (f == 60) s_keys!.PressKey(KeyCode.DownArrow);
+        if (f == 64) s_keys!.PressKey(KeyCode.RightArrow);
+        // The window's own input is not stepped here, so the keys' frames start by hand.
+        s_keys!.BeginFrame();
+    }
 
     [Fact]
     public void Screens_for_review()

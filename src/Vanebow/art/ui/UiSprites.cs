@@ -110,6 +110,24 @@ public static class UiSprites
         return Sprite.Create(tex);
     });
 
+    /// <summary>
+    /// The focus ring of the keys and the pad: a gold band with a dark edge and a soft warm glow around it,
+    /// rounded like the pill buttons and 9-sliced, so it fits any button it surrounds.
+    /// </summary>
+    public static Sprite FocusRing => Get("FocusRing", static () =>
+    {
+        const int S = 128;
+        var p = new UiPainter(S, S);
+        var centre = new Vector2(S * 0.5f, S * 0.5f);
+        var half = new Vector2(S * 0.5f - 16f, S * 0.5f - 16f);
+        float Edge(Vector2 q) => MathF.Abs(Sdf.RoundBox(q, centre, half, 34f));
+        p.Fill(q => Edge(q) - 10f, UiPalette.Hex(0xFF9A1A).WithAlpha(0.7f), 14f);
+        p.Fill(q => Edge(q) - 10f, UiPalette.Ink.WithAlpha(0.9f));
+        p.FillVertical(q => Edge(q) - 7.5f, UiPalette.GoldTop, UiPalette.GoldBottom, centre.Y - half.Y, centre.Y + half.Y);
+        p.Fill(q => Edge(q + new Vector2(0f, -2f)) - 2f, UiPalette.GoldShine.WithAlpha(0.95f));
+        return Sprite.Create(p.ToTexture("UiFocusRing"), new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), new Vector4(50, 50, 50, 50));
+    });
+
     /// <summary>A title ribbon with folded tails, 9-sliced across its middle.</summary>
     public static Sprite Ribbon(UiButtonStyle style) => Get("Ribbon_" + style, () => PaintRibbon(style));
 

@@ -110,6 +110,7 @@ public sealed class DesktopAdView : AdPresenterView
         banner = strip.gameObject;
         DesktopUi.Panel(strip, new Color(0.98f, 0.96f, 0.9f, 1f));
         Button stripButton = strip.gameObject.AddComponent<Button>();
+        stripButton.navigable = false;
         stripButton.onClick.AddListener(presenter.PressBanner);
         RectTransform icon = DesktopUi.Place(strip, "Icon", new Vector2(0f, 0.1f), new Vector2(0f, 0.9f), new Vector2(20f, 0f), new Vector2(140f, 0f));
         Image iconImage = icon.gameObject.AddComponent<Image>();
@@ -119,6 +120,7 @@ public sealed class DesktopAdView : AdPresenterView
         bannerText = DesktopUi.Label(DesktopUi.Place(strip, "Text", Vector2.Zero, Vector2.One, new Vector2(170f, 0f), new Vector2(-20f, 0f)), "", 52, new Color(0.15f, 0.12f, 0.3f, 1f), TextAnchor.MiddleLeft);
         card.SetActive(false);
         banner.SetActive(false);
+        DefaultFocus.Set(card, null);
     }
 
     private static Color Tint(string provider) => provider switch
