@@ -1,9 +1,5 @@
 using Vanebow.Battle;
 using Vanebow.Cloudsave;
-using Vanebow.Engine;
-using Vanebow.Engine.Audio;
-using Vanebow.Engine.Hosting;
-using Vanebow.Engine.Prefs;
 using Vanebow.Engine.Raylib;
 using Vanebow.Platform;
 using Vanebow.Platform.Desktop;
@@ -11,36 +7,40 @@ using Vanebow.Profile;
 using Vanebow.Scenes;
 using Vanebow.Screens;
 using Vanebow.Share;
-using Vanebow.Tables;
 
-namespace Vanebow.Tests.Cloudsave;
+namespace Vanebow.Shots;
 
 /// <summary>
-/// Renders the options, sign-in, saved-game and share screens in a real window and saves PNGs into the folder
-/// named by VANEBOW_CLOUD_SHOTS_DIR (run under a virtual display). Without that variable it does nothing.
+/// The options window, the first sign-in, the saved-game windows and sharing a result, on a throw-away data
+/// folder ("options-LANG.png", "savedgames-*.png", "share-*.png"; the shared picture as "share-captured-image.png").
 /// </summary>
-public sealed class CloudWindowShots
+internal static class CloudShots
 {
-    [Fact]
-    public void Cloud_and_share_screens_for_review()
+    public static IEnumerable<string> Names => ["options", "signin", "savedgames", "share"];
+
+    public static void Write(string dir, ShotFilter filter)
     {
-        string? dir = Environment.GetEnvironmentVariable("VANEBOW_CLOUD_SHOTS_DIR");
-        if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
         string data = Path.Combine(Path.GetTempPath(), "vanebow-shots-" + Guid.NewGuid().ToString("N"));
         string savedPath = Application.persistentDataPath;
         Application.persistentDataPath = data;
         try
         {
-            foreach (string lang in new[] { "ko", "en" })
+            if (filter.Takes("options"))
             {
-                Home(Path.Combine(dir, $"options_{lang}.png"), lang, data, Options);
+                foreach (string lang in filter.Languages) Home(Path.Combine(dir, $"options-{lang}.png"), lang, data, Options);
             }
-            Home(Path.Combine(dir, "signin_name_en.png"), "en", data, SignInPrompt, withAccount: false);
-            Home(Path.Combine(dir, "savedgames_save_en.png"), "en", data, SaveSelection);
-            Home(Path.Combine(dir, "savedgames_load_ko.png"), "ko", data, LoadSelection);
-            Battle(Path.Combine(dir, "share_result_en.png"), "en", data, dir, browser: true);
-            Battle(Path.Combine(dir, "share_notinstalled_ko.png"), "ko", data, dir, browser: false);
+            if (filter.Takes("signin")) Home(Path.Combine(dir, "savedgames-signin-name-en.png"), "en", data, SignInPrompt, withAccount: false);
+            if (filter.Takes("savedgames"))
+            {
+                Home(Path.Combine(dir, "savedgames-select-save-en.png"), "en", data, SaveSelection);
+                Home(Path.Combine(dir, "savedgames-select-load-ko.png"), "ko", data, LoadSelection);
+            }
+            if (filter.Takes("share"))
+            {
+                Battle(Path.Combine(dir, "share-result-en.png"), "en", data, dir, browser: true);
+                Battle(Path.Combine(dir, "share-not-installed-ko.png"), "ko", data, dir, browser: false);
+            }
         }
         finally
         {
@@ -108,23 +108,16 @@ public sealed class CloudWindowShots
 
     private static void Reset(string lang)
     {
-        GameHost.ResetEngine();
-        DataManager.ForgetInstance();
-        UserData.ForgetInstance();
+        ShotWorld.Reset(lang);
         SavedGameSelectWin.ForgetInstance();
         ShareMain.ForgetInstance();
-        Preferences.UseMemory();
-        AudioSystem.Device = new HeadlessAudioDevice();
-        Application.systemLanguage = lang == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
-        EngineSystems.RegisterDefaults();
     }
 
     private static void Home(string file, string lang, string data, Action<int, DesktopGamesService> act, bool withAccount = true)
     {
         Reset(lang);
         DesktopGamesService games = Service(data, withSaves: withAccount);
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
-        GameScenes.RegisterAll();
+        using RaylibHost host = ShotWorld.OpenWindow();
         SceneManager.Register("shot_home", () =>
         {
             HomeSceneBuilder.Build();
@@ -136,8 +129,9 @@ public sealed class CloudWindowShots
             if (UIManager.I() == null) UIManager.BuildHomeCanvas();
         });
         SceneManager.LoadSceneImmediate("shot_home");
-        Run(host, file, f => act(f, games));
+        ShotWorld.Run(host, file, 100, f => act(f, games));
         games.Close();
+        Console.WriteLine(file);
     }
 
     private static void Battle(string file, string lang, string data, string dir, bool browser)
@@ -146,19 +140,19 @@ public sealed class CloudWindowShots
         DesktopSharePlugin.ResetForTests();
         DesktopSharePlugin.PicturesFolder = Path.Combine(data, "Pictures");
         DesktopSharePlugin.CanOpenBrowser = () => browser;
+        // The page the share would open is only printed: no browser starts.
         DesktopSharePlugin.OpenBrowser = uri =>
         {
-            File.WriteAllText(Path.Combine(dir, "share_opened_page.txt"), uri.AbsoluteUri + Environment.NewLine);
+            Console.WriteLine("share page: " + uri.AbsoluteUri);
             return true;
         };
         PlatformServices.Permissions = new DesktopPermissions { Answer = "granted" };
         ResultWin.Share = null;
         ShareWiring.Connect();
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
-        GameScenes.RegisterAll();
+        using RaylibHost host = ShotWorld.OpenWindow();
         new GameObject("UserData").AddComponent<UserData>();
         SceneManager.LoadSceneImmediate(GameScenes.Battle);
-        Run(host, file, f =>
+        ShotWorld.Run(host, file, 100, f =>
         {
             if (f == 40)
             {
@@ -172,21 +166,9 @@ public sealed class CloudWindowShots
             if (f == 70) BattleScreens.I()?.mResultWin?.btn_Share?.onClick.Invoke();
             if (f == 75 && browser)
             {
-                File.Copy(ShareMain.ImagePath, Path.Combine(dir, "share_captured_image.png"), overwrite: true);
+                File.Copy(ShareMain.ImagePath, Path.Combine(dir, "share-captured-image.png"), overwrite: true);
             }
         });
-    }
-
-    private static void Run(RaylibHost host, string file, Action<int> act)
-    {
-        const int frames = 100;
-        for (int f = 0; f < frames; f++)
-        {
-            act(f);
-            if (f == frames - 1) host.RequestScreenshot(file);
-            host.StepFrame();
-            Thread.Sleep(16);
-        }
-        host.NotifyQuit();
+        Console.WriteLine(file);
     }
 }

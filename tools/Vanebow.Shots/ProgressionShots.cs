@@ -1,6 +1,3 @@
-using Vanebow.Engine;
-using Vanebow.Engine.Audio;
-using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.Raylib;
 using Vanebow.Platform;
@@ -8,29 +5,27 @@ using Vanebow.Platform.Desktop;
 using Vanebow.Profile;
 using Vanebow.Progression;
 using Vanebow.Scenes;
-using Vanebow.Tables;
 
-namespace Vanebow.Tests.Progression;
+namespace Vanebow.Shots;
 
 /// <summary>
-/// Renders the home panel, each menu tab, a costume preview and the leaderboard in a real window and saves
-/// PNGs into the folder named by VANEBOW_SCREENS_DIR (run under a virtual display). Without that variable it
-/// does nothing: it is for looking at the screens, not a check.
+/// The home panel, each menu tab, a costume preview, an ability's explanation and the leaderboard on a profile
+/// a player brings after some battles ("progression/NAME-LANG.png").
 /// </summary>
-public sealed class ProgressionWindowShots
+internal static class ProgressionShots
 {
     private static readonly (string name, Action<int>? act)[] Shots =
     [
         ("home", null),
-        ("menu_weapon", f => { if (f == 10) Home().BtnUpgradeWeapon!.onClick.Invoke(); }),
-        ("menu_skill", f => { if (f == 10) Home().BtnSkillChange!.onClick.Invoke(); }),
-        ("menu_costume", f => { if (f == 10) Home().BtnUpgradeCostume!.onClick.Invoke(); }),
-        ("costume_preview", f =>
+        ("menu-weapon", f => { if (f == 10) Home().BtnUpgradeWeapon!.onClick.Invoke(); }),
+        ("menu-skill", f => { if (f == 10) Home().BtnSkillChange!.onClick.Invoke(); }),
+        ("menu-costume", f => { if (f == 10) Home().BtnUpgradeCostume!.onClick.Invoke(); }),
+        ("costume-preview", f =>
         {
             if (f == 10) Home().BtnUpgradeCostume!.onClick.Invoke();
             if (f == 20) Home().mMenuPanel!.g_Tap[2]!.GetComponent<Costume>()!.itemList![3].BtnView!.onClick.Invoke();
         }),
-        ("ability_info", f =>
+        ("ability-info", f =>
         {
             if (f == 10) Home().BtnUpgradeWeapon!.onClick.Invoke();
             if (f == 20) Home().mMenuPanel!.g_Tap[0]!.GetComponent<Weapon>()!.Click_Explain(Home().mMenuPanel!.g_Tap[0]!.GetComponent<Weapon>()!.BtnExplain[1]!);
@@ -40,32 +35,27 @@ public sealed class ProgressionWindowShots
 
     private static HomePanel Home() => Vanebow.Screens.UIManager.I()!.mHomePanel!.GetComponent<HomePanel>()!;
 
-    [Fact]
-    public void Home_and_menu_for_review()
+    public static IEnumerable<string> Names => Shots.Select(s => s.name);
+
+    public static void Write(string dir, ShotFilter filter)
     {
-        string? dir = Environment.GetEnvironmentVariable("VANEBOW_SCREENS_DIR");
-        if (string.IsNullOrEmpty(dir)) return;
-        Directory.CreateDirectory(dir);
-        string? only = Environment.GetEnvironmentVariable("VANEBOW_SCREENS_ONLY");
-        string? oneLang = Environment.GetEnvironmentVariable("VANEBOW_SHOT_LANG");
-        foreach (string lang in string.IsNullOrEmpty(oneLang) ? new[] { "ko", "en" } : new[] { oneLang })
+        string folder = Path.Combine(dir, "progression");
+        Directory.CreateDirectory(folder);
+        foreach (string lang in filter.Languages)
         {
             foreach (var shot in Shots)
             {
-                if (!string.IsNullOrEmpty(only) && !only.Split(',').Contains(shot.name)) continue;
-                Render(Path.Combine(dir, $"{shot.name}_{lang}.png"), lang, shot.act);
+                if (!filter.Takes(shot.name)) continue;
+                string file = Path.Combine(folder, $"{shot.name}-{lang}.png");
+                Render(file, lang, shot.act);
+                Console.WriteLine(file);
             }
         }
     }
 
     private static void Render(string file, string lang, Action<int>? act)
     {
-        GameHost.ResetEngine();
-        DataManager.ForgetInstance();
-        UserData.ForgetInstance();
-        Vanebow.Battle.ResourceCon.ForgetInstance();
-        Preferences.UseMemory();
-        AudioSystem.Device = new HeadlessAudioDevice();
+        ShotWorld.Reset(lang);
         string boardDir = Path.Combine(Path.GetTempPath(), "vanebow-shots-" + Guid.NewGuid().ToString("N"));
         using var board = new LocalLeaderboard(boardDir);
         var games = new LocalGamesService(board);
@@ -76,10 +66,7 @@ public sealed class ProgressionWindowShots
         {
             board.Submit("vanebow.leaderboard.bestscore", names[i], names[i], 90000 - i * 7300, day.AddDays(-i));
         }
-        Application.systemLanguage = lang == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
-        EngineSystems.RegisterDefaults();
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
-        GameScenes.RegisterAll();
+        using RaylibHost host = ShotWorld.OpenWindow();
         SceneManager.Register("shot_home", () =>
         {
             // The saved profile a player would bring after some battles.
@@ -98,20 +85,14 @@ public sealed class ProgressionWindowShots
             HomeSceneBuilder.Build();
             UserData.I()!.b_start = false;
         });
-        var log = new List<string>();
-        void OnLog(LogLevel level, string text) => log.Add(level + " " + text);
-        Debug.MessageLogged += OnLog;
-        SceneManager.LoadSceneImmediate("shot_home");
-        const int frames = 60;
-        for (int f = 0; f < frames; f++)
+        try
         {
-            act?.Invoke(f);
-            if (f == frames - 1) host.RequestScreenshot(file);
-            host.StepFrame();
+            SceneManager.LoadSceneImmediate("shot_home");
+            ShotWorld.Run(host, file, 60, act, realTime: false);
         }
-        host.NotifyQuit();
-        Debug.MessageLogged -= OnLog;
-        File.WriteAllLines(file + ".log", log);
-        games.Close();
+        finally
+        {
+            games.Close();
+        }
     }
 }

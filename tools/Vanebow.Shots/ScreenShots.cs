@@ -1,55 +1,53 @@
 using Vanebow.Battle;
-using Vanebow.Engine;
-using Vanebow.Engine.Audio;
-using Vanebow.Engine.Hosting;
-using Vanebow.Engine.Prefs;
 using Vanebow.Engine.Raylib;
 using Vanebow.Profile;
 using Vanebow.Scenes;
 using Vanebow.Screens;
 using Vanebow.Tables;
 
-namespace Vanebow.Tests.Screens;
+namespace Vanebow.Shots;
 
 /// <summary>
-/// Renders the screens in a real window and saves PNGs into the folder named by VANEBOW_SCREENS_DIR (run under
-/// a virtual display). Without that variable it does nothing: it is for looking at the screens, not a check.
+/// The home, battle and window screens ("screens/NAME_LANG.png"): the title, the home screen, each window on
+/// it, the HUD, the tutorial, pause, game over and result. A picture with one language has no suffix.
 /// </summary>
-public sealed class ScreensWindowShots
+internal static class ScreenShots
 {
-    private static readonly (string name, bool battle, Action<int>? act)[] Shots =
+    private sealed record Shot(string Name, bool Battle, Action<int>? Act, string? OnlyLang = null);
+
+    private static readonly Shot[] Shots =
     [
-        ("title", false, null),
-        ("home", false, null),
-        ("quit", false, f => { if (f == 20) UIManager.I()?.BackKey(); }),
-        ("options", false, f => { if (f == 20) UIManager.I()?.BtnSetting?.onClick.Invoke(); }),
-        ("jumpstart", false, f => { if (f == 20) UIManager.I()?.mAdStartWin?.Birth(); }),
-        ("weapon", false, f =>
+        new("title", false, null),
+        new("home", false, null),
+        new("quit", false, f => { if (f == 20) UIManager.I()?.BackKey(); }),
+        new("options", false, f => { if (f == 20) UIManager.I()?.BtnSetting?.onClick.Invoke(); }),
+        new("jumpstart", false, f => { if (f == 20) UIManager.I()?.mAdStartWin?.Birth(); }),
+        new("weapon", false, f =>
         {
             // One ability the gold covers and two it does not, one of them at a step that changes no figure.
             if (f == 1) { UserData u = UserData.I()!; u.gold = 100; u.weaponExLv = 5; u.weaponPrLv = 2; }
             if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnUpgradeWeapon?.onClick.Invoke();
         }),
-        ("skill", false, f =>
+        new("skill", false, f =>
         {
             if (f == 1) { UserData u = UserData.I()!; u.gold = 1500; u.weaponCrLv = 6; u.weaponExLv = 5; u.weaponPrLv = 3; }
             if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnSkillChange?.onClick.Invoke();
         }),
-        ("focus-menu", false, FocusMenu),
-        ("adgold", false, f => { if (f == 20) UIManager.I()?.mLackGoldWin?.Birth(true); }),
-        ("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
-        ("hud", true, f =>
+        new("focus-menu", false, FocusMenu, "ko"),
+        new("adgold", false, f => { if (f == 20) UIManager.I()?.mLackGoldWin?.Birth(true); }),
+        new("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
+        new("hud", true, f =>
         {
             if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
         }),
-        ("hud-skill-cooldown", true, f =>
+        new("hud-skill-cooldown", true, f =>
         {
             if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
             // Partway through the recharge, so the wedge and the count show at once.
             if (f == 72) GameManager.I()!.skillCoolCount = DataManager.I().mDEnvironment["skillCoolTime"] * 0.4f;
-        }),
-        ("tutorial-hint", true, f => { if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke(); }),
-        ("tutorial-result", true, f =>
+        }, "ko"),
+        new("tutorial-hint", true, f => { if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke(); }),
+        new("tutorial-result", true, f =>
         {
             if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke();
             if (f != 40) return;
@@ -58,28 +56,28 @@ public sealed class ScreensWindowShots
             gm.mSTATE = GameManager.STATE._RESULT;
             BattleScreens.I()?.mResultWin?.Init();
         }),
-        ("tutorial-pause", true, f =>
+        new("tutorial-pause", true, f =>
         {
             if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke();
             if (f == 40) UIPlayUI.I()?.Pause();
         }),
-        ("adcard", true, f =>
+        new("adcard", true, f =>
         {
             if (f != 20) return;
             Vanebow.Platform.Desktop.DesktopAdPresenter ads = Vanebow.Platform.Desktop.DesktopAdPresenter.I();
             ads.AutoWatch = false;
             ads.ShowCard(new Vanebow.Platform.AdCard { Kind = Vanebow.Platform.AdCardKind.RewardedVideo, Provider = "Belvin", Sponsor = "Belvin Arcade", Seconds = 5f });
         }),
-        ("purchase", false, f =>
+        new("purchase", false, f =>
         {
             if (f != 20) return;
             var product = new Vanebow.Platform.StoreProduct(new Vanebow.Platform.ProductDefinition("vanebow.gold.1000", Vanebow.Platform.ProductType.Consumable),
                 "vanebow.gold.1000", true, new Vanebow.Platform.ProductMetadata { localizedTitle = Util.StringTable("STR_Shop_3_Name"), localizedPriceString = "$0.99" });
             Vanebow.Platform.Desktop.DesktopPurchaseDialog.I().Confirm(product, _ => { });
         }),
-        ("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
-        ("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
-        ("result", true, f =>
+        new("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
+        new("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
+        new("result", true, f =>
         {
             if (f != 40) return;
             GameManager gm = GameManager.I()!;
@@ -109,35 +107,29 @@ public sealed class ScreensWindowShots
         s_keys!.BeginFrame();
     }
 
-    [Fact]
-    public void Screens_for_review()
+    public static IEnumerable<string> Names => Shots.Select(s => s.Name);
+
+    public static void Write(string dir, ShotFilter filter)
     {
-        string? dir = Environment.GetEnvironmentVariable("VANEBOW_SCREENS_DIR");
-        if (string.IsNullOrEmpty(dir)) return;
-        Directory.CreateDirectory(dir);
-        string? only = Environment.GetEnvironmentVariable("VANEBOW_SCREENS_ONLY");
-        foreach (string lang in new[] { "ko", "en" })
+        string folder = Path.Combine(dir, "screens");
+        Directory.CreateDirectory(folder);
+        foreach (string lang in filter.Languages)
         {
-            foreach (var shot in Shots)
+            foreach (Shot shot in Shots)
             {
-                if (!string.IsNullOrEmpty(only) && !only.Split(',').Contains(shot.name)) continue;
-                Render(Path.Combine(dir, $"{shot.name}_{lang}.png"), lang, shot.name == "title", shot.battle, shot.act,
-                    shot.name.StartsWith("tutorial", StringComparison.Ordinal) ? GameScenes.Training : GameScenes.Battle);
+                if (!filter.Takes(shot.Name) || (shot.OnlyLang != null && shot.OnlyLang != lang)) continue;
+                string file = Path.Combine(folder, shot.OnlyLang != null ? $"{shot.Name}.png" : $"{shot.Name}_{lang}.png");
+                Render(file, lang, shot.Name == "title", shot.Battle, shot.Act,
+                    shot.Name.StartsWith("tutorial", StringComparison.Ordinal) ? GameScenes.Training : GameScenes.Battle);
+                Console.WriteLine(file);
             }
         }
     }
 
     private static void Render(string file, string lang, bool title, bool battle, Action<int>? act, string battleScene)
     {
-        GameHost.ResetEngine();
-        DataManager.ForgetInstance();
-        UserData.ForgetInstance();
-        Preferences.UseMemory();
-        AudioSystem.Device = new HeadlessAudioDevice();
-        Application.systemLanguage = lang == "ko" ? SystemLanguage.Korean : SystemLanguage.English;
-        EngineSystems.RegisterDefaults();
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
-        GameScenes.RegisterAll();
+        ShotWorld.Reset(lang);
+        using RaylibHost host = ShotWorld.OpenWindow();
         if (battle)
         {
             // A profile with three timed parts, so the HUD shows its skill slots.
@@ -156,15 +148,6 @@ public sealed class ScreensWindowShots
             u.bestScore = 48210;
             u.gold = 15300;
         }
-        const int frames = 90;
-        for (int f = 0; f < frames; f++)
-        {
-            act?.Invoke(f);
-            if (f == frames - 1) host.RequestScreenshot(file);
-            host.StepFrame();
-            // Real-time animations (window pop-ins, dims) need real time to pass under a fast virtual display.
-            Thread.Sleep(16);
-        }
-        host.NotifyQuit();
+        ShotWorld.Run(host, file, 90, act);
     }
 }
