@@ -1,4 +1,4 @@
-namespace Vanebow.Engine.Tests.Core;
+namespace Vanebow.Engine.Tests;
 
 public class FrameAllocationTest
 {

@@ -7,7 +7,7 @@ using Vanebow.Scenes;
 using Vanebow.Screens;
 using Vanebow.Tests.Battle;
 
-namespace Vanebow.Tests.Progression;
+namespace Vanebow.Tests.Screens;
 
 /// <summary>Buttons that spend gold look greyed, with the price in red, while the player lacks the price.</summary>
 public sealed class AffordLookTest

@@ -4,7 +4,7 @@ using Vanebow.Scenes;
 using Vanebow.Screens;
 using Vanebow.Tests.Battle;
 
-namespace Vanebow.Tests.Platform;
+namespace Vanebow.Tests.Widgets;
 
 /// <summary>Escape answering a desktop dialog or an ad does nothing else in the same press.</summary>
 public sealed class BackKeyClaimTest

@@ -1,4 +1,4 @@
-namespace Vanebow.Engine.Tests.Core;
+namespace Vanebow.Engine.Tests;
 
 /// <summary>
 /// The console shows a player warnings and errors only; "--verbose" adds the information lines, and lines

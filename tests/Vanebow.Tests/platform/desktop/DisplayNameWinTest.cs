@@ -4,7 +4,7 @@ using Vanebow.Platform.Desktop;
 using Vanebow.Scenes;
 using Vanebow.Tests.Battle;
 
-namespace Vanebow.Tests.Platform;
+namespace Vanebow.Tests.Platform.Desktop;
 
 /// <summary>The sign-in name keyboard: an empty field, digits 1 to 0, letters in both cases.</summary>
 public sealed class DisplayNameWinTest

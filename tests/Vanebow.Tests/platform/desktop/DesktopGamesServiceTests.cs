@@ -4,7 +4,7 @@ using Vanebow.Platform.Desktop;
 using Vanebow.Profile;
 using Vanebow.Tests.Tables;
 
-namespace Vanebow.Tests.Platform;
+namespace Vanebow.Tests.Platform.Desktop;
 
 public sealed class DesktopGamesServiceTests : IDisposable
 {

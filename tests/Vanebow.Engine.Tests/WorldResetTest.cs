@@ -1,6 +1,6 @@
 using Vanebow.Engine.Hosting;
 
-namespace Vanebow.Engine.Tests.Core;
+namespace Vanebow.Engine.Tests;
 
 public class WorldResetTest
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Vanebow.Engine.Tests.Core;
+namespace Vanebow.Engine.Tests;
 
 public class CoroutineTest
 {

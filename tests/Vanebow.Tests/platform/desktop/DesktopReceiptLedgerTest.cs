@@ -1,6 +1,6 @@
 using Vanebow.Platform.Desktop;
 
-namespace Vanebow.Tests.Platform;
+namespace Vanebow.Tests.Platform.Desktop;
 
 public sealed class DesktopReceiptLedgerTest : IDisposable
 {
