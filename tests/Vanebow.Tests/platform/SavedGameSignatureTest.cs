@@ -5,11 +5,11 @@ using Vanebow.Platform.Desktop;
 namespace Vanebow.Tests.Platform;
 
 /// <summary>Saved games carry a tag made with the preference key; edited, moved or foreign ones are refused.</summary>
-public sealed class SavedGameSignatureTests : IDisposable
+public sealed class SavedGameSignatureTest : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "vanebow-signed-" + Guid.NewGuid().ToString("N"));
 
-    public SavedGameSignatureTests() => Directory.CreateDirectory(folder);
+    public SavedGameSignatureTest() => Directory.CreateDirectory(folder);
 
     public void Dispose()
     {

@@ -5,7 +5,7 @@ using Vanebow.Rewardpoints;
 namespace Vanebow.Tests.Rewardpoints;
 
 /// <summary>The Coinwell panel, button and toast in a headless home scene against the development service.</summary>
-public class CoinwellTests : IDisposable
+public class CoinwellTest : IDisposable
 {
     private const string Id = "9d3c5b7a-2e4f-4a1b-8c6d-0e2f4a6b8c1d";
     private readonly RewardTestHost host = new();
@@ -13,7 +13,7 @@ public class CoinwellTests : IDisposable
     private readonly List<string> opened = new();
     private readonly Action<string> openBefore = NetCW.OpenUrl;
 
-    public CoinwellTests()
+    public CoinwellTest()
     {
         NetCW.OpenUrl = opened.Add;
         PlayerPrefs.SetString("accountId", Id);

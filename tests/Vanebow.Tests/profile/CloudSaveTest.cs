@@ -3,7 +3,7 @@ using Vanebow.Tests.Tables;
 
 namespace Vanebow.Tests.Profile;
 
-public sealed class CloudSaveTests
+public sealed class CloudSaveTest
 {
     private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Local);
 

@@ -4,7 +4,7 @@ using Vanebow.Rewardpoints;
 
 namespace Vanebow.Tests.Rewardpoints;
 
-public class AESTests
+public class AESTest
 {
     private const string Key32 = "CC05B473B4AAB44A9381A54E7931874F";
 

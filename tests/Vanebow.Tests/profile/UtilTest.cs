@@ -4,7 +4,7 @@ using Vanebow.Tests.Tables;
 
 namespace Vanebow.Tests.Profile;
 
-public sealed class UtilTests
+public sealed class UtilTest
 {
     public static TheoryData<string, object?[], string> FillCases => new()
     {

@@ -5,7 +5,7 @@ using Vanebow.Tests.Tables;
 
 namespace Vanebow.Tests.Profile;
 
-public sealed class UserDataTests
+public sealed class UserDataTest
 {
     [Fact]
     public void A_fresh_install_starts_with_the_defaults_and_stores_gold_at_once()

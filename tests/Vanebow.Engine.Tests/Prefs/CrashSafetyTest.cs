@@ -9,7 +9,7 @@ namespace Vanebow.Engine.Tests.Prefs;
 /// Kills a child process that saves generation after generation, then checks that the database holds
 /// exactly one whole saved generation, at least as new as the last save the child reported.
 /// </summary>
-public sealed class CrashSafetyTests : IDisposable
+public sealed class CrashSafetyTest : IDisposable
 {
     private const int KeysPerGeneration = 150;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

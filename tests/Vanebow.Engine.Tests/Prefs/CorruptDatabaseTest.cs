@@ -2,7 +2,7 @@ using Vanebow.Engine.Prefs;
 
 namespace Vanebow.Engine.Tests.Prefs;
 
-public sealed class CorruptDatabaseTests : IDisposable
+public sealed class CorruptDatabaseTest : IDisposable
 {
     private readonly PrefsTestFolder folder = new();
     private readonly FixedTime time = new(2026, 12, 22, 21, 0, 0);

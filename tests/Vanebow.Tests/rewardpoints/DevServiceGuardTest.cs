@@ -12,7 +12,7 @@ namespace Vanebow.Tests.Rewardpoints;
 /// What keeps the development service to the developer's own machine and size: where it may listen,
 /// which requests may change it, and how many accounts it keeps.
 /// </summary>
-public class DevServiceGuardTests : IDisposable
+public class DevServiceGuardTest : IDisposable
 {
     private const string Id = "0f8fad5b-d9cb-469f-a165-70867728950e";
     private readonly RewardTestHost host = new();

@@ -2,7 +2,7 @@ using Vanebow.Platform.Desktop;
 
 namespace Vanebow.Tests.Platform.Desktop;
 
-public sealed class DesktopPermissionsTests
+public sealed class DesktopPermissionsTest
 {
     private const string P = "android.permission.READ_EXTERNAL_STORAGE";
 

@@ -5,7 +5,7 @@ using Vanebow.Rewardpoints;
 namespace Vanebow.Tests.Rewardpoints;
 
 /// <summary>The account state: start-up, the daily reset, look-ups and credits through the development service.</summary>
-public class DataCWTests : IDisposable
+public class DataCWTest : IDisposable
 {
     private const string Id = "a6b1a1c0-0d7e-4a36-9f35-8a7d0c1e2f34";
     private readonly RewardTestHost host = new();
@@ -13,7 +13,7 @@ public class DataCWTests : IDisposable
     private DateTime now = new(2026, 12, 23, 10, 0, 0);
     private readonly List<string> toasts = new();
 
-    public DataCWTests()
+    public DataCWTest()
     {
         DataCW.CapToast = text =>
         {

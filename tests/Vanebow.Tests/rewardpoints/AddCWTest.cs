@@ -5,7 +5,7 @@ using Vanebow.Screens;
 namespace Vanebow.Tests.Rewardpoints;
 
 /// <summary>Reward points at score milestones, through the battle HUD's credit and the development service.</summary>
-public class AddCWTests : IDisposable
+public class AddCWTest : IDisposable
 {
     private const string Id = "5c7e2a8b-1f3d-4c5a-9b6e-0d2f4a6c8e10";
     private readonly RewardTestHost host = new();
@@ -13,7 +13,7 @@ public class AddCWTests : IDisposable
     private readonly List<int> toasts = new();
     private readonly Action<int>? rewardShownBefore = UIPlayUI.RewardShown;
 
-    public AddCWTests() => UIPlayUI.RewardShown = toasts.Add;
+    public AddCWTest() => UIPlayUI.RewardShown = toasts.Add;
 
     public void Dispose()
     {

@@ -3,7 +3,7 @@ using Vanebow.Engine.Prefs;
 
 namespace Vanebow.Engine.Tests.Prefs;
 
-public sealed class SecurePreferenceTests : IDisposable
+public sealed class SecurePreferenceTest : IDisposable
 {
     private readonly PrefsTestFolder folder = new();
 

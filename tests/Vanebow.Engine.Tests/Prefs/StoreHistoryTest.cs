@@ -8,7 +8,7 @@ namespace Vanebow.Engine.Tests.Prefs;
 /// and rows no build writes (NULLs, wrong types, a key twice) read as absent with a line naming the key,
 /// and never stop the start. A store written before generations existed loads and is upgraded in place.
 /// </summary>
-public sealed class StoreHistoryTests : IDisposable
+public sealed class StoreHistoryTest : IDisposable
 {
     private readonly PrefsTestFolder folder = new();
 

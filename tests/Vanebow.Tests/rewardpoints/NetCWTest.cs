@@ -4,7 +4,7 @@ using Vanebow.Rewardpoints;
 
 namespace Vanebow.Tests.Rewardpoints;
 
-public class NetCWTests : IDisposable
+public class NetCWTest : IDisposable
 {
     private const string K1 = "6CAC510F433B3C550F4DDCEC626C17F5";
     private const string K2 = "749FE3673EFE969D65ED2C088762D578";

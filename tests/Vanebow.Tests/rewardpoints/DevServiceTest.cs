@@ -6,7 +6,7 @@ using Vanebow.Rewardpoints;
 namespace Vanebow.Tests.Rewardpoints;
 
 /// <summary>The protocol client against the development service over real loopback HTTP.</summary>
-public class DevServiceTests : IDisposable
+public class DevServiceTest : IDisposable
 {
     private const string Id = "0f8fad5b-d9cb-469f-a165-70867728950e";
     private readonly RewardTestHost host = new();

@@ -3,7 +3,7 @@ using Vanebow.Engine.Prefs;
 
 namespace Vanebow.Engine.Tests.Prefs;
 
-public sealed class SqlitePreferenceDatabaseTests : IDisposable
+public sealed class SqlitePreferenceDatabaseTest : IDisposable
 {
     private readonly PrefsTestFolder folder = new();
 

@@ -6,7 +6,7 @@ using Vanebow.Tests.Tables;
 
 namespace Vanebow.Tests.Platform.Desktop;
 
-public sealed class DesktopGamesServiceTests : IDisposable
+public sealed class DesktopGamesServiceTest : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "vanebow-saves-" + Guid.NewGuid().ToString("N"));
     private readonly TableTestWorld world = new();
@@ -15,7 +15,7 @@ public sealed class DesktopGamesServiceTests : IDisposable
     private readonly List<string> asked = new();
     private string? answer = "Robin";
 
-    public DesktopGamesServiceTests()
+    public DesktopGamesServiceTest()
     {
         store = new SavedGamesStore(folder);
         games = new DesktopGamesService(store, new LocalGamesService(new LocalLeaderboard(folder))) { LocalPlayerId = "tester" };

@@ -3,7 +3,7 @@ using Vanebow.Tables;
 
 namespace Vanebow.Tests.Tables;
 
-public sealed class TableCheckerTests
+public sealed class TableCheckerTest
 {
     private static string FixtureFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "fixtures");
 

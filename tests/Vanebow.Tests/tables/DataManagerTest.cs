@@ -3,7 +3,7 @@ using Vanebow.Tables;
 
 namespace Vanebow.Tests.Tables;
 
-public sealed class DataManagerTests
+public sealed class DataManagerTest
 {
     [Fact]
     public void Load_twice_keeps_the_tables_and_reads_no_file_again()

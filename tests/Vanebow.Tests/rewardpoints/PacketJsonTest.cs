@@ -3,7 +3,7 @@ using Vanebow.Rewardpoints;
 
 namespace Vanebow.Tests.Rewardpoints;
 
-public class PacketJsonTests
+public class PacketJsonTest
 {
     [Fact]
     public void Envelope_is_compact_with_id_then_data()

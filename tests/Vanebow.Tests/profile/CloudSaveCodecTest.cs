@@ -2,7 +2,7 @@ using Vanebow.Profile;
 
 namespace Vanebow.Tests.Profile;
 
-public sealed class CloudSaveCodecTests
+public sealed class CloudSaveCodecTest
 {
     private static KeyValuePair<string, string> E(string k, string v) => new(k, v);
 

@@ -2,7 +2,7 @@ using Vanebow.Engine.Prefs;
 
 namespace Vanebow.Engine.Tests.Prefs;
 
-public sealed class PreferencesTests : IDisposable
+public sealed class PreferencesTest : IDisposable
 {
     private readonly PrefsTestFolder folder = new();
 

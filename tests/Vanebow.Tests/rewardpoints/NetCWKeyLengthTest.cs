@@ -3,7 +3,7 @@ using Vanebow.Rewardpoints;
 namespace Vanebow.Tests.Rewardpoints;
 
 /// <summary>Key lengths on the wire: a shorter earning key picks a shorter AES, any other length fails the exchange.</summary>
-public class NetCWKeyLengthTests : IDisposable
+public class NetCWKeyLengthTest : IDisposable
 {
     private readonly RewardTestHost host = new();
 
