@@ -33,7 +33,7 @@ internal static class ScreenShots
             if (f == 1) { UserData u = UserData.I()!; u.gold = 1500; u.weaponCrLv = 6; u.weaponExLv = 5; u.weaponPrLv = 3; }
             if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnSkillChange?.onClick.Invoke();
         }),
-        new("focus-menu", false, FocusMenu, "ko"),
+        new("focus-menu", false, FocusMenu, "en"),
         new("adgold", false, f => { if (f == 20) UIManager.I()?.mLackGoldWin?.Birth(true); }),
         new("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
         new("hud", true, f =>

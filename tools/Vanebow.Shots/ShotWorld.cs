@@ -42,28 +42,15 @@ internal static class ShotWorld
     /// </summary>
     public static void Run(RaylibHost host, string file, int frames, Action<int>? act, bool realTime = true, Action<int>? after = null)
     {
-        // A warning while a picture is taken usually means the picture shows something wrong.
-        void OnLog(LogLevel level, string text)
+        for (int f = 0; f < frames; f++)
         {
-            if (level != LogLevel.Info) Console.Error.WriteLine($"{Path.GetFileName(file)}: {level} {text}");
+            act?.Invoke(f);
+            if (f == frames - 1) host.RequestScreenshot(file);
+            host.StepFrame();
+            after?.Invoke(f);
+            if (realTime) Thread.Sleep(16);
         }
-        Debug.MessageLogged += OnLog;
-        try
-        {
-            for (int f = 0; f < frames; f++)
-            {
-                act?.Invoke(f);
-                if (f == frames - 1) host.RequestScreenshot(file);
-                host.StepFrame();
-                after?.Invoke(f);
-                if (realTime) Thread.Sleep(16);
-            }
-            host.NotifyQuit();
-        }
-        finally
-        {
-            Debug.MessageLogged -= OnLog;
-        }
+        host.NotifyQuit();
         if (host.LastScreenshotSaved != true) throw new IOException("the picture was not written: " + file);
     }
 }
