@@ -5,7 +5,6 @@ using Vanebow.Engine.Prefs;
 using Vanebow.Scenes;
 using Vanebow.Tests.Battle;
 using Vanebow.Tests.Platform;
-using RL = Raylib_cs.Raylib;
 
 namespace Vanebow.Tests;
 
@@ -25,8 +24,7 @@ public sealed class WindowSessionHostTest : IDisposable
     [DisplayFact]
     public void TwoSessionsPlayInTheWindowWithRenderFiguresAndTheSavedGoldAddsUp()
     {
-        string shots = Environment.GetEnvironmentVariable("VANEBOW_SHOTS") is { Length: > 0 } keep ? keep : Path.Combine(world.DataDir, "shots");
-        Directory.CreateDirectory(shots);
+        string shots = GameWindow.ShotFolder(Path.Combine(world.DataDir, "shots"));
         LaunchOptions options = LaunchOptions.Parse(new[] { "--autoplay", "--window", "--sessions", "2", "--frames", Frames.ToString() });
         Assert.Null(options.Error);
         var lines = new List<string>();
@@ -61,30 +59,7 @@ public sealed class WindowSessionHostTest : IDisposable
 
         Assert.NotNull(host);
         Assert.Equal(2, host!.Shots.Count);
-        Assert.All(host.Shots, AssertDrawn);
-    }
-
-    private static void AssertDrawn(string png)
-    {
-        Assert.True(File.Exists(png), png + " was not written");
-        var image = RL.LoadImage(png);
-        try
-        {
-            var seen = new HashSet<int>();
-            for (int y = 0; y < 16; y++)
-            {
-                for (int x = 0; x < 16; x++)
-                {
-                    var c = RL.GetImageColor(image, (x * 2 + 1) * image.Width / 32, (y * 2 + 1) * image.Height / 32);
-                    seen.Add(c.R << 16 | c.G << 8 | c.B);
-                }
-            }
-            Assert.True(seen.Count > 8, png + " looks blank");
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
+        Assert.All(host.Shots, png => GameWindow.AssertDrawn(png, minColours: 9));
     }
 
     /// <summary>The window host, saving one picture of each battle after its first couple of seconds.</summary>

@@ -11,7 +11,6 @@ using Vanebow.Profile;
 using Vanebow.Scenes;
 using Vanebow.Shop;
 using Vanebow.Tables;
-using RL = Raylib_cs.Raylib;
 
 namespace Vanebow.Tests.Platform;
 
@@ -29,19 +28,14 @@ public sealed class ShopAndAdWindowTest
     [DisplayFact]
     public void The_shop_a_video_card_the_battle_banner_and_the_purchase_dialog_are_drawn()
     {
-        string folder = Environment.GetEnvironmentVariable("VANEBOW_SHOTS") is { Length: > 0 } keep
-            ? keep
-            : Path.Combine(Path.GetTempPath(), "vanebow-shots-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = GameWindow.ShotFolder();
         string ledger = Path.Combine(folder, "ledger");
         // Registered first, so the reset also forgets canvases of earlier tests.
         EngineSystems.RegisterDefaults();
         GameHost.ResetEngine();
         Preferences.UseMemory();
         Settings.LoadFromText(Fast);
-        AudioSystem.Device = new HeadlessAudioDevice();
-        SoundManager.ClipProvider = () => new List<AudioClip>();
-        SoundManager.ForgetInstance();
+        GameWindow.SilenceSound();
         AdControll.ForgetInstance();
         UserData.ForgetInstance();
         DataManager.ForgetInstance();
@@ -52,28 +46,24 @@ public sealed class ShopAndAdWindowTest
         PlatformServices.Store = store;
         try
         {
-            using var host = new RaylibHost(new RaylibHostOptions { Audio = false, VSync = false });
-            if (!host.Passes.Any(p => p is Vanebow.Engine.Raylib.UI.UiRenderer))
-            {
-                host.AddPass(new Vanebow.Engine.Raylib.UI.UiRenderer());
-            }
+            using RaylibHost host = GameWindow.Open();
             GameScenes.RegisterAll();
             SceneManager.LoadSceneImmediate(GameScenes.Battle);
             host.StepFrame();
 
             AdControll ads = AdControll.I();
             ads.BannerLoad();
-            Until(host, () => DesktopAdPresenter.I().IsBannerUp);
-            Shoot(host, Path.Combine(folder, "banner-in-battle.png"));
+            GameWindow.Until(host, () => DesktopAdPresenter.I().IsBannerUp);
+            GameWindow.Shoot(host, Path.Combine(folder, "banner-in-battle.png"));
 
-            Until(host, ads.IsRewardBasedVide);
+            GameWindow.Until(host, ads.IsRewardBasedVide);
             ads.RewardBasedVideoShow(() => { });
-            Until(host, () => DesktopAdPresenter.I().IsCardUp);
+            GameWindow.Until(host, () => DesktopAdPresenter.I().IsCardUp);
             for (int i = 0; i < 70; i++)
             {
                 host.StepFrame();
             }
-            Shoot(host, Path.Combine(folder, "rewarded-video-card.png"));
+            GameWindow.Shoot(host, Path.Combine(folder, "rewarded-video-card.png"));
             DesktopAdPresenter.I().PressClose();
             ads.BannerHide();
             host.StepFrame();
@@ -83,7 +73,7 @@ public sealed class ShopAndAdWindowTest
                 new GameObject("UserData").AddComponent<UserData>();
             }
             InAppPurchaser.I();
-            Until(host, InAppPurchaser.IsInitialized);
+            GameWindow.Until(host, InAppPurchaser.IsInitialized);
             var canvasGo = new GameObject("ShotCanvas");
             canvasGo.AddComponent<RectTransform>();
             canvasGo.AddComponent<Canvas>().sortingOrder = 500;
@@ -95,7 +85,7 @@ public sealed class ShopAndAdWindowTest
             shop.Reward();
             host.StepFrame();
             host.StepFrame();
-            Shoot(host, Path.Combine(folder, "shop-window.png"));
+            GameWindow.Shoot(host, Path.Combine(folder, "shop-window.png"));
 
             shop.keydelay = 1f;
             int slot = 0;
@@ -110,7 +100,7 @@ public sealed class ShopAndAdWindowTest
             shop.BtnBuy[slot].onCustomClick.Invoke(shop.BtnBuy[slot]);
             dialog.Pass(DesktopPurchaseDialog.I());
             host.StepFrame();
-            Shoot(host, Path.Combine(folder, "purchase-confirmation.png"));
+            GameWindow.Shoot(host, Path.Combine(folder, "purchase-confirmation.png"));
             Assert.Equal("$2.99", DesktopPurchaseDialog.I().PriceText);
             DesktopPurchaseDialog.I().PressCancel();
             host.StepFrame();
@@ -118,48 +108,10 @@ public sealed class ShopAndAdWindowTest
         finally
         {
             store.Ledger?.Dispose();
-            GameHost.ResetEngine();
+            GameWindow.Restore();
             Settings.Reload();
             DesktopPlatform.ResetAds();
             PlatformServices.Store = new DesktopStore();
-            AudioSystem.Device = new HeadlessAudioDevice();
-            // The silent sound bank of this test must not follow later tests.
-            SoundManager.ClipProvider = static () => Vanebow.Audio.SoundBank.LoadAll();
-        }
-    }
-
-    private static void Until(RaylibHost host, Func<bool> done)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.ElapsedMilliseconds < 15000, "condition never held");
-            host.StepFrame();
-        }
-    }
-
-    private static void Shoot(RaylibHost host, string path)
-    {
-        host.RequestScreenshot(path);
-        host.StepFrame();
-        Assert.True(host.LastScreenshotSaved);
-        var image = RL.LoadImage(path);
-        try
-        {
-            var seen = new HashSet<int>();
-            for (int y = 0; y < 16; y++)
-            {
-                for (int x = 0; x < 16; x++)
-                {
-                    var c = RL.GetImageColor(image, (x * 2 + 1) * image.Width / 32, (y * 2 + 1) * image.Height / 32);
-                    seen.Add(c.R << 16 | c.G << 8 | c.B);
-                }
-            }
-            Assert.True(seen.Count > 3, path + " looks blank");
-        }
-        finally
-        {
-            RL.UnloadImage(image);
         }
     }
 
