@@ -69,6 +69,8 @@ public static class BattleHudBuilder
         Box(ui.BtnPause.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(80f, 80f), Color.White).GetComponent<Image>()!.sprite =
             UiSprites.Icon(UiIcon.Pause);
         NoRaycast(ui.BtnPause.transform.GetChild(1).gameObject);
+        // The key or pad button that also pauses, on the button's lower left rim (none for the mouse).
+        Badge(ui.BtnPause.transform, new Vector2(-52f, -48f), InputHint.PauseBadge);
 
         HitPointBar.Build(t);
 
@@ -150,6 +152,8 @@ public static class BattleHudBuilder
         skillAni.AddState(new AnimationClipBuilder("Pressed", 0.2f, WrapMode.Once)
             .Scale("", Interpolation.Smooth, (0f, new Vector3(0.85f, 0.85f, 1f)), (0.2f, Vector3.One))
             .Build());
+
+        Badge(skill, new Vector2(-78f, 78f), InputHint.SkillBadge);
 
         const int slots = 3;
         ui.i_SkillIconOn = new Image[slots];
@@ -294,6 +298,15 @@ public static class BattleHudBuilder
         label.color = new Color(0.2f, 0.12f, 0.05f);
         label.outlineColor = Color.Clear;
         return button;
+    }
+
+    private static void Badge(Transform parent, Vector2 pos, string row)
+    {
+        RectTransform rt = HintRow(parent, pos, 0f);
+        rt.localScale = new Vector3(0.9f, 0.9f, 1f);
+        InputHint badge = rt.gameObject.AddComponent<InputHint>();
+        badge.row = rt;
+        badge.Show(row);
     }
 
     private static RectTransform HintRow(Transform parent, Vector2 pos, float width)

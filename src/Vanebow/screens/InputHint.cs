@@ -17,9 +17,9 @@ public sealed record HintItem(HintGlyph[] Glyphs, string CaptionKey);
 /// </summary>
 public sealed class InputHint : Behaviour
 {
-    public const float GlyphSize = 76f;
-    public const int CaptionSize = 38;
-    private const int GlyphLabelSize = 36;
+    public const float GlyphSize = 84f;
+    public const int CaptionSize = 40;
+    private const int GlyphLabelSize = 40;
     private const float Gap = 10f;
     private const float ItemGap = 44f;
 
@@ -28,6 +28,12 @@ public sealed class InputHint : Behaviour
 
     /// <summary>Where the glyph row is built; its children are replaced on every change.</summary>
     public RectTransform? row;
+
+    /// <summary>Row id of the key or button badge on the skill button (no text, no caption).</summary>
+    public const string SkillBadge = "SkillBadge";
+
+    /// <summary>Row id of the key or button badge on the pause button.</summary>
+    public const string PauseBadge = "PauseBadge";
 
     private string[] _keys = Array.Empty<string>();
     private InputDevice _shownDevice;
@@ -92,6 +98,10 @@ public sealed class InputHint : Behaviour
             ("STR_UI_Tutorial_1", InputDevice.Pointer) => new[] { new HintItem(mouse, "STR_Hint_DragDraw") },
             ("STR_UI_Tutorial_2", InputDevice.Pointer) => new[] { new HintItem(mouse, "STR_Hint_Aim") },
             ("STR_UI_Tutorial_3", InputDevice.Pointer) => new[] { new HintItem(mouse, "STR_Hint_Loose") },
+            (SkillBadge, InputDevice.Keyboard) => new[] { new HintItem(new[] { new HintGlyph(GlyphShape.Key, "E") }, "") },
+            (SkillBadge, InputDevice.Gamepad) => new[] { new HintItem(new[] { new HintGlyph(GlyphShape.PadY, "Y") }, "") },
+            (PauseBadge, InputDevice.Keyboard) => new[] { new HintItem(new[] { new HintGlyph(GlyphShape.Key, "P") }, "") },
+            (PauseBadge, InputDevice.Gamepad) => new[] { new HintItem(new[] { new HintGlyph(GlyphShape.PadStart, "STR_Hint_Pad_Start") }, "") },
             _ => Array.Empty<HintItem>(),
         };
     }
@@ -159,6 +169,11 @@ public sealed class InputHint : Behaviour
                 placed.Add((rt, w));
                 total += w + Gap;
             }
+            if (item.CaptionKey.Length == 0)
+            {
+                total -= Gap;
+                continue;
+            }
             Text caption = Label(row, "Caption", Util.StringTable(item.CaptionKey), CaptionSize, UiPalette.TextLight);
             caption.outlineColor = UiPalette.TextOutline;
             float cw = caption.preferredWidth + 4f;
@@ -168,18 +183,18 @@ public sealed class InputHint : Behaviour
         }
         float width = row.rect.width;
         float scale = width > 0f && total > width ? width / total : 1f;
-        row.localScale = Vector3.One;
         float x = -total * 0.5f;
         int n = 0;
         foreach (HintItem item in items)
         {
             if (n > 0) x += ItemGap;
-            for (int g = 0; g <= item.Glyphs.Length; g++, n++)
+            int parts = item.Glyphs.Length + (item.CaptionKey.Length == 0 ? 0 : 1);
+            for (int g = 0; g < parts; g++, n++)
             {
                 (RectTransform rt, float w) = placed[n];
                 rt.anchoredPosition = new Vector2((x + w * 0.5f) * scale, 0f);
                 rt.localScale = new Vector3(scale, scale, 1f);
-                x += w + (g < item.Glyphs.Length ? Gap : 0f);
+                x += w + (g < parts - 1 ? Gap : 0f);
             }
         }
     }

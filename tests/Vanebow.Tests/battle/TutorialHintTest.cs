@@ -109,6 +109,27 @@ public sealed class TutorialHintTest
         Assert.Equal(new[] { "Mouse:", "Drag to draw" }, RowOf(hint));
     }
 
+    public static TheoryData<InputDevice, string, string> Badges => new()
+    {
+        { InputDevice.Pointer, "", "" },
+        { InputDevice.Keyboard, "Key:E", "Key:P" },
+        { InputDevice.Gamepad, "PadY:Y", "PadStart:Start" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Badges))]
+    public void The_skill_and_pause_buttons_wear_the_key_or_button_of_the_device(InputDevice device, string skill, string pause)
+    {
+        using var w = new BattleWorld(spawner: false);
+        InputHint skillBadge = w.Ui.BtnActivateSkill!.GetComponentInChildren<InputHint>(true)!;
+        InputHint pauseBadge = w.Ui.BtnPause!.GetComponentInChildren<InputHint>(true)!;
+        // Start from another device, so the switch itself is seen.
+        Use(w, device == InputDevice.Keyboard ? InputDevice.Gamepad : InputDevice.Keyboard);
+        Use(w, device);
+        Assert.Equal(skill, string.Join(",", RowOf(skillBadge)));
+        Assert.Equal(pause, string.Join(",", RowOf(pauseBadge)));
+    }
+
     [Fact]
     public void The_keyboard_plays_the_lesson_through_with_key_texts()
     {

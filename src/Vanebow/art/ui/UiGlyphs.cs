@@ -167,7 +167,7 @@ public static class UiGlyphs
         float Pill(Vector2 q) => Sdf.RoundBox(q, centre, half, 34f);
         p.Fill(q => Pill(q + new Vector2(0f, 5f)), UiPalette.Shadow, 8f);
         p.Fill(q => Pill(q) - 3f, UiPalette.Ink.WithAlpha(0.9f));
-        p.FillVertical(Pill, UiPalette.Hex(0x5A6070), UiPalette.Hex(0x272B33), centre.Y - half.Y, centre.Y + half.Y);
+        p.FillVertical(Pill, UiPalette.Hex(0x9AA3B6), UiPalette.Hex(0x525A6C), centre.Y - half.Y, centre.Y + half.Y);
         return Sprite.Create(p.ToTexture("UiGlyphStart"), new Rect(0, 0, W, H), new Vector2(0.5f, 0.5f), new Vector4(44, 44, 44, 44));
     }
 }
