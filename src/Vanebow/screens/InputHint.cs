@@ -211,7 +211,7 @@ public sealed class InputHint : Behaviour
         if (g.Label.Length > 0)
         {
             string label = g.Label.StartsWith("STR_", StringComparison.Ordinal) ? Util.StringTable(g.Label) : g.Label;
-            int size = g.Shape == GlyphShape.PadStart || g.Shape == GlyphShape.Trigger ? GlyphLabelSize - 8 : GlyphLabelSize;
+            int size = g.Shape == GlyphShape.Trigger ? GlyphLabelSize - 8 : g.Shape == GlyphShape.PadStart ? GlyphLabelSize - 4 : GlyphLabelSize;
             Text t = Label(rt, "Label", label, size, UiGlyphs.LabelColor(g.Shape));
             if (g.Shape is GlyphShape.PadA or GlyphShape.PadB or GlyphShape.PadY or GlyphShape.Stick)
             {

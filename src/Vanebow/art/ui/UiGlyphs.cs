@@ -162,12 +162,12 @@ public static class UiGlyphs
     {
         const int W = 128, H = 128;
         var p = new UiPainter(W, H);
-        var centre = new Vector2(64f, 66f);
-        var half = new Vector2(54f, 34f);
-        float Pill(Vector2 q) => Sdf.RoundBox(q, centre, half, 34f);
+        var centre = new Vector2(64f, 68f);
+        var half = new Vector2(52f, 46f);
+        float Pill(Vector2 q) => Sdf.RoundBox(q, centre, half, 40f);
         p.Fill(q => Pill(q + new Vector2(0f, 5f)), UiPalette.Shadow, 8f);
         p.Fill(q => Pill(q) - 3f, UiPalette.Ink.WithAlpha(0.9f));
         p.FillVertical(Pill, UiPalette.Hex(0x9AA3B6), UiPalette.Hex(0x525A6C), centre.Y - half.Y, centre.Y + half.Y);
-        return Sprite.Create(p.ToTexture("UiGlyphStart"), new Rect(0, 0, W, H), new Vector2(0.5f, 0.5f), new Vector4(44, 44, 44, 44));
+        return Sprite.Create(p.ToTexture("UiGlyphStart"), new Rect(0, 0, W, H), new Vector2(0.5f, 0.5f), new Vector4(44, 40, 44, 40));
     }
 }
