@@ -69,6 +69,8 @@ public static class BattleHudBuilder
         Box(ui.BtnPause.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(80f, 80f), Color.White).GetComponent<Image>()!.sprite =
             UiSprites.Icon(UiIcon.Pause);
         NoRaycast(ui.BtnPause.transform.GetChild(1).gameObject);
+        // The key or pad button that also pauses, on the button's lower left rim (none for the mouse).
+        Badge(ui.BtnPause.transform, new Vector2(-52f, -48f), InputHint.PauseBadge);
 
         HitPointBar.Build(t);
 
@@ -102,10 +104,14 @@ public static class BattleHudBuilder
 
         // Tutorial text on its own panel, narrower than the narrowest window (the pause window), so a window
         // opened over it hides it whole instead of leaving its ends showing at both sides.
-        RectTransform tutoPanel = PanelBox(t, "TutorialPanel", new Vector2(800f, 220f));
+        // Under the text, the keys, mouse or pad parts of the device used last.
+        RectTransform tutoPanel = PanelBox(t, "TutorialPanel", new Vector2(800f, 300f));
         tutoPanel.anchoredPosition = new Vector2(0f, 150f);
         NoRaycast(tutoPanel.gameObject);
-        ui.t_TutorialText = Label(tutoPanel, "t_TutorialText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750f, 200f), 46, TextAnchor.MiddleCenter);
+        ui.t_TutorialText = Label(tutoPanel, "t_TutorialText", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(750f, 190f), 46, TextAnchor.MiddleCenter);
+        InputHint tutoHint = tutoPanel.gameObject.AddComponent<InputHint>();
+        tutoHint.text = ui.t_TutorialText;
+        tutoHint.row = HintRow(tutoPanel, new Vector2(0f, -88f), 740f);
         tutoPanel.gameObject.SetActive(false);
 
         // Skill button (bottom right, clear of the banner strip) and the timed-part slots above it.
@@ -147,6 +153,8 @@ public static class BattleHudBuilder
             .Scale("", Interpolation.Smooth, (0f, new Vector3(0.85f, 0.85f, 1f)), (0.2f, Vector3.One))
             .Build());
 
+        Badge(skill, new Vector2(-78f, 78f), InputHint.SkillBadge);
+
         const int slots = 3;
         ui.i_SkillIconOn = new Image[slots];
         ui.i_SkillIconOff = new Image[slots];
@@ -178,8 +186,11 @@ public static class BattleHudBuilder
         RectTransform guide = DimLayer(t, "g_GuidePanel");
         RectTransform guideBox = PanelBox(guide, "Box", new Vector2(900f, 700f));
         UiKit.AddPopIn(guideBox.gameObject);
-        Text guideText = Label(guideBox, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(820f, 420f), 50, TextAnchor.MiddleCenter);
-        guideText.text = Util.StringTable("STR_UI_Tutorial_1") + "\n\n" + Util.StringTable("STR_UI_Tutorial_3");
+        Text guideText = Label(guideBox, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(820f, 360f), 48, TextAnchor.MiddleCenter);
+        InputHint guideHint = guideBox.gameObject.AddComponent<InputHint>();
+        guideHint.text = guideText;
+        guideHint.row = HintRow(guideBox, new Vector2(0f, -110f), 820f);
+        guideHint.Show("STR_UI_Tutorial_1", "STR_UI_Tutorial_3");
         ui.BtnGuidePanelClose = MakeButton(guideBox, "BtnGuidePanelClose", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 130f),
             Util.StringTable("STR_StaticUI_Common_OK"), 54);
         guide.gameObject.SetActive(false);
@@ -287,6 +298,24 @@ public static class BattleHudBuilder
         label.color = new Color(0.2f, 0.12f, 0.05f);
         label.outlineColor = Color.Clear;
         return button;
+    }
+
+    private static void Badge(Transform parent, Vector2 pos, string row)
+    {
+        RectTransform rt = HintRow(parent, pos, 0f);
+        rt.localScale = new Vector3(0.9f, 0.9f, 1f);
+        InputHint badge = rt.gameObject.AddComponent<InputHint>();
+        badge.row = rt;
+        badge.Show(row);
+    }
+
+    private static RectTransform HintRow(Transform parent, Vector2 pos, float width)
+    {
+        var rt = (RectTransform)Child(parent, "HintRow").transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(width, InputHint.GlyphSize);
+        rt.anchoredPosition = pos;
+        return rt;
     }
 
     private static void NoRaycast(GameObject g)

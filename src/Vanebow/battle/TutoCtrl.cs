@@ -24,6 +24,12 @@ public sealed class TutoCtrl : EnemyCtrl
     public Vector3 touchStart;
     public bool b_tutoEnd;
 
+    /// <summary>Aim turned, in degrees, while a key or button draw is held, that counts as the lesson's drag.</summary>
+    public const float KeyAimLessonDegrees = 20f;
+
+    // Where the aim stood when a key or button draw began; NaN when none is held.
+    private float aimStart = float.NaN;
+
     /// <summary>The tutorial spawner of the loaded scene, if any.</summary>
     public static TutoCtrl? Instance
     {
@@ -134,9 +140,10 @@ public sealed class TutoCtrl : EnemyCtrl
                 }
                 break;
             case 1:
-                if (Input.GetMouseButtonUp(0))
+                if (Input.GetMouseButtonUp(0) || InputActions.GetUp(GameAction.Draw))
                 {
                     touchStart = Vector3.Zero;
+                    aimStart = float.NaN;
                     TutoIndex = 0;
                 }
                 else if (gm.mATTACKSTATE == GameManager.ATTACKSTATE._FIREOK)
@@ -152,6 +159,19 @@ public sealed class TutoCtrl : EnemyCtrl
                         }
                         else if (Vector3.Distance(p, touchStart) > Screen.dpi * 0.5f)
                         {
+                            TutoIndex = 2;
+                        }
+                    }
+                    else if (InputActions.Get(GameAction.Draw))
+                    {
+                        // Keys and the stick have no drag: turning the aim while drawing stands for it.
+                        if (float.IsNaN(aimStart))
+                        {
+                            aimStart = InputActions.AimDegrees;
+                        }
+                        else if (MathF.Abs(Mathf.DeltaAngle(aimStart, InputActions.AimDegrees)) > KeyAimLessonDegrees)
+                        {
+                            aimStart = float.NaN;
                             TutoIndex = 2;
                         }
                     }
@@ -192,10 +212,21 @@ public sealed class TutoCtrl : EnemyCtrl
 
     private static void SetText(Text? text, string key)
     {
-        if (text != null)
+        if (text == null)
         {
-            text.text = Util.StringTable(key);
+            return;
         }
+        // The lesson's panel follows the device used last; without one the mouse text stands.
+        InputHint? hint = text.transform.parent?.GetComponent<InputHint>();
+        if (hint != null)
+        {
+            if (hint.Keys.Count != 1 || hint.Keys[0] != key)
+            {
+                hint.Show(key);
+            }
+            return;
+        }
+        text.text = Util.StringTable(key);
     }
 
     /// <summary>Fills slot index with a fresh monster standing at the start of the slot's path.</summary>

@@ -101,6 +101,20 @@ public static class StringKeys
         {
             d.TryAdd(k, 0);
         }
+        // The keyboard and gamepad variants of the lessons, and the glyph rows' captions and key names.
+        for (int step = 1; step <= 4; step++)
+        {
+            d["STR_UI_Tutorial_" + step + "_Keys"] = 0;
+            d["STR_UI_Tutorial_" + step + "_Pad"] = 0;
+        }
+        foreach (string k in new[]
+        {
+            "STR_Hint_Turn", "STR_Hint_Aim", "STR_Hint_Draw", "STR_Hint_Loose", "STR_Hint_DragDraw", "STR_Hint_Pause",
+            "STR_Hint_Key_Space", "STR_Hint_Key_Esc", "STR_Hint_Pad_Start",
+        })
+        {
+            d[k] = 0;
+        }
         // Wave and gold of a saved game; the seconds of an ad card's countdown.
         d["STR_Desktop_SavedGames_Info"] = 2;
         d["STR_Desktop_Ad_RewardIn"] = 1;
