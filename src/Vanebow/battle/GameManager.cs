@@ -156,7 +156,7 @@ public sealed partial class GameManager : Behaviour
         // An invisible plate at arrow height.
         var plate = new GameObject("ArrowPlate");
         plate.transform.position = PlayerPosition + lineStartPos;
-        plate.layer = 8;
+        plate.layer = BattleLayers.Plate;
         BoxCollider box = plate.AddComponent<BoxCollider>();
         box.size = new Vector3(100f, 0.1f, 100f);
         box.isTrigger = false;
