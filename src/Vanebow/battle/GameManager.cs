@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Audio;
+using Vanebow.Engine.Physics;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Tables;
