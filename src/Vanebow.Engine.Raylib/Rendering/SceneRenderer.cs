@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Vanebow.Engine.Physics;
 using Vanebow.Engine.Rendering;
 using Camera = Vanebow.Engine.Rendering.Camera;
 using EngineColor = Vanebow.Engine.Color;
