@@ -99,8 +99,8 @@ public sealed class FrameTimeOverlay : IDrawPass
     private int CountObjects()
     {
         _walk.Clear();
-        AddRoots(World.SceneRoots);
-        AddRoots(World.PersistentRoots);
+        AddRoots(SceneManager.SceneRoots);
+        AddRoots(SceneManager.PersistentRoots);
         int count = 0;
         while (_walk.Count > 0)
         {

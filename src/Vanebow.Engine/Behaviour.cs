@@ -1,4 +1,5 @@
 using System.Collections;
+using Vanebow.Engine.Physics;
 
 namespace Vanebow.Engine;
 

@@ -64,6 +64,12 @@ public static class SceneManager
 
     public static bool IsLoadPending => s_pending.HasValue;
 
+    /// <summary>Root objects of the open scene (read-only; for backends that walk the scene graph).</summary>
+    public static IReadOnlyList<GameObject> SceneRoots => World.SceneRoots;
+
+    /// <summary>Root objects kept across scene loads.</summary>
+    public static IReadOnlyList<GameObject> PersistentRoots => World.PersistentRoots;
+
     /// <summary>Loads a scene at once (start-up and tests); game code uses <see cref="LoadScene(string)"/>.</summary>
     public static void LoadSceneImmediate(string name)
     {

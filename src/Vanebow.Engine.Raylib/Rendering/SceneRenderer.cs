@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Vanebow.Engine.Physics;
 using Vanebow.Engine.Rendering;
 using Camera = Vanebow.Engine.Rendering.Camera;
 using EngineColor = Vanebow.Engine.Color;
@@ -160,8 +159,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// With <see cref="BatchSmallMeshes"/> and a reduced-size image: models of several parts a few dozen pixels
     /// across show as pictures of themselves drawn every few frames (see <see cref="ImpostorAtlas"/>). On under a
-    /// CPU rasteriser, where a crowd's triangles are most of the frame. Parts of an object on the "Player" layer
-    /// (the player's figure) are always drawn as meshes.
+    /// CPU rasteriser, where a crowd's triangles are most of the frame. Parts of an object on one of the
+    /// <see cref="RenderLayers.liveMask"/> layers (the player's figure) are always drawn as meshes.
     /// </summary>
     public bool ImpostorCrowds { get; set; }
 
@@ -674,7 +673,7 @@ public sealed class SceneRenderer : IDisposable
             var root = r.transform.root;
             if (ReferenceEquals(root, r.transform)) continue;
             // The player's own figure answers the input every frame; its picture would show the aim frames late.
-            if (UnderPlayer(r.transform)) continue;
+            if (UnderLiveLayer(r.transform)) continue;
             if (!_groupOf.TryGetValue(root, out int g))
             {
                 g = _groupCount++;
@@ -727,11 +726,12 @@ public sealed class SceneRenderer : IDisposable
         return flash * (1f - RenderSettings.FogFactor(Vector3.Distance(_camPos, at)));
     }
 
-    private static bool UnderPlayer(Transform t)
+    private static bool UnderLiveLayer(Transform t)
     {
+        if (RenderLayers.liveMask == 0) return false;
         for (var p = t; p is not null; p = p.parent)
         {
-            if (p.gameObject.layer == Layers.Player) return true;
+            if (RenderLayers.IsLive(p.gameObject.layer)) return true;
         }
         return false;
     }

@@ -21,5 +21,5 @@ public sealed class AudioClip
     public float length => (float)FrameCount / SampleRate;
 
     /// <summary>Backend-owned handle (uploaded sound); set and released by the audio device.</summary>
-    internal object? DeviceHandle { get; set; }
+    public object? DeviceHandle { get; set; }
 }

@@ -55,6 +55,7 @@ public sealed class GameHost
         Resources.Reset();
         Application.Reset();
         InputActions.Reset();
+        Rendering.RenderLayers.Reset();
         foreach (var s in s_systems) s.Reset();
     }
 

@@ -1,9 +1,9 @@
 namespace Vanebow.Engine.Physics;
 
 /// <summary>
-/// The 32 named object layers. Fixed names: 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water",
-/// 5 "UI", 8 "Ground" (the battle's arrow-height plate), 9 "Arrow", 10 "Enemy", 11 "Player",
-/// 12 "EnemyProjectile", 13 "PlayerTrigger". Other slots are free for <see cref="Define"/>.
+/// The 32 named object layers. The engine names only its own: 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast",
+/// 4 "Water", 5 "UI". A game names the rest of the slots it uses with <see cref="Define"/> when it sets up, and
+/// says which pairs meet through <see cref="Physics.IgnoreLayerCollision"/>.
 /// </summary>
 public static class Layers
 {
@@ -12,17 +12,12 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Ground = 8;
-    public const int Arrow = 9;
-    public const int Enemy = 10;
-    public const int Player = 11;
-    public const int EnemyProjectile = 12;
-    public const int PlayerTrigger = 13;
 
     private static readonly string[] s_names = new string[32];
 
     static Layers() => Reset();
 
+    /// <summary>Forgets the names a game gave; only the engine's own remain.</summary>
     internal static void Reset()
     {
         Array.Fill(s_names, "");
@@ -31,12 +26,6 @@ public static class Layers
         s_names[IgnoreRaycast] = "Ignore Raycast";
         s_names[Water] = "Water";
         s_names[UI] = "UI";
-        s_names[Ground] = "Ground";
-        s_names[Arrow] = "Arrow";
-        s_names[Enemy] = "Enemy";
-        s_names[Player] = "Player";
-        s_names[EnemyProjectile] = "EnemyProjectile";
-        s_names[PlayerTrigger] = "PlayerTrigger";
     }
 
     /// <summary>The layer index of a name, or -1 when no layer has that name.</summary>

@@ -12,7 +12,7 @@ public static class RenderPreload
     public static void Request() => s_requested = true;
 
     /// <summary>True once per request (the renderer takes it).</summary>
-    internal static bool Take()
+    public static bool Take()
     {
         bool r = s_requested;
         s_requested = false;
@@ -20,7 +20,7 @@ public static class RenderPreload
     }
 
     /// <summary>Every mesh renderer of the loaded scenes, shown or not.</summary>
-    internal static void CollectRenderers(List<MeshRenderer> into)
+    public static void CollectRenderers(List<MeshRenderer> into)
     {
         into.Clear();
         var scratch = new List<MeshRenderer>();
@@ -29,7 +29,7 @@ public static class RenderPreload
     }
 
     /// <summary>Particle systems of the loaded scenes, shown or not.</summary>
-    internal static int ParticleSystemCount()
+    public static int ParticleSystemCount()
     {
         var scratch = new List<Particles.ParticleSystem>();
         int n = 0;

@@ -14,7 +14,7 @@ public abstract class Graphic : Behaviour, ITintTarget, IRequireRectTransform
     internal Color tint = Color.White;
 
     /// <summary>Per-graphic data a renderer keeps between frames (glyph indices of a text, for example).</summary>
-    internal object? backendCache;
+    public object? backendCache;
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool raycastTarget = true;

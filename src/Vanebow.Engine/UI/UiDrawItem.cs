@@ -1,7 +1,7 @@
 namespace Vanebow.Engine.UI;
 
 /// <summary>One graphic of the draw list with everything the renderer and the raycast need.</summary>
-internal struct UiDrawItem
+public struct UiDrawItem
 {
     public Graphic graphic;
     /// <summary>Graphic-local coordinates to window pixels (origin bottom-left).</summary>

@@ -5,7 +5,7 @@ namespace Vanebow.Engine.UI;
 /// sorting order, then hierarchy order), with its local-to-window matrix, rect, canvas-group alpha, pointer
 /// blocking and mask clip. The event system raycasts the list back to front; the renderer draws it front to back.
 /// </summary>
-internal static class UiLayout
+public static class UiLayout
 {
     private static readonly List<Canvas> s_canvases = new();
     private static readonly List<Canvas> s_sortRoots = new();
@@ -16,8 +16,9 @@ internal static class UiLayout
     /// <summary>The innermost close animation whose object is being walked; it keeps what the walk adds.</summary>
     private static CloseAnimation? s_recorder;
 
-    internal static int Count => s_count;
-    internal static UiDrawItem[] Items => s_items;
+    /// <summary>Items of the list built last; the first <see cref="Count"/> are valid.</summary>
+    public static int Count => s_count;
+    public static UiDrawItem[] Items => s_items;
     internal static IReadOnlyList<Canvas> Canvases => s_canvases;
 
     internal static void AddCanvas(Canvas c)
@@ -70,7 +71,7 @@ internal static class UiLayout
     }
 
     /// <summary>Rebuilds the draw list from the enabled canvases.</summary>
-    internal static void Build()
+    public static void Build()
     {
         UpdateLayout();
         UiLayoutGroups.Run();

@@ -1,3 +1,4 @@
+using Vanebow.Engine.Physics;
 using Vanebow.Engine.Rendering;
 
 namespace Vanebow.Art;

@@ -1,3 +1,4 @@
+using Vanebow.Engine.Physics;
 using Vanebow.Profile;
 using Vanebow.Tables;
 

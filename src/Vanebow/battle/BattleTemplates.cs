@@ -1,5 +1,6 @@
 using Vanebow.Art.Ui;
 using Vanebow.Audio;
+using Vanebow.Engine.Physics;
 using Vanebow.Engine.Rendering;
 using Vanebow.Tables;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vanebow.Audio;
+using Vanebow.Engine.Physics;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Tables;
@@ -156,7 +157,7 @@ public sealed partial class GameManager : Behaviour
         // An invisible plate at arrow height.
         var plate = new GameObject("ArrowPlate");
         plate.transform.position = PlayerPosition + lineStartPos;
-        plate.layer = 8;
+        plate.layer = BattleLayers.Plate;
         BoxCollider box = plate.AddComponent<BoxCollider>();
         box.size = new Vector3(100f, 0.1f, 100f);
         box.isTrigger = false;

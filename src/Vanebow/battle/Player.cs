@@ -1,3 +1,4 @@
+using Vanebow.Engine.Physics;
 
 namespace Vanebow.Battle;
 

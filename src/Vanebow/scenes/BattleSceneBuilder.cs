@@ -34,7 +34,7 @@ public static class BattleSceneBuilder
             // A battle started directly (tools, tests) still needs the profile and the tables.
             new GameObject("UserData").AddComponent<UserData>();
         }
-        BattleLayers.SetUpMatrix();
+        BattleLayers.Declare();
         BattleTemplates.RegisterResources();
         ResourceCon.I();
 

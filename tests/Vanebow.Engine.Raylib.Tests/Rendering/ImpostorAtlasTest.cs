@@ -282,7 +282,7 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
-    public void ThePlayersFigureIsDrawnAsMeshes()
+    public void AFigureOnALiveLayerIsDrawnAsMeshes()
     {
         using var w = Open();
         var s = Build();
@@ -290,7 +290,8 @@ public class ImpostorAtlasTest : IClassFixture<SceneWindowFixture>
         // Under a spawn point, as the game places its bowman: the layer is on the figure, not on the top object.
         var spawn = new GameObject("spawn").transform;
         s.figures[3].SetParent(spawn, true);
-        s.figures[3].gameObject.layer = Vanebow.Engine.Physics.Layers.Player;
+        Vanebow.Engine.Rendering.RenderLayers.liveMask = 1 << 11;
+        s.figures[3].gameObject.layer = 11;
         w.Step(2);
         using var frame = w.Capture();
 

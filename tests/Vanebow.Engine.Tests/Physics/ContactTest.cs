@@ -91,7 +91,7 @@ public class ContactTest
     public void IgnoredLayerPairsDoNotReportUntilTheMatrixAllowsThemAgain()
     {
         using var h = NewHost();
-        int arrow = Layers.NameToLayer("Arrow"), enemy = Layers.NameToLayer("Enemy");
+        const int arrow = 9, enemy = 10;
         Box("monster", new Vector3(0, 0, 1), Vector3.One, enemy);
         var (go, _, probe) = Ball("arrow", Vector3.Zero, 0.1f, trigger: true, layer: arrow);
         PhysicsApi.IgnoreLayerCollision(arrow, enemy);

@@ -1,3 +1,5 @@
+using Vanebow.Engine.Physics;
+
 namespace Vanebow.Engine.Tests.Physics;
 
 /// <summary>Records the contact callbacks its object receives.</summary>

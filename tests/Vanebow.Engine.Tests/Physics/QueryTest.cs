@@ -6,6 +6,15 @@ namespace Vanebow.Engine.Tests.Physics;
 
 public class QueryTest
 {
+    /// <summary>A layer these tests name for themselves, as a game would at set-up.</summary>
+    private const int Crowd = 10;
+
+    private static int DeclareCrowd()
+    {
+        Layers.Define(Crowd, "Crowd");
+        return Crowd;
+    }
+
     private static GameObject Thing(string name, Vector3 pos, int layer, bool sphere = false, bool trigger = false)
     {
         var go = new GameObject(name) { layer = layer };
@@ -16,24 +25,11 @@ public class QueryTest
     }
 
     [Fact]
-    public void LayerNamesAndMasks()
-    {
-        Assert.Equal(0, Layers.NameToLayer("Default"));
-        Assert.Equal(5, Layers.NameToLayer("UI"));
-        Assert.Equal(8, Layers.NameToLayer("Ground"));
-        Assert.Equal("Arrow", Layers.LayerToName(Layers.NameToLayer("Arrow")));
-        Assert.Equal(-1, Layers.NameToLayer("Nope"));
-        Assert.Equal("", Layers.LayerToName(40));
-        int mask = Layers.GetMask("Arrow", "Enemy", "Nope");
-        Assert.Equal((1 << Layers.Arrow) | (1 << Layers.Enemy), mask);
-    }
-
-    [Fact]
     public void OverlapSphereHonoursTheMaskAndTheShapes()
     {
         EngineSystems.RegisterDefaults();
         using var h = new TestHost();
-        int enemy = Layers.NameToLayer("Enemy");
+        int enemy = DeclareCrowd();
         Thing("e1", new Vector3(2, 0, 0), enemy);                // box face at x=1.5
         Thing("e2", new Vector3(0, 0, 2.4f), enemy, sphere: true); // surface at 1.9
         Thing("e3", new Vector3(3, 0, 3), enemy);                // corner at ~3.54 from origin
@@ -41,14 +37,14 @@ public class QueryTest
         var hidden = Thing("e4", Vector3.Zero, enemy);
         hidden.SetActive(false);
 
-        var found = PhysicsApi.OverlapSphere(Vector3.Zero, 2f, Layers.GetMask("Enemy"));
+        var found = PhysicsApi.OverlapSphere(Vector3.Zero, 2f, Layers.GetMask("Crowd"));
         Assert.Equal(new[] { "e1", "e2" }, found.Select(c => c.name).OrderBy(n => n));
         Assert.Equal(3, PhysicsApi.OverlapSphere(Vector3.Zero, 2f).Length);
 
         var buffer = new Collider[1];
-        Assert.Equal(1, PhysicsApi.OverlapSphereNonAlloc(Vector3.Zero, 2f, buffer, Layers.GetMask("Enemy")));
+        Assert.Equal(1, PhysicsApi.OverlapSphereNonAlloc(Vector3.Zero, 2f, buffer, Layers.GetMask("Crowd")));
         var list = new List<Collider>();
-        Assert.Equal(3, PhysicsApi.OverlapSphere(Vector3.Zero, 3.6f, list, Layers.GetMask("Enemy")));
+        Assert.Equal(3, PhysicsApi.OverlapSphere(Vector3.Zero, 3.6f, list, Layers.GetMask("Crowd")));
         Assert.False(PhysicsApi.CheckSphere(new Vector3(10, 0, 10), 1f));
     }
 
@@ -57,7 +53,7 @@ public class QueryTest
     {
         EngineSystems.RegisterDefaults();
         using var h = new TestHost();
-        int enemy = Layers.NameToLayer("Enemy");
+        int enemy = DeclareCrowd();
         Thing("far", new Vector3(0, 0, 10), enemy);
         Thing("near", new Vector3(0, 0, 5), Layers.Default, sphere: true);
         Thing("ignored", new Vector3(0, 0, 2), Layers.IgnoreRaycast);
@@ -67,10 +63,10 @@ public class QueryTest
         Assert.Equal(4.5f, hit.distance, 3);
         Assert.Equal(-Vector3.UnitZ, hit.normal);
 
-        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, Layers.GetMask("Enemy")));
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, Layers.GetMask("Crowd")));
         Assert.Equal("far", hit.collider!.name);
         Assert.Equal(new Vector3(0, 0, 9.5f), hit.point);
-        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 9f, Layers.GetMask("Enemy")));
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 9f, Layers.GetMask("Crowd")));
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
     }
 
@@ -98,16 +94,17 @@ public class QueryTest
     {
         EngineSystems.RegisterDefaults();
         using var h = new TestHost();
+        DeclareCrowd();
         var rng = new Random(7);
         var probes = new List<CountingProbe>();
         for (int i = 0; i < 200; i++)
         {
-            var go = Thing("m" + i, new Vector3(rng.Next(-20, 20), 0, rng.Next(0, 60)), Layers.Enemy, sphere: i % 2 == 0, trigger: i % 3 == 0);
+            var go = Thing("m" + i, new Vector3(rng.Next(-20, 20), 0, rng.Next(0, 60)), Crowd, sphere: i % 2 == 0, trigger: i % 3 == 0);
             if (i % 4 == 0) go.AddComponent<Rigidbody>().velocity = new Vector3(0, 0, (i % 8) - 4);
             probes.Add(go.AddComponent<CountingProbe>());
         }
         var buffer = new Collider[16];
-        int mask = Layers.GetMask("Enemy") | 1;
+        int mask = Layers.GetMask("Crowd") | 1;
         for (int i = 0; i < 30; i++) PhysicsApi.Step(1f / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 30; i++)

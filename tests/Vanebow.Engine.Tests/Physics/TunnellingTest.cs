@@ -1,4 +1,5 @@
 using Vanebow.Engine.Hosting;
+using Vanebow.Engine.Physics;
 
 namespace Vanebow.Engine.Tests.Physics;
 

@@ -1,6 +1,7 @@
 using Vanebow.Art;
 using Vanebow.Battle;
 using Vanebow.Engine;
+using Vanebow.Engine.Physics;
 using Vanebow.Engine.Rendering;
 using Vanebow.Tests.Battle;
 

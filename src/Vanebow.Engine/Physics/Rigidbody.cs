@@ -1,4 +1,4 @@
-namespace Vanebow.Engine;
+namespace Vanebow.Engine.Physics;
 
 /// <summary>
 /// A body the physics step moves by its velocity (kinematic bodies are never pushed; the game uses them without
@@ -38,16 +38,16 @@ public sealed class Rigidbody : Component
     public void Teleport(Vector3 p)
     {
         transform.position = p;
-        Physics.Physics.ResetSweeps(gameObject);
+        Physics.ResetSweeps(gameObject);
     }
 
     internal override void ActivationChanged(bool active)
     {
-        if (active) Physics.Physics.RegisterBody(this);
-        else Physics.Physics.UnregisterBody(this);
+        if (active) Physics.RegisterBody(this);
+        else Physics.UnregisterBody(this);
     }
 
-    internal override void EngineDestroy() => Physics.Physics.UnregisterBody(this);
+    internal override void EngineDestroy() => Physics.UnregisterBody(this);
 
     protected override void OnCloned(Component source, CloneMap map) => physicsSlot = -1;
 }

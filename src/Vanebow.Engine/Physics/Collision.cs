@@ -1,4 +1,4 @@
-namespace Vanebow.Engine;
+namespace Vanebow.Engine.Physics;
 
 /// <summary>
 /// What a collision-entry callback receives. The physics step reuses these objects in later steps, so keep the

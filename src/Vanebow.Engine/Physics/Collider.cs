@@ -1,6 +1,4 @@
-using Vanebow.Engine.Physics;
-
-namespace Vanebow.Engine;
+namespace Vanebow.Engine.Physics;
 
 /// <summary>
 /// Base of the physics shapes. Triggers report overlaps without pushing anything. A collider takes part in the
@@ -29,7 +27,7 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (value) Physics.Physics.Renew(this);
+            if (value) Physics.Renew(this);
         }
     }
 
@@ -71,11 +69,11 @@ public abstract class Collider : Component
 
     internal override void ActivationChanged(bool active)
     {
-        if (active) Physics.Physics.Register(this);
-        else Physics.Physics.Unregister(this);
+        if (active) Physics.Register(this);
+        else Physics.Unregister(this);
     }
 
-    internal override void EngineDestroy() => Physics.Physics.Unregister(this);
+    internal override void EngineDestroy() => Physics.Unregister(this);
 
     protected override void OnCloned(Component source, CloneMap map)
     {

@@ -1,6 +1,4 @@
-using Vanebow.Engine.Physics;
-
-namespace Vanebow.Engine;
+namespace Vanebow.Engine.Physics;
 
 /// <summary>An oriented box: <see cref="center"/> and <see cref="size"/> in the object's local space, scaled by its transform.</summary>
 public sealed class BoxCollider : Collider

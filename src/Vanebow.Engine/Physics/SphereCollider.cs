@@ -1,6 +1,4 @@
-using Vanebow.Engine.Physics;
-
-namespace Vanebow.Engine;
+namespace Vanebow.Engine.Physics;
 
 /// <summary>A sphere: <see cref="center"/> in local space; the radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
