@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Vanebow.Audio;
+using Vanebow.Autoplay;
 using Vanebow.Battle;
 using Vanebow.Engine.Raylib;
 using Vanebow.Scenes;

@@ -1,3 +1,4 @@
+using Vanebow.Autoplay;
 using Vanebow.Engine.Hosting;
 using Vanebow.Profile;
 using Vanebow.Tables;

@@ -1,6 +1,7 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using System.Text;
+using Vanebow.Battle;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
@@ -12,7 +13,7 @@ using Vanebow.Screens;
 using Vanebow.Tables;
 using Vanebow.Widgets;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// Autoplay over several sessions on the player's real profile: each session starts at the home scene,

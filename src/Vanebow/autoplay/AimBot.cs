@@ -1,6 +1,7 @@
+using Vanebow.Battle;
 using Vanebow.Tables;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// The aiming bot: looks at the field like a player would and plays only through a scripted pointer. It

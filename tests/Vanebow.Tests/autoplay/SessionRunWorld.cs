@@ -1,3 +1,4 @@
+using Vanebow.Autoplay;
 using Vanebow.Battle;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
@@ -6,7 +7,7 @@ using Vanebow.Platform;
 using Vanebow.Platform.Desktop;
 using Vanebow.Rewardpoints;
 
-namespace Vanebow.Tests.Battle;
+namespace Vanebow.Tests.Autoplay;
 
 /// <summary>
 /// A throw-away data folder for autoplay session runs, the bot's warnings heard from the log, and the engine

@@ -1,13 +1,14 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using System.Text;
+using Vanebow.Battle;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.UI;
 using Vanebow.Scenes;
 using Vanebow.Tables;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// The built-in autoplay: starts as the game does (the home scene creates the profile and the tables),

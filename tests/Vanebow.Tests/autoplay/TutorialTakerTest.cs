@@ -1,7 +1,9 @@
+using Vanebow.Autoplay;
 using Vanebow.Battle;
 using Vanebow.Scenes;
+using Vanebow.Tests.Battle;
 
-namespace Vanebow.Tests.Battle;
+namespace Vanebow.Tests.Autoplay;
 
 public sealed class TutorialTakerTest
 {

@@ -1,7 +1,9 @@
+using Vanebow.Autoplay;
 using Vanebow.Battle;
 using Vanebow.Tables;
+using Vanebow.Tests.Battle;
 
-namespace Vanebow.Tests.Battle;
+namespace Vanebow.Tests.Autoplay;
 
 /// <summary>
 /// The three bots as they play: how long each takes to turn to a new monster, how far it leads a walking

@@ -1,9 +1,11 @@
+using Vanebow.Autoplay;
 using Vanebow.Battle;
 using Vanebow.Engine;
 using Vanebow.Engine.Hosting;
 using Vanebow.Tables;
+using Vanebow.Tests.Battle;
 
-namespace Vanebow.Tests.Battle;
+namespace Vanebow.Tests.Autoplay;
 
 public sealed class CrowdKeeperTest : IDisposable
 {

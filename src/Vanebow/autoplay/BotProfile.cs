@@ -1,4 +1,4 @@
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// How a player the aiming bot stands in for aims, draws and presses the skill. The expert is the bot as it

@@ -1,4 +1,4 @@
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// Where <see cref="SessionPlayer"/> runs its frames: headless, or a window that also draws each one. The

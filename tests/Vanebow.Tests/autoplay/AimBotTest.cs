@@ -1,7 +1,7 @@
-using Vanebow.Battle;
+using Vanebow.Autoplay;
 using Vanebow.Engine.Hosting;
 
-namespace Vanebow.Tests.Battle;
+namespace Vanebow.Tests.Autoplay;
 
 public sealed class AimBotTest : IDisposable
 {

@@ -1,6 +1,6 @@
 using Vanebow.Engine.Rendering;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// A small software canvas for charts the game writes without a window: rectangles, lines, dots and text in

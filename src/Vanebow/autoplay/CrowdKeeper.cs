@@ -1,9 +1,10 @@
 using System.Globalization;
+using Vanebow.Battle;
 using Vanebow.Engine.Hosting;
 using Vanebow.Scenes;
 using Vanebow.Tables;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// A heavy battle on demand, for measuring frame times: once the battle runs it jumps the spawner to the last

@@ -1,8 +1,8 @@
 using Vanebow.Audio;
-using Vanebow.Battle;
+using Vanebow.Autoplay;
 using Vanebow.Engine.Audio;
 
-namespace Vanebow.Tests.Battle;
+namespace Vanebow.Tests.Autoplay;
 
 public sealed class AutoPlayerTest
 {

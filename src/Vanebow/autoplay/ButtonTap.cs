@@ -1,6 +1,6 @@
 using Vanebow.Engine.UI;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>Where the autoplay taps a button: the middle of where it is drawn, when nothing covers that spot.</summary>
 internal static class ButtonTap

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// The balance curve: every bot (<see cref="BotProfile.All"/>) plays the same seeds of the headless battle, each

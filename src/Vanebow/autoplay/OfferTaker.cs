@@ -1,7 +1,8 @@
+using Vanebow.Battle;
 using Vanebow.Engine.UI;
 using Vanebow.Screens;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// What the autoplay presses besides aiming, as a player would: the skill when the bot wants it, the revive

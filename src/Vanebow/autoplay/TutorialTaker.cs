@@ -1,7 +1,8 @@
+using Vanebow.Battle;
 using Vanebow.Engine.UI;
 using Vanebow.Screens;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// Plays the tutorial's lessons as a newcomer would, beside the aiming bot: reads each guide that comes up

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Vanebow.Battle;
 using Vanebow.Tables;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// Seconds of running battle (the battle state <c>_PLAY</c>, game time) spent in each wave level, for the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vanebow.Engine.Rendering;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// The balance chart, read at a glance: one dot per battle in a row per bot for the wave reached and for the

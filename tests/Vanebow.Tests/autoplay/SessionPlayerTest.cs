@@ -1,4 +1,4 @@
-using Vanebow.Battle;
+using Vanebow.Autoplay;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
@@ -6,7 +6,7 @@ using Vanebow.Profile;
 using Vanebow.Scenes;
 using Vanebow.Tables;
 
-namespace Vanebow.Tests.Battle;
+namespace Vanebow.Tests.Autoplay;
 
 public sealed class SessionPlayerTest : IDisposable
 {

@@ -1,7 +1,7 @@
 using Vanebow.Engine.Hosting;
 using Vanebow.Scenes;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// Lets <see cref="AimBot"/> play in a window: an early frame system that makes the bot the game's input

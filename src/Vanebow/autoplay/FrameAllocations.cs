@@ -1,4 +1,4 @@
-namespace Vanebow.Battle;
+namespace Vanebow.Autoplay;
 
 /// <summary>
 /// Managed bytes allocated on the main thread by the frames of a battle, for the autoplay line. The first
