@@ -13,7 +13,7 @@ namespace Vanebow.Autoplay;
 /// crowd can stand at his feet without ending the run. With a target of 0 it only counts the living monsters
 /// each frame, which the window autoplay reports either way.
 /// </summary>
-public sealed class CrowdKeeper : IFrameSystem
+public sealed class CrowdKeeper : IBattleCrowd
 {
     // Releases per frame at most: a crowd fills up over a second or so, with every birth effect seen.
     private const int ReleasesPerFrame = 2;
