@@ -129,7 +129,7 @@ public static class Program
                     host.RequestScreenshot(options.ScreenshotFile);
                     host.StepFrame();
                 }
-                Console.Out.WriteLine(CrowdKeeper.WithCensus(r.ToJson()));
+                Console.Out.WriteLine(r.ToJson(CrowdKeeper.WriteCensus));
                 return 0;
             }
         }

@@ -1,6 +1,5 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
-using System.Globalization;
-using System.Text;
+using System.Text.Json;
 using Vanebow.Battle;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
@@ -29,52 +28,56 @@ public static class AutoPlayer
         double frameMsP50 = 0, double frameMsP95 = 0, string bot = "expert", double battleSeconds = 0, WaveClock? waveSeconds = null,
         int allocFrames = 0)
     {
-        /// <summary>The one-line JSON report.</summary>
-        public string ToJson()
+        /// <summary>The one-line JSON report; <paramref name="more"/> adds fields at its end.</summary>
+        public string ToJson(Action<Utf8JsonWriter>? more = null) => ReportJson.Write(w =>
         {
-            var b = new StringBuilder(256);
-            CultureInfo c = CultureInfo.InvariantCulture;
-            b.Append("{\"scene\":\"").Append(scene).Append('"');
-            b.Append(",\"frames\":").Append(frames.ToString(c));
-            b.Append(",\"wave\":").Append(wave.ToString(c));
-            b.Append(",\"score\":").Append(score.ToString(c));
-            b.Append(",\"kills\":").Append(kills.ToString(c));
-            b.Append(",\"arrows\":").Append(arrows.ToString(c));
-            b.Append(",\"hits\":").Append(hits.ToString(c));
-            b.Append(",\"gold\":").Append(gold.ToString(c));
-            b.Append(",\"hp\":").Append(hp.ToString(c));
-            b.Append(",\"simMsMean\":").Append(simMsMean.ToString("0.###", c));
-            b.Append(",\"simMsP99\":").Append(simMsP99.ToString("0.###", c));
-            b.Append(",\"allocBytesPerFrame\":").Append(allocBytesPerFrame.ToString(c));
-            b.Append(",\"allocFrames\":").Append(allocFrames.ToString(c));
-            b.Append(",\"adsShown\":").Append(adsShown.ToString(c));
-            b.Append(",\"rewardsPaid\":").Append(rewardsPaid.ToString(c));
-            b.Append(",\"rewardPoints\":").Append(rewardPoints.ToString(c));
+            WriteFields(w);
+            more?.Invoke(w);
+        });
+
+        /// <summary>The report's fields, in the report's order, into an object the caller has open.</summary>
+        public void WriteFields(Utf8JsonWriter w)
+        {
+            w.WriteString("scene", scene);
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("wave", wave);
+            w.WriteNumber("score", score);
+            w.WriteNumber("kills", kills);
+            w.WriteNumber("arrows", arrows);
+            w.WriteNumber("hits", hits);
+            w.WriteNumber("gold", gold);
+            w.WriteNumber("hp", hp);
+            ReportJson.Fraction(w, "simMsMean", simMsMean, "0.###");
+            ReportJson.Fraction(w, "simMsP99", simMsP99, "0.###");
+            w.WriteNumber("allocBytesPerFrame", allocBytesPerFrame);
+            w.WriteNumber("allocFrames", allocFrames);
+            w.WriteNumber("adsShown", adsShown);
+            w.WriteNumber("rewardsPaid", rewardsPaid);
+            w.WriteNumber("rewardPoints", rewardPoints);
             // Headless runs draw nothing: these read 0 there.
-            b.Append(",\"renderMsP50\":").Append(renderMsP50.ToString("0.###", c));
-            b.Append(",\"renderMsP95\":").Append(renderMsP95.ToString("0.###", c));
-            b.Append(",\"renderMsP99\":").Append(renderMsP99.ToString("0.###", c));
+            ReportJson.Fraction(w, "renderMsP50", renderMsP50, "0.###");
+            ReportJson.Fraction(w, "renderMsP95", renderMsP95, "0.###");
+            ReportJson.Fraction(w, "renderMsP99", renderMsP99, "0.###");
             // The whole frame, game step and drawing: what the frame rate follows.
-            b.Append(",\"frameMsP50\":").Append(frameMsP50.ToString("0.###", c));
-            b.Append(",\"frameMsP95\":").Append(frameMsP95.ToString("0.###", c));
-            b.Append(",\"drawCalls\":").Append(drawCalls.ToString("0.#", c));
-            b.Append(",\"skillUses\":").Append(skillUses.ToString(c));
-            b.Append(",\"bot\":\"").Append(bot).Append('"');
+            ReportJson.Fraction(w, "frameMsP50", frameMsP50, "0.###");
+            ReportJson.Fraction(w, "frameMsP95", frameMsP95, "0.###");
+            ReportJson.Fraction(w, "drawCalls", drawCalls, "0.#");
+            w.WriteNumber("skillUses", skillUses);
+            w.WriteString("bot", bot);
             // Seconds of running battle (pauses and the end windows left out), in all and per wave level.
-            b.Append(",\"battleSeconds\":").Append(battleSeconds.ToString("0.0#", c));
+            ReportJson.Fraction(w, "battleSeconds", battleSeconds, "0.0#");
             // The wave level of the first fall, before the revive (0: the bowman never fell).
-            b.Append(",\"firstFallWave\":").Append((waveSeconds?.FirstFall ?? 0).ToString(c));
-            b.Append(",\"waveSeconds\":");
+            w.WriteNumber("firstFallWave", waveSeconds?.FirstFall ?? 0);
+            w.WritePropertyName("waveSeconds");
             if (waveSeconds != null)
             {
-                waveSeconds.AppendJson(b);
+                waveSeconds.WriteJson(w);
             }
             else
             {
-                b.Append("[]");
+                w.WriteStartArray();
+                w.WriteEndArray();
             }
-            b.Append('}');
-            return b.ToString();
         }
     }
 
@@ -97,8 +100,7 @@ public static class AutoPlayer
             // The report line is the only thing on standard output; the log file keeps the rest.
             Debug.ConsoleEnabled = false;
             Result r = Play(seed, frames, GameScenes.Battle, bot, device: device, crowd: crowd);
-            string line = r.ToJson();
-            Console.Out.WriteLine(crowd > 0 ? CrowdKeeper.WithCensus(line) : line);
+            Console.Out.WriteLine(crowd > 0 ? r.ToJson(CrowdKeeper.WriteCensus) : r.ToJson());
             return 0;
         }
         catch (Exception e)

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Text.Json;
 using Vanebow.Battle;
 using Vanebow.Engine.Hosting;
 using Vanebow.Scenes;
@@ -57,20 +57,17 @@ public sealed class CrowdKeeper : IBattleCrowd
         return keeper;
     }
 
-    /// <summary>The report line with the monster figures added before its closing brace.</summary>
-    public static string WithCensus(string json)
+    /// <summary>The monster figures at the end of a report line (nothing when no keeper runs).</summary>
+    public static void WriteCensus(Utf8JsonWriter w)
     {
         CrowdKeeper? k = GameHost.GetSystem<CrowdKeeper>();
-        int end = json.LastIndexOf('}');
-        if (k == null || end < 0)
+        if (k == null)
         {
-            return json;
+            return;
         }
-        CultureInfo c = CultureInfo.InvariantCulture;
-        return json[..end] +
-            ",\"crowd\":" + k.Target.ToString(c) +
-            ",\"monstersMax\":" + k.MonstersMax.ToString(c) +
-            ",\"monstersMean\":" + k.MonstersMean.ToString("0.#", c) + "}";
+        w.WriteNumber("crowd", k.Target);
+        w.WriteNumber("monstersMax", k.MonstersMax);
+        ReportJson.Fraction(w, "monstersMean", k.MonstersMean, "0.#");
     }
 
     public void Run()

@@ -1,6 +1,5 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
-using System.Text;
 using Vanebow.Battle;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
@@ -60,42 +59,24 @@ public static class SessionPlayer
         /// <summary>The saved gold is exactly the gold before the run plus what the battles paid minus what the shop took.</summary>
         public bool GoldBalanced => profileGold == goldBefore + goldEarned - goldSpent;
 
-        public string ToJson()
+        public string ToJson() => ReportJson.Write(w =>
         {
-            CultureInfo c = CultureInfo.InvariantCulture;
-            string inner = battle.ToJson();
-            var b = new StringBuilder(inner.Length + 96);
-            b.Append("{\"session\":").Append(session.ToString(c)).Append(',');
-            b.Append(inner, 1, inner.Length - 2);
-            b.Append(",\"weaponTotalLv\":").Append(weaponTotalLv.ToString(c));
-            b.Append(",\"skills\":");
-            List(b, skills);
-            b.Append(",\"costumes\":");
-            List(b, costumes);
-            b.Append(",\"goldBefore\":").Append(goldBefore.ToString(c));
-            b.Append(",\"goldEarned\":").Append(goldEarned.ToString(c));
-            b.Append(",\"goldSpent\":").Append(goldSpent.ToString(c));
-            b.Append(",\"profileGold\":").Append(profileGold.ToString(c));
-            b.Append(",\"bestScore\":").Append(bestScore.ToString(c));
-            b.Append(",\"goldTotal\":").Append(goldTotal.ToString(c));
-            b.Append(",\"sessions\":").Append(sessions.ToString(c));
+            w.WriteNumber("session", session);
+            battle.WriteFields(w);
+            w.WriteNumber("weaponTotalLv", weaponTotalLv);
+            ReportJson.Numbers(w, "skills", skills);
+            ReportJson.Numbers(w, "costumes", costumes);
+            w.WriteNumber("goldBefore", goldBefore);
+            w.WriteNumber("goldEarned", goldEarned);
+            w.WriteNumber("goldSpent", goldSpent);
+            w.WriteNumber("profileGold", profileGold);
+            w.WriteNumber("bestScore", bestScore);
+            w.WriteNumber("goldTotal", goldTotal);
+            w.WriteNumber("sessions", sessions);
             // The tutorial's guides closed and whether its lessons were followed to the end (0 and false in a battle).
-            b.Append(",\"guidesClosed\":").Append(guidesClosed.ToString(c));
-            b.Append(",\"lessonsDone\":").Append(lessonsDone ? "true" : "false");
-            b.Append('}');
-            return b.ToString();
-        }
-
-        private static void List(StringBuilder b, IReadOnlyList<int> ids)
-        {
-            b.Append('[');
-            for (int i = 0; i < ids.Count; i++)
-            {
-                if (i > 0) b.Append(',');
-                b.Append(ids[i].ToString(CultureInfo.InvariantCulture));
-            }
-            b.Append(']');
-        }
+            w.WriteNumber("guidesClosed", guidesClosed);
+            w.WriteBoolean("lessonsDone", lessonsDone);
+        });
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text;
+using System.Text.Json;
 using Vanebow.Battle;
 using Vanebow.Tables;
 
@@ -89,15 +88,14 @@ public sealed class WaveClock : IEquatable<WaveClock>
     }
 
     /// <summary>The seconds as a JSON array, one decimal each.</summary>
-    public void AppendJson(StringBuilder b)
+    public void WriteJson(Utf8JsonWriter w)
     {
-        b.Append('[');
+        w.WriteStartArray();
         for (int i = 0; i < seconds.Count; i++)
         {
-            if (i > 0) b.Append(',');
-            b.Append(seconds[i].ToString("0.0", CultureInfo.InvariantCulture));
+            ReportJson.FractionValue(w, seconds[i], "0.0");
         }
-        b.Append(']');
+        w.WriteEndArray();
     }
 
     public bool Equals(WaveClock? other)

@@ -53,7 +53,11 @@ public sealed class CrowdKeeperTest : IDisposable
         Assert.Equal(0, keeper.Released);
         Assert.True(spawner.nowWaveIndex - index <= 2, "the plain battle must not jump ahead");
         Assert.True(keeper.MonstersMax >= 1);
-        string line = CrowdKeeper.WithCensus("{\"scene\":\"main_game_1\"}");
+        string line = ReportJson.Write(w =>
+        {
+            w.WriteString("scene", "main_game_1");
+            CrowdKeeper.WriteCensus(w);
+        });
         Assert.StartsWith("{\"scene\":\"main_game_1\",\"crowd\":0,\"monstersMax\":", line);
         Assert.Contains(",\"monstersMean\":", line);
         Assert.EndsWith("}", line);
