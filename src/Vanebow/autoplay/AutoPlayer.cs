@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Text.Json;
 using Vanebow.Battle;
 using Vanebow.Engine.Hosting;
@@ -156,28 +155,15 @@ public static class AutoPlayer
         SceneManager.LoadSceneImmediate(scene);
 
         var offers = new OfferTaker(bot);
-        var times = new double[frames];
-        var allocations = new FrameAllocations(warmUpFrames);
-        int run = 0;
-        long tick = Stopwatch.Frequency;
-        for (int i = 0; i < frames; i++)
+        var battle = new MeasuredBattle(frames, warmUpFrames);
+        battle.Play(new SteppedHost(host), i =>
         {
-            allocations.Begin();
-            long start = Stopwatch.GetTimestamp();
-            host.Step(FrameDelta);
-            times[i] = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
-            AwaitServiceAnswers();
-            allocations.End(battleFrame: true);
-            run = i + 1;
             afterFrame?.Invoke(i);
-            if (offers.Step())
-            {
-                break;
-            }
-        }
+            return offers.Step();
+        }, AwaitServiceAnswers);
 
-        var (mean, p99) = MeanAndP99(times, run);
-        Result result = Collect(scene, run, mean, p99, allocations, offers.Ads, offers.Clock, bot.Profile);
+        var (mean, p99) = battle.GameMs();
+        Result result = Collect(scene, battle.Frames, mean, p99, battle.Allocations, offers.Ads, offers.Clock, bot.Profile);
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         return result;
@@ -246,4 +232,14 @@ public static class AutoPlayer
 
     // The window run's offer taker, whose clock the window's report reads.
     private static OfferTaker? s_windowOffers;
+
+    // The headless battle's host at the fixed step; the services' answers are awaited outside the frame's timing.
+    private sealed class SteppedHost(GameHost host) : ISessionHost
+    {
+        public double LastRenderMs => 0;
+        public int LastDrawCalls => 0;
+        public bool Closed => false;
+        public void Step() => host.Step(FrameDelta);
+        public void Dispose() { }
+    }
 }

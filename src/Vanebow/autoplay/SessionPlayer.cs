@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using Vanebow.Battle;
 using Vanebow.Engine.Audio;
@@ -241,32 +240,11 @@ public static class SessionPlayer
         // In the tutorial the guides are read and closed and the lessons followed; the finger pulls on as the lesson asks.
         TutorialTaker? lessons = tutorial ? new TutorialTaker(input.Bot, dice) : null;
         input.Bot.PullPixels = tutorial ? TutorialTaker.PullPixels : 0f;
-        var times = new double[cap];
-        var render = new double[cap];
-        long drawCalls = 0;
-        var allocations = new FrameAllocations();
-        int run = 0;
-        long tick = Stopwatch.Frequency;
-        for (int i = 0; i < cap; i++)
-        {
-            allocations.Begin();
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            allocations.End(battleFrame: true);
-            double total = (Stopwatch.GetTimestamp() - start) * 1000.0 / tick;
-            // A window's frame also draws; the game's own share is what drawing left.
-            render[i] = host.LastRenderMs;
-            times[i] = Math.Max(0, total - render[i]);
-            drawCalls += host.LastDrawCalls;
-            run = i + 1;
-            if (host.Closed || SceneManager.GetActiveScene().name != scene || offers.Step() || (lessons?.Step() ?? false))
-            {
-                break;
-            }
-        }
+        var measured = new MeasuredBattle(cap);
+        measured.Play(host, _ => SceneManager.GetActiveScene().name != scene || offers.Step() || (lessons?.Step() ?? false));
         input.Bot.PullPixels = 0f;
 
-        AutoPlayer.Result battle = Snapshot(scene, times, render, drawCalls, run, allocations, offers);
+        AutoPlayer.Result battle = Snapshot(scene, measured, offers);
         int paid = LeaveBattle(host, input, scene, tutorial);
         ledger.Earned += paid;
         // The battle's gold as the profile got it: tripled or not, and nothing for a tutorial given up.
@@ -281,7 +259,7 @@ public static class SessionPlayer
             guidesClosed: lessons?.GuidesClosed ?? 0, lessonsDone: lessons?.LessonsDone ?? false);
     }
 
-    private static AutoPlayer.Result Snapshot(string scene, double[] times, double[] render, long drawCalls, int run, FrameAllocations allocations, OfferTaker offers)
+    private static AutoPlayer.Result Snapshot(string scene, MeasuredBattle measured, OfferTaker offers)
     {
         GameManager? gm = GameManager.I();
         EnemyCtrl? spawner = EngineObject.FindObjectOfType<EnemyCtrl>();
@@ -291,18 +269,16 @@ public static class SessionPlayer
         {
             wave = dm.mDWaveInfo[Math.Min(spawner.nowWaveIndex, dm.mDWaveInfo.mData.Count - 1)]?.level ?? 0;
         }
-        var (mean, p99) = AutoPlayer.MeanAndP99(times, run);
-        Array.Sort(render, 0, run);
-        return new AutoPlayer.Result(scene, run, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
-            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, allocations.PerFrame,
+        var (mean, p99) = measured.GameMs();
+        var (render50, render95, render99) = measured.RenderMs();
+        return new AutoPlayer.Result(scene, measured.Frames, wave, gm?.score ?? 0, gm?.kills ?? 0, gm?.arrowsLoosed ?? 0, gm?.arrowHits ?? 0,
+            gm?.getGold ?? 0, gm?.Hp ?? 0, mean, p99, measured.Allocations.PerFrame,
             offers.AdsShown, offers.RewardsPaid, Rewardpoints.DataCW.Instance.todayCW,
-            renderMsP50: AutoPlayer.Percentile(render, run, 0.50),
-            renderMsP95: AutoPlayer.Percentile(render, run, 0.95),
-            renderMsP99: AutoPlayer.Percentile(render, run, 0.99),
-            drawCalls: run > 0 ? (double)drawCalls / run : 0,
+            renderMsP50: render50, renderMsP95: render95, renderMsP99: render99,
+            drawCalls: measured.DrawCallsPerFrame,
             skillUses: gm?.skillUses ?? 0,
             bot: offers.BotName, battleSeconds: offers.Clock.Total, waveSeconds: offers.Clock,
-            allocFrames: allocations.Allocating);
+            allocFrames: measured.Allocations.Allocating);
     }
 
     /// <summary>
