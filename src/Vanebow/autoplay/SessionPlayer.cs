@@ -1,15 +1,14 @@
+
 using System.Globalization;
 using Vanebow.Battle;
-using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
-using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Progression;
 using Vanebow.Scenes;
 using Vanebow.Screens;
 using Vanebow.Tables;
-using Vanebow.Widgets;
+using static Vanebow.Autoplay.SessionTaps;
 
 namespace Vanebow.Autoplay;
 
@@ -24,7 +23,7 @@ namespace Vanebow.Autoplay;
 /// accounted for: what the battles paid, what the shop took, and the gold read back from the saved profile
 /// must add up, or the run fails.
 /// </summary>
-public static class SessionPlayer
+public static partial class SessionPlayer
 {
     /// <summary>Frames a session may take before the bot gives up the battle.</summary>
     public const int DefaultSessionFrames = 20000;
@@ -38,45 +37,8 @@ public static class SessionPlayer
     /// <summary>Store key counting the sessions played on this profile.</summary>
     public const string SessionKey = "autoplaySessions";
 
-    // Frames allowed for a scene change or a window to appear before the session is called stuck.
-    private const int WaitFrames = 600;
-
     // The profile's saved gold, as the next start reads it.
     private const string GoldKey = "gold";
-
-    /// <summary>
-    /// One session's outcome: the battle's figures plus where the profile stands afterwards. The gold fields
-    /// cover the run so far: <paramref name="goldBefore"/> the profile's gold when the run started,
-    /// <paramref name="goldEarned"/> the battle gold the result windows paid (tripling included),
-    /// <paramref name="goldSpent"/> the shop's prices, and <paramref name="profileGold"/> the gold read back
-    /// from the saved profile after this session.
-    /// </summary>
-    public sealed record SessionResult(int session, AutoPlayer.Result battle, int weaponTotalLv, IReadOnlyList<int> skills, IReadOnlyList<int> costumes, int profileGold,
-        int bestScore = 0, int goldTotal = 0, int sessions = 0, int goldBefore = 0, int goldEarned = 0, int goldSpent = 0,
-        int guidesClosed = 0, bool lessonsDone = false)
-    {
-        /// <summary>The saved gold is exactly the gold before the run plus what the battles paid minus what the shop took.</summary>
-        public bool GoldBalanced => profileGold == goldBefore + goldEarned - goldSpent;
-
-        public string ToJson() => ReportJson.Write(w =>
-        {
-            w.WriteNumber("session", session);
-            battle.WriteFields(w);
-            w.WriteNumber("weaponTotalLv", weaponTotalLv);
-            ReportJson.Numbers(w, "skills", skills);
-            ReportJson.Numbers(w, "costumes", costumes);
-            w.WriteNumber("goldBefore", goldBefore);
-            w.WriteNumber("goldEarned", goldEarned);
-            w.WriteNumber("goldSpent", goldSpent);
-            w.WriteNumber("profileGold", profileGold);
-            w.WriteNumber("bestScore", bestScore);
-            w.WriteNumber("goldTotal", goldTotal);
-            w.WriteNumber("sessions", sessions);
-            // The tutorial's guides closed and whether its lessons were followed to the end (0 and false in a battle).
-            w.WriteNumber("guidesClosed", guidesClosed);
-            w.WriteBoolean("lessonsDone", lessonsDone);
-        });
-    }
 
     /// <summary>
     /// Command-line entry: plays <paramref name="sessions"/> sessions on the profile of the startup's data
@@ -221,7 +183,7 @@ public static class SessionPlayer
         UserData user = UserData.I() ?? throw new InvalidOperationException("the home scene holds no profile");
         if (shop)
         {
-            Shop(host, input, ledger);
+            SessionShopper.Shop(host, input, ledger);
         }
         string scene = user.b_tuto ? HomePanel.TrainingScene : HomePanel.BattleScene;
         HomePanel? home = EngineObject.FindObjectOfType<HomePanel>(true);
@@ -399,358 +361,4 @@ public static class SessionPlayer
 
     private static bool OwnEndShown() =>
         OfferTaker.ShownResult() != null || EngineObject.FindObjectOfType<GameoverWin>() is { gameObject.activeInHierarchy: true };
-
-    /// <summary>
-    /// Spends the gold through the home panel's menu, pressing its buttons: on the skill tab, unlocks a tier
-    /// the weapon allows and picks a part; on the weapon tab, buys the cheapest next ability level while the
-    /// gold lasts (unless it is being saved for an allowed tier); on the costume tab, wears the best owned
-    /// costume; then closes the menu. One press per frame, as a player taps. Every purchase that went
-    /// through is booked in <paramref name="ledger"/> at the table's price.
-    /// </summary>
-    private static void Shop(ISessionHost host, SessionInput input, GoldLedger ledger)
-    {
-        UserData? user = UserData.I();
-        HomePanel? home = EngineObject.FindObjectOfType<HomePanel>(true);
-        MenuPanel? menu = home?.mMenuPanel ?? MenuPanel.Current;
-        if (user == null || home == null || menu == null)
-        {
-            Debug.LogWarning("autoplay: no home panel or menu to shop in");
-            return;
-        }
-        if (!Press(host, input, home.BtnUpgradeWeapon))
-        {
-            Debug.LogWarning("autoplay: the weapon button is not shown; opening the menu directly");
-            menu.Open(MenuPanel.STATE._Weapon);
-        }
-        Settle(host, 30);
-
-        Skill? skill = menu.g_Tap[1]?.GetComponent<Skill>();
-        if (skill != null)
-        {
-            Tab(host, input, menu, MenuPanel.STATE._Skill);
-            for (int i = 1; i < Skill.Tiers; i++)
-            {
-                if (!Skill.TierOpen(user, i) && Skill.TierAllowed(user, i) && user.gold >= Skill.UnlockPrice(i) && Press(host, input, skill.BtnUnlock[i]))
-                {
-                    Step(host);
-                    if (Skill.TierOpen(user, i))
-                    {
-                        ledger.Spent += Skill.UnlockPrice(i);
-                    }
-                }
-            }
-            PickParts(host, input, user, skill);
-        }
-
-        Weapon? weapon = menu.g_Tap[0]?.GetComponent<Weapon>();
-        if (weapon != null && !SavingForTier(user))
-        {
-            Tab(host, input, menu, MenuPanel.STATE._Weapon);
-            for (int guard = 0; guard < 500; guard++)
-            {
-                int cheapest = CheapestAbility(user, out int price);
-                if (cheapest < 0 || user.gold < price || SavingForTier(user))
-                {
-                    break;
-                }
-                int before = Weapon.Level(user, cheapest);
-                Press(host, input, weapon.BtnUpgrade[cheapest]);
-                Step(host);
-                if (Weapon.Level(user, cheapest) <= before)
-                {
-                    Debug.LogWarning("autoplay: the upgrade button bought nothing");
-                    break;
-                }
-                ledger.Spent += price;
-            }
-        }
-
-        SelectBestCostume(host, input, user, menu);
-        if (!Press(host, input, menu.BtnClose))
-        {
-            Debug.LogWarning("autoplay: the menu's close button is not shown; closing it directly");
-            menu.Close();
-        }
-        Settle(host, 30);
-        WaitForCard(host, input, "the menu's video to end");
-    }
-
-    private static void Tab(ISessionHost host, SessionInput input, MenuPanel menu, MenuPanel.STATE tab)
-    {
-        if (menu.mSTATE == tab && menu.g_Tap[(int)tab] is { activeInHierarchy: true })
-        {
-            return;
-        }
-        CustomButton? button = menu.BtnON[(int)tab];
-        if (Press(host, input, button))
-        {
-            Step(host);
-            return;
-        }
-        if (button != null)
-        {
-            menu.Click_Item(button);
-        }
-        else
-        {
-            menu.Init(tab);
-        }
-        Step(host);
-    }
-
-    private static int CheapestAbility(UserData user, out int best)
-    {
-        int cheapest = -1;
-        best = int.MaxValue;
-        for (int a = 0; a < Weapon.Abilities; a++)
-        {
-            int level = Weapon.Level(user, a);
-            if (level >= Weapon.TopLevel(a)) continue;
-            int price = Weapon.Price(a, level + 1);
-            if (price >= 0 && price < best)
-            {
-                best = price;
-                cheapest = a;
-            }
-        }
-        return cheapest;
-    }
-
-    /// <summary>
-    /// A tap on a shown, enabled button, at the middle of where it is drawn, stepping frames until the
-    /// button has clicked. While that spot is covered by something else (a panel still sliding in) the bot
-    /// waits a moment, as a player would; if it stays covered, the press goes to the button's own click
-    /// events instead, with a warning.
-    /// </summary>
-    private static bool Press(ISessionHost host, SessionInput input, Button? button, Func<bool>? moot = null)
-    {
-        if (button == null || !button.gameObject.activeInHierarchy || !button.interactable)
-        {
-            return false;
-        }
-        bool reachable = ButtonTap.Point(button, out Vector2 at);
-        for (int i = 0; i < CoveredFrames && !reachable; i++)
-        {
-            Step(host);
-            if (!button.gameObject.activeInHierarchy || !button.interactable) return false;
-            reachable = ButtonTap.Point(button, out at);
-        }
-        if (reachable)
-        {
-            int clicks = 0;
-            Action counted = () => clicks++;
-            button.onClick.AddListener(counted);
-            try
-            {
-                input.Tapper.Tap(at);
-                for (int i = 0; i < TapFrames && clicks == 0; i++)
-                {
-                    Step(host);
-                }
-            }
-            finally
-            {
-                button.onClick.RemoveListener(counted);
-            }
-            if (clicks > 0)
-            {
-                return true;
-            }
-        }
-        if (!button.gameObject.activeInHierarchy || !button.interactable)
-        {
-            return false;
-        }
-        // What the press was for happened otherwise meanwhile.
-        if (moot is not null && moot())
-        {
-            return false;
-        }
-        Debug.LogWarning("autoplay: no tap reached '" + button.name + "'; pressing it directly");
-        button.onClick.Invoke();
-        if (button is CustomButton custom)
-        {
-            custom.onCustomClick.Invoke(custom);
-        }
-        return true;
-    }
-
-    // A tap is down one frame and up the next; a click arrives with the release.
-    private const int TapFrames = 4;
-
-    // How long a covered button is waited for: longer than a window's open or close animation.
-    private const int CoveredFrames = 60;
-
-    private static bool SavingForTier(UserData user)
-    {
-        for (int i = 1; i < Skill.Tiers; i++)
-        {
-            if (!Skill.TierOpen(user, i) && Skill.TierAllowed(user, i)) return true;
-        }
-        return false;
-    }
-
-    // Every open tier holds a part: the first of the pair unless one is held already.
-    private static void PickParts(ISessionHost host, SessionInput input, UserData user, Skill skill)
-    {
-        for (int i = 0; i < Skill.Tiers; i++)
-        {
-            int p = 2 * i + 1;
-            if (!Skill.TierOpen(user, i) || !Skill.TierAllowed(user, i) || user.getSkill.Contains(p) || user.getSkill.Contains(p + 1))
-            {
-                continue;
-            }
-            if (Press(host, input, skill.g_Default[p - 1]?.GetComponent<CustomButton>()))
-            {
-                Step(host);
-            }
-        }
-    }
-
-    // The owned costume with the highest critical plus avoid chance is worn.
-    private static void SelectBestCostume(ISessionHost host, SessionInput input, UserData user, MenuPanel menu)
-    {
-        DCostumeInfo table = DataManager.I().mDCostumeInfo;
-        int best = user.selCustume;
-        float bestValue = table.mData.TryGetValue(best, out DCostumeInfo.data? cur) ? Worth(cur) : float.MinValue;
-        foreach (int id in user.getCustume)
-        {
-            if (table.mData.TryGetValue(id, out DCostumeInfo.data? row) && Worth(row) > bestValue)
-            {
-                best = id;
-                bestValue = Worth(row);
-            }
-        }
-        if (best == user.selCustume)
-        {
-            return;
-        }
-        Tab(host, input, menu, MenuPanel.STATE._Costume);
-        foreach (CostumeItem item in EngineObject.FindObjectsOfType<CostumeItem>())
-        {
-            if (item.info?.ID == best && Press(host, input, item.BtnSelect))
-            {
-                Step(host);
-                return;
-            }
-        }
-        Debug.LogWarning("autoplay: no select button for costume " + best.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static float Worth(DCostumeInfo.data row) => row.addCriticalProbability + row.addAvoidProbability;
-
-    // The title of the run's first home visit goes away with a tap on it.
-    private static void DismissTitle(ISessionHost host, SessionInput input)
-    {
-        for (int i = 0; i < 10; i++)
-        {
-            GameObject? title = UIManager.I()?.g_IntroPanel;
-            if (title == null || !title.activeSelf) return;
-            input.Tapper.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.8f));
-            Settle(host, 10);
-        }
-        Debug.LogWarning("autoplay: the title is still up; shopping without the home panel's buttons");
-    }
-
-    private static void Settle(ISessionHost host, int frames)
-    {
-        for (int i = 0; i < frames; i++) Step(host);
-    }
-
-    private static void WaitFor(ISessionHost host, Func<bool> done, string what)
-    {
-        for (int i = 0; i < WaitFrames; i++)
-        {
-            if (done()) return;
-            Step(host);
-        }
-        if (!done()) throw new InvalidOperationException("autoplay: timed out waiting for " + what);
-    }
-
-    /// <summary>Waits while an ad card is up, tapping its close button once it has been watched to the end.</summary>
-    private static void WaitForCard(ISessionHost host, SessionInput input, string what)
-    {
-        for (int i = 0; i < WaitFrames; i++)
-        {
-            if (!Platform.PlatformServices.AdPresenter.IsCardUp) return;
-            if (!Press(host, input, OfferTaker.WatchedCardClose()))
-            {
-                Step(host);
-            }
-        }
-        if (Platform.PlatformServices.AdPresenter.IsCardUp) throw new InvalidOperationException("autoplay: timed out waiting for " + what);
-    }
-
-    private static void Step(ISessionHost host)
-    {
-        if (host.Closed) throw new InvalidOperationException("autoplay: the window was closed");
-        host.Step();
-    }
-
-    /// <summary>The run's gold: the profile's when it started, what the battles paid, what the shop took.</summary>
-    private sealed class GoldLedger
-    {
-        public GoldLedger(int before) => Before = before;
-
-        public int Before { get; }
-        public int Earned { get; set; }
-        public int Spent { get; set; }
-    }
-
-    /// <summary>The sessions without a window: the fixed step, silent audio.</summary>
-    private sealed class HeadlessSessionHost : ISessionHost
-    {
-        private readonly GameHost host;
-
-        public HeadlessSessionHost(IInputSource input)
-        {
-            host = new GameHost(input, headless: true);
-            AudioSystem.Device = new HeadlessAudioDevice();
-        }
-
-        public double LastRenderMs => 0;
-        public int LastDrawCalls => 0;
-        public bool Closed => false;
-
-        public void Step()
-        {
-            host.Step(AutoPlayer.FrameDelta);
-            AutoPlayer.AwaitServiceAnswers();
-        }
-
-        public void Dispose() => GameHost.NotifyQuit();
-    }
-
-    /// <summary>The aiming bot in battle; on the home screen, the taps the session makes.</summary>
-    private sealed class SessionInput : IInputSource
-    {
-        private readonly AimBot bot;
-
-        public SessionInput(AimBot bot) => this.bot = bot;
-
-        /// <summary>The aiming bot, which also taps the battle's buttons.</summary>
-        public AimBot Bot => bot;
-
-        public ScriptedInput Tapper { get; } = new();
-
-        /// <summary>True while the home screen is shown: the session's taps are the input, not the bot's.</summary>
-        public bool Taps { get; set; }
-
-        private IInputSource Active => Taps ? Tapper : bot;
-
-        public void BeginFrame()
-        {
-            bot.BeginFrame();
-            Tapper.BeginFrame();
-        }
-
-        public Vector2 PointerPosition => Active.PointerPosition;
-        public Vector2 PointerDelta => Active.PointerDelta;
-        public int TouchCount => Active.TouchCount;
-        public bool GetButton(int button) => Active.GetButton(button);
-        public bool GetButtonDown(int button) => Active.GetButtonDown(button);
-        public bool GetButtonUp(int button) => Active.GetButtonUp(button);
-        public bool GetKey(KeyCode key) => Active.GetKey(key);
-        public bool GetKeyDown(KeyCode key) => Active.GetKeyDown(key);
-    }
 }
