@@ -2,6 +2,7 @@ using Vanebow.Art;
 using Vanebow.Battle;
 using Vanebow.Engine;
 using Vanebow.Engine.Rendering;
+using Vanebow.Scenes;
 using Vanebow.Tables;
 using Vanebow.Tests.Battle;
 using Vanebow.Tests.Tables;

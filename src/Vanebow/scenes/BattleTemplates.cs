@@ -1,9 +1,10 @@
 using Vanebow.Art.Ui;
 using Vanebow.Audio;
+using Vanebow.Battle;
 using Vanebow.Engine.Rendering;
 using Vanebow.Tables;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Scenes;
 
 /// <summary>
 /// Builds the battle's object templates: the looks come from <see cref="Art"/>, the game parts (colliders,

@@ -1,6 +1,7 @@
+using Vanebow.Battle;
 using Vanebow.Tables;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Scenes;
 
 /// <summary>
 /// Where the battle gets its looks. Every method returns a fresh object template

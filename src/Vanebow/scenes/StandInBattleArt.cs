@@ -1,10 +1,11 @@
+using Vanebow.Battle;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.Particles;
 using Vanebow.Engine.Rendering;
 using Vanebow.Engine.UI;
 using Vanebow.Tables;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Scenes;
 
 /// <summary>
 /// Plain looks built from primitives: enough to play and tell every monster, arrow and effect apart.

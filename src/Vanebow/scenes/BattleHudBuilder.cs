@@ -1,11 +1,12 @@
 using Vanebow.Art.Ui;
+using Vanebow.Battle;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.UI;
 using Vanebow.Profile;
 using Vanebow.Screens;
 using Vanebow.Widgets;
 
-namespace Vanebow.Battle;
+namespace Vanebow.Scenes;
 
 /// <summary>
 /// Builds the battle HUD canvas "UIPlayUI" (portrait, 1920 units tall): score, wave and gold along the top,
