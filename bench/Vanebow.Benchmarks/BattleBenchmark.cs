@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Vanebow.Audio;
+using Vanebow.Autoplay;
 using Vanebow.Battle;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;

@@ -212,7 +212,7 @@ public sealed class GameStartup : IDisposable
         bool battle = FirstScene == GameScenes.Battle || FirstScene == GameScenes.Training;
         // A battle run is measured like autoplay, so an idle battle can be compared with a played one.
         var times = new List<double>(battle && frames > 0 ? frames : 0);
-        var allocations = new Battle.FrameAllocations();
+        var allocations = new Autoplay.FrameAllocations();
         while ((frames <= 0 || run < frames) && !Application.quitRequested)
         {
             if (!battle)
@@ -232,8 +232,8 @@ public sealed class GameStartup : IDisposable
         if (battle)
         {
             double[] sorted = times.ToArray();
-            var (mean, p99) = Battle.AutoPlayer.MeanAndP99(sorted, sorted.Length);
-            ReportLine = Battle.AutoPlayer.Collect(SceneManager.GetActiveScene().name, run, mean, p99, allocations).ToJson();
+            var (mean, p99) = Autoplay.AutoPlayer.MeanAndP99(sorted, sorted.Length);
+            ReportLine = Autoplay.AutoPlayer.Collect(SceneManager.GetActiveScene().name, run, mean, p99, allocations).ToJson();
         }
         GameHost.NotifyQuit();
         Debug.Log($"headless run ended after {run} frame(s)");

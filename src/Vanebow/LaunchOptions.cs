@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vanebow.Autoplay;
 using Vanebow.Battle;
 
 namespace Vanebow;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Vanebow.Audio;
+using Vanebow.Autoplay;
 using Vanebow.Battle;
 using Vanebow.Engine.Raylib;
 using Vanebow.Scenes;
@@ -128,7 +129,7 @@ public static class Program
                     host.RequestScreenshot(options.ScreenshotFile);
                     host.StepFrame();
                 }
-                Console.Out.WriteLine(CrowdKeeper.WithCensus(r.ToJson()));
+                Console.Out.WriteLine(r.ToJson(CrowdKeeper.WriteCensus));
                 return 0;
             }
         }

@@ -1,3 +1,4 @@
+using Vanebow.Autoplay;
 using Vanebow.Battle;
 using Vanebow.Engine.Raylib;
 

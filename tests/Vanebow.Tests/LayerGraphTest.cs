@@ -37,6 +37,16 @@ public sealed class LayerGraphTest
     }
 
     [Fact]
+    public void Only_the_start_up_uses_the_autoplay_harness()
+    {
+        NamespaceGraph g = Game.Value;
+        Assert.Contains("Vanebow.Autoplay", g.Namespaces);
+        var users = g.Namespaces.Where(ns => ns != "Vanebow" && ns != "Vanebow.Autoplay" && g.Uses(ns).Contains("Vanebow.Autoplay"))
+            .Select(ns => $"{ns} ({string.Join(", ", g.Files(ns, "Vanebow.Autoplay"))})");
+        Assert.Empty(users);
+    }
+
+    [Fact]
     public void The_graph_sees_the_games_own_edges()
     {
         NamespaceGraph g = Game.Value;

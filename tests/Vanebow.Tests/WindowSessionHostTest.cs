@@ -1,8 +1,9 @@
-using Vanebow.Battle;
+using Vanebow.Autoplay;
 using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Scenes;
+using Vanebow.Tests.Autoplay;
 using Vanebow.Tests.Battle;
 using Vanebow.Tests.Platform;
 

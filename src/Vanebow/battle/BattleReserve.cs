@@ -40,7 +40,7 @@ public static class BattleReserve
     {
         DataManager dm = DataManager.I();
         List<DWaveInfo.data> rows = dm.mDWaveInfo.mData;
-        int crowd = GameHost.GetSystem<CrowdKeeper>()?.Target ?? 0;
+        int crowd = GameHost.GetSystem<IBattleCrowd>()?.Target ?? 0;
         int made = 0;
         int kinds = spawner != null ? spawner.enemyList.Count : 0;
         int[] perKind = KindCounts(rows, kinds, crowd);

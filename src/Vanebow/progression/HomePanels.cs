@@ -5,6 +5,7 @@ using Vanebow.Battle;
 using Vanebow.Engine.Animation;
 using Vanebow.Engine.Rendering;
 using Vanebow.Engine.UI;
+using Vanebow.Scenes;
 using Vanebow.Screens;
 using Vanebow.Tables;
 using Vanebow.Widgets;

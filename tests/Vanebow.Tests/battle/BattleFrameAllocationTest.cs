@@ -1,4 +1,4 @@
-using Vanebow.Battle;
+using Vanebow.Autoplay;
 using Vanebow.Scenes;
 
 namespace Vanebow.Tests.Battle;

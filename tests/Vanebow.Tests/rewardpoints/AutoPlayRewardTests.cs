@@ -1,4 +1,4 @@
-using Vanebow.Battle;
+using Vanebow.Autoplay;
 using Vanebow.Rewardpoints;
 using Vanebow.Scenes;
 

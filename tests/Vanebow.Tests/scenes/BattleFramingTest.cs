@@ -3,6 +3,7 @@ using Vanebow.Battle;
 using Vanebow.Engine;
 using Vanebow.Engine.Physics;
 using Vanebow.Engine.Rendering;
+using Vanebow.Scenes;
 using Vanebow.Tables;
 using Vanebow.Tests.Battle;
 using Vanebow.Tests.Tables;

@@ -1,5 +1,6 @@
 using Vanebow.Battle;
 using Vanebow.Engine;
+using Vanebow.Scenes;
 using Vanebow.Screens;
 
 namespace Vanebow.Tests.Screens;

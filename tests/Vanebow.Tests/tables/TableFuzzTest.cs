@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Vanebow.Audio;
-using Vanebow.Battle;
+using Vanebow.Autoplay;
 using Vanebow.Engine.Audio;
 using Vanebow.Tables;
 using Xunit.Abstractions;
