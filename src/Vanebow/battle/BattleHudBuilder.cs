@@ -103,7 +103,7 @@ public static class BattleHudBuilder
         // Tutorial text on its own panel, narrower than the narrowest window (the pause window), so a window
         // opened over it hides it whole instead of leaving its ends showing at both sides.
         RectTransform tutoPanel = PanelBox(t, "TutorialPanel", new Vector2(800f, 220f));
-        tutoPanel.anchoredPosition = new Vector2(0f, 150f);
+        tutoPanel.anchoredPosition = new Vector2(0f, 80f);
         NoRaycast(tutoPanel.gameObject);
         ui.t_TutorialText = Label(tutoPanel, "t_TutorialText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750f, 200f), 46, TextAnchor.MiddleCenter);
         tutoPanel.gameObject.SetActive(false);
