@@ -77,12 +77,14 @@ public static class BattleHudBuilder
         ui.BtnPauseGuide.GetComponent<Text>()!.color = new Color(1f, 0.85f, 0.2f);
         ui.BtnPauseGuide.SetActive(false);
 
-        // Combo: label and counter under one parent that pops on every step.
-        RectTransform combo = Box(t, "Combo", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(500f, 170f), new Color(0f, 0f, 0f, 0f));
+        // Combo: label and counter under one parent that pops on every step. It stands above the hit-point bar,
+        // beside the bowman, so it never hides a small monster coming in at the far end; paths only reach it
+        // on their last stretch, where monsters are large.
+        RectTransform combo = Box(t, "Combo", new Vector2(0.5f, 0f), new Vector2(-300f, 500f), new Vector2(360f, 170f), new Color(0f, 0f, 0f, 0f));
         NoRaycast(combo.gameObject);
-        Text comboTitle = Label(combo, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -25f), new Vector2(500f, 60f), 44, TextAnchor.MiddleCenter);
+        Text comboTitle = Label(combo, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -25f), new Vector2(360f, 60f), 44, TextAnchor.MiddleCenter);
         comboTitle.text = Util.StringTable("STR_StaticUI_Battle_Combo");
-        ui.t_Combo = Label(combo, "t_Combo", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(500f, 120f), 100, TextAnchor.MiddleCenter);
+        ui.t_Combo = Label(combo, "t_Combo", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(360f, 120f), 100, TextAnchor.MiddleCenter);
         ui.t_Combo.color = new Color(1f, 0.85f, 0.3f);
         Animator comboAni = combo.gameObject.AddComponent<Animator>();
         comboAni.AddState(new AnimationClipBuilder("ComboAni", 0.35f, WrapMode.Once)
