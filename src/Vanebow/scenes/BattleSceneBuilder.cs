@@ -166,7 +166,7 @@ public static class BattleSceneBuilder
                     for (int i = 0; i < 4; i++)
                     {
                         float side = i % 2 == 0 ? -1f : 1f;
-                        float z = 15f + (i % 2) * 3f;
+                        float z = 34f + (i / 2) * 4f;
                         MakePath(group.transform, "Path" + i,
                             (new Vector3(side * 9.5f, 0f, z), new Vector3(0f, 0f, -5f)),
                             (new Vector3(side * 5.5f, 0f, 14f), new Vector3(-side * 1f, 0f, -5f)),
