@@ -46,6 +46,12 @@ internal static class ScreenShots
             // Partway through the recharge, so the wedge and the count show at once.
             if (f == 72) GameManager.I()!.skillCoolCount = DataManager.I().mDEnvironment["skillCoolTime"] * 0.4f;
         }, "ko"),
+        new("hud-cooldown-hitpoints", true, f =>
+        {
+            if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
+            // A bowman who has taken a few hits, and the skill partway through its recharge.
+            if (f == 72) { GameManager.I()!.Hp = 7; GameManager.I()!.skillCoolCount = DataManager.I().mDEnvironment["skillCoolTime"] * 0.4f; }
+        }),
         new("tutorial-hint", true, f => { if (f == 10) UIPlayUI.I()?.BtnGuidePanelClose?.onClick.Invoke(); }),
         new("tutorial-result", true, f =>
         {

@@ -165,6 +165,9 @@ public static class BattleFx
         obj.transform.localScale = Vector3.One;
         if (obj.transform is RectTransform rt)
         {
+            // A monster at a side of the window keeps its pop-up whole: the pop-up slides in from the edge.
+            float half = MathF.Max(0f, w * 0.5f - rt.sizeDelta.X * 0.5f);
+            anchored.X = Math.Clamp(anchored.X, -half, half);
             rt.anchoredPosition = anchored;
         }
         obj.transform.SetAsFirstSibling();

@@ -90,7 +90,9 @@ public sealed class BattleArt : IBattleArt
                 // The amount reads from the coin rightwards, whatever its length.
                 label.alignment = TextAnchor.MiddleLeft;
                 lr.sizeDelta = new Vector2(240f, 140f);
-                labelX = 92f;
+                // Pinned at its left edge, so its pop grows away from the coin instead of over it.
+                lr.pivot = new Vector2(0f, 0.5f);
+                labelX = -24f;
                 coinX = -58f;
                 var icon = new GameObject("Coin", root.transform);
                 RectTransform ir = icon.AddComponent<RectTransform>();

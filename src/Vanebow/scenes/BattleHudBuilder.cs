@@ -80,12 +80,14 @@ public static class BattleHudBuilder
         ui.BtnPauseGuide.GetComponent<Text>()!.color = new Color(1f, 0.85f, 0.2f);
         ui.BtnPauseGuide.SetActive(false);
 
-        // Combo: label and counter under one parent that pops on every step.
-        RectTransform combo = Box(t, "Combo", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(500f, 170f), new Color(0f, 0f, 0f, 0f));
+        // Combo: label and counter under one parent that pops on every step. It stands above the hit-point bar,
+        // beside the bowman, so it never hides a small monster coming in at the far end; paths only reach it
+        // on their last stretch, where monsters are large.
+        RectTransform combo = Box(t, "Combo", new Vector2(0.5f, 0f), new Vector2(-300f, 500f), new Vector2(360f, 170f), new Color(0f, 0f, 0f, 0f));
         NoRaycast(combo.gameObject);
-        Text comboTitle = Label(combo, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -25f), new Vector2(500f, 60f), 44, TextAnchor.MiddleCenter);
+        Text comboTitle = Label(combo, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -25f), new Vector2(360f, 60f), 44, TextAnchor.MiddleCenter);
         comboTitle.text = Util.StringTable("STR_StaticUI_Battle_Combo");
-        ui.t_Combo = Label(combo, "t_Combo", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(500f, 120f), 100, TextAnchor.MiddleCenter);
+        ui.t_Combo = Label(combo, "t_Combo", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(360f, 120f), 100, TextAnchor.MiddleCenter);
         ui.t_Combo.color = new Color(1f, 0.85f, 0.3f);
         Animator comboAni = combo.gameObject.AddComponent<Animator>();
         comboAni.AddState(new AnimationClipBuilder("ComboAni", 0.35f, WrapMode.Once)
@@ -105,9 +107,10 @@ public static class BattleHudBuilder
 
         // Tutorial text on its own panel, narrower than the narrowest window (the pause window), so a window
         // opened over it hides it whole instead of leaving its ends showing at both sides.
-        // Under the text, the keys, mouse or pad parts of the device used last.
+        // Under the text, the keys, mouse or pad parts of the device used last. Its top stays low enough that
+        // the lesson monsters beside and above it are seen whole.
         RectTransform tutoPanel = PanelBox(t, "TutorialPanel", new Vector2(800f, 300f));
-        tutoPanel.anchoredPosition = new Vector2(0f, 150f);
+        tutoPanel.anchoredPosition = new Vector2(0f, 40f);
         NoRaycast(tutoPanel.gameObject);
         ui.t_TutorialText = Label(tutoPanel, "t_TutorialText", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(750f, 190f), 46, TextAnchor.MiddleCenter);
         InputHint tutoHint = tutoPanel.gameObject.AddComponent<InputHint>();

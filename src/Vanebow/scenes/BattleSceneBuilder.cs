@@ -95,8 +95,9 @@ public static class BattleSceneBuilder
         for (int i = 0; i < ids.Length; i++)
         {
             int id = ids[i];
-            float x = -6f + 3f * i;
-            float z = 12f + (i % 2) * 4f;
+            // Narrow and far enough that the portrait camera shows all five whole, above the lesson text.
+            float x = -4.5f + 2.25f * i;
+            float z = 15f + (i % 2) * 3f;
             // Tutorial monsters never walk (they stand at the start of their path), so standing out of reach
             // means they never strike or shoot.
             float reach = DataManager.I().mDMonsterInfo[id]?.attackEffectiveDistance ?? 0f;

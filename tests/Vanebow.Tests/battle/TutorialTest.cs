@@ -1,5 +1,7 @@
 using Vanebow.Battle;
 using Vanebow.Engine;
+using Vanebow.Engine.Rendering;
+using Vanebow.Engine.UI;
 using Vanebow.Engine.Prefs;
 using Vanebow.Profile;
 using Vanebow.Scenes;
@@ -110,6 +112,37 @@ public sealed class TutorialTest
             float reach = e.monsterInfo!.attackEffectiveDistance;
             float d = Vec.HorizontalDistance(e.transform.position, w.Gm.PlayerPosition);
             Assert.True(d > reach + 1f, $"slot {i} (monster {e.ID}) stands {d:0.0} from the bowman, reach {reach:0.0}");
+        }
+    }
+
+    [Fact]
+    public void Every_slot_monster_is_seen_whole_beside_the_first_lesson_text()
+    {
+        using var w = new BattleWorld(GameScenes.Training);
+        w.Ui.BtnGuidePanelClose!.onClick.Invoke();
+        for (int i = 0; i < 90 && TutoCtrl.Instance!.TutoIndex < 1; i++)
+        {
+            w.Step();
+        }
+        Assert.Equal(1, TutoCtrl.Instance!.TutoIndex);
+        RectTransform panel = w.Ui.t_TutorialText!.transform.parent!.GetComponent<RectTransform>()!;
+        Assert.True(panel.gameObject.activeInHierarchy);
+        var c = new Vector3[4];
+        panel.GetWorldCorners(c);
+        float panelTop = MathF.Max(c[1].Y, c[2].Y);
+        float panelBottom = MathF.Min(c[0].Y, c[3].Y);
+        Camera cam = Camera.main!;
+        TutoCtrl tuto = TutoCtrl.Instance!;
+        for (int i = 0; i < tuto.tutoBirthTime.Length; i++)
+        {
+            Enemy e = tuto.tutoEnemyList[i]!;
+            Vector3 feet = cam.WorldToScreenPoint(e.transform.position);
+            Vector3 head = cam.WorldToScreenPoint(e.transform.position + new Vector3(0f, 1.5f, 0f));
+            string where = $"slot {i} (monster {e.ID}) at ({feet.X:0}, {feet.Y:0}..{head.Y:0}) px";
+            // Half a goblin's width inside each side of the window, and below the top bar.
+            Assert.True(feet.X > 30f && feet.X < 510f, where + " is cut by a side of the window");
+            Assert.True(head.Y < 960f - 90f, where + " is under the top bar");
+            Assert.True(feet.Y > panelTop || head.Y < panelBottom, where + $" is behind the lesson text ({panelBottom:0}..{panelTop:0} px)");
         }
     }
 

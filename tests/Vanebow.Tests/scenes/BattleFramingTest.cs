@@ -4,6 +4,7 @@ using Vanebow.Engine;
 using Vanebow.Engine.Physics;
 using Vanebow.Engine.Rendering;
 using Vanebow.Scenes;
+using Vanebow.Engine.UI;
 using Vanebow.Tables;
 using Vanebow.Tests.Battle;
 using Vanebow.Tests.Tables;
@@ -76,6 +77,32 @@ public sealed class BattleFramingTest : IDisposable
             Assert.Equal(template.GetComponent<BoxCollider>()!.size, box.size);
             Assert.Equal(Vector3.One, monster.transform.lossyScale);
         }
+    }
+
+    [Fact]
+    public void The_combo_counter_stands_off_the_far_and_middle_field()
+    {
+        Camera cam = Camera.main!;
+        RectTransform combo = _world.Ui.t_Combo!.transform.parent!.GetComponent<RectTransform>()!;
+        combo.gameObject.SetActive(true);
+        var c = new Vector3[4];
+        combo.GetWorldCorners(c);
+        var failures = new List<string>();
+        foreach (BezierPath path in GameObject.Find("PathGroup")!.GetComponentsInChildren<BezierPath>(true))
+        {
+            // The paths sweep in beside the bowman at their ends, so only their first four fifths, where
+            // monsters are still small, must stay clear.
+            for (int step = 0; step <= 16; step++)
+            {
+                Vector3 feet = path.GetPositionByDistance(path.TotalDistance * step / 20f);
+                // A goblin's body, feet to head and half its width to each side.
+                Vector3 bottom = cam.WorldToScreenPoint(feet);
+                Vector3 top = cam.WorldToScreenPoint(feet + new Vector3(0f, 1.5f, 0f));
+                bool apart = bottom.X + 20f < c[0].X || bottom.X - 20f > c[2].X || top.Y < c[0].Y || bottom.Y > c[1].Y;
+                if (!apart) failures.Add($"{path.transform.parent!.name}/{path.name} at {step * 5}% ({bottom.X:0}, {bottom.Y:0})");
+            }
+        }
+        Assert.True(failures.Count == 0, "the combo counter covers monsters: " + string.Join("; ", failures));
     }
 
     private static void Check(Camera cam, Vector3 feet, float tall, float least, string where, List<string> failures)
