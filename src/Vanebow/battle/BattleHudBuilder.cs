@@ -24,6 +24,8 @@ public static class BattleHudBuilder
         root.AddComponent<RectTransform>();
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = 10;
+        // The player's UI scale grows the HUD: fewer layout units over the same window.
+        canvas.referenceHeight = UiScaleSetting.ReferenceHeight;
         UIPlayUI ui = root.AddComponent<UIPlayUI>();
         Transform t = root.transform;
 
@@ -182,6 +184,7 @@ public static class BattleHudBuilder
         guideText.text = Util.StringTable("STR_UI_Tutorial_1") + "\n\n" + Util.StringTable("STR_UI_Tutorial_3");
         ui.BtnGuidePanelClose = MakeButton(guideBox, "BtnGuidePanelClose", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 130f),
             Util.StringTable("STR_StaticUI_Common_OK"), 54);
+        KeepWindowSize.Keep(guide.gameObject, canvas);
         guide.gameObject.SetActive(false);
         ui.g_GuidePanel = guide.gameObject;
 
@@ -195,11 +198,13 @@ public static class BattleHudBuilder
         ui.t_MonsterGuideDescription = Label(mBox, "Description", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(820f, 300f), 44, TextAnchor.MiddleCenter);
         ui.BtnMonsterGuideClose = MakeButton(mBox, "BtnClose", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 120f),
             Util.StringTable("STR_StaticUI_Common_OK"), 54);
+        KeepWindowSize.Keep(monsterGuide.gameObject, canvas);
         monsterGuide.gameObject.SetActive(false);
         ui.MonsterGuideWin = monsterGuide.gameObject;
 
         // The pause, game-over and result windows and the message dialog, above everything else.
         BattleScreens screens = BattleScreens.Build(t);
+        KeepWindowSize.Keep(screens.gameObject, canvas);
         ui.g_PauseWin = screens.g_PauseWin;
         ui.BtnYes_PauseWin = screens.BtnYes_PauseWin;
         ui.BtnNo_PauseWin = screens.BtnNo_PauseWin;
