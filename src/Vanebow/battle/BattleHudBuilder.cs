@@ -71,8 +71,13 @@ public static class BattleHudBuilder
         Box(ui.BtnPause.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(80f, 80f), Color.White).GetComponent<Image>()!.sprite =
             UiSprites.Icon(UiIcon.Pause);
         NoRaycast(ui.BtnPause.transform.GetChild(1).gameObject);
+        // The edges' items keep their distance from the window's sides at every UI scale.
+        EdgePin.Pin(ui.t_Wave.rectTransform, canvas, right: false);
+        // Too narrow for the score and the gold side by side, the gold drops under the bar.
+        EdgePin.Pin(goldBox, canvas, right: true, dropWhenNarrow: 150f);
+        EdgePin.Pin((RectTransform)ui.BtnPause.transform, canvas, right: true);
 
-        HitPointBar.Build(t);
+        EdgePin.Pin((RectTransform)HitPointBar.Build(t).transform, canvas, right: false);
 
         ui.BtnPauseGuide = Label(t, "BtnPauseGuide", new Vector2(1f, 1f), new Vector2(-110f, -250f), new Vector2(200f, 120f), 90, TextAnchor.MiddleCenter).gameObject;
         ui.BtnPauseGuide.GetComponent<Text>()!.text = "^";

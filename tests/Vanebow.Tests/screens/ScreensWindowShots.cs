@@ -36,6 +36,11 @@ public sealed class ScreensWindowShots
             if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnSkillChange?.onClick.Invoke();
         }),
         ("focus-menu", false, FocusMenu),
+        ("options-pc", false, f =>
+        {
+            if (f == 20) UIManager.I()?.BtnSetting?.onClick.Invoke();
+            if (f == 30) UIManager.I()?.mOptionWin?.btn_pcOptions?.onClick.Invoke();
+        }),
         ("adgold", false, f => { if (f == 20) UIManager.I()?.mLackGoldWin?.Birth(true); }),
         ("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
         ("hud", true, f =>
@@ -78,6 +83,12 @@ public sealed class ScreensWindowShots
             Vanebow.Platform.Desktop.DesktopPurchaseDialog.I().Confirm(product, _ => { });
         }),
         ("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
+        ("battle-ui150", true, f =>
+        {
+            if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
+            // The monsters on the field charge, so their warnings show with the shape plates.
+            if (f == 80) foreach (Enemy e in EngineObject.FindObjectsOfType<Enemy>()) e.Dash();
+        }),
         ("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
         ("result", true, f =>
         {
@@ -144,6 +155,15 @@ public sealed class ScreensWindowShots
             UserData u = new GameObject("UserData").AddComponent<UserData>();
             u.getSkill.Clear();
             u.getSkill.AddRange(new[] { 1, 3, 4, 5 });
+        }
+        if (file.Contains("ui150", StringComparison.Ordinal))
+        {
+            PlayerPrefs.SetInt(UiScaleSetting.Key, 150);
+            TelegraphSetting.Shapes = true;
+        }
+        if (file.Contains("options-pc", StringComparison.Ordinal))
+        {
+            PlayerPrefs.SetInt(Vanebow.Audio.SoundManager.VolumeKey, 80);
         }
         SceneManager.LoadSceneImmediate(battle ? battleScene : GameScenes.Home);
         if (!battle)
