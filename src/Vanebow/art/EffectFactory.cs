@@ -277,8 +277,10 @@ public static class EffectFactory
     private static void MarkShape(GameObject mark, bool triangle)
     {
         var plate = new GameObject(MarkShapeName, mark.transform);
-        plate.transform.localPosition = new Vector3(0, 0, -0.03f);
+        // Behind the glyph as the battle camera sees it (the camera is on the mark's +z side).
+        plate.transform.localPosition = new Vector3(0, 0, -0.12f);
         Color white = Palette.Hex("#FFFFFF");
+        Color dark = Palette.Hex("#26303A");
         MeshRenderer r = Skin(plate, CachedMesh(triangle ? "mark.shape.triangle" : "mark.shape.ring", b =>
         {
             Span<Vector2> corners = triangle
@@ -292,14 +294,16 @@ public static class EffectFactory
                     corners[i] = new Vector2(MathF.Cos(a) * 0.44f, 0.26f + MathF.Sin(a) * 0.44f);
                 }
             }
+            // A dark face inside a white rim, like a road sign: the glyph's colour stands out on it.
+            b.AddExtrude(Matrix4x4.CreateTranslation(0, 0, -0.04f), corners, 0.03f, dark);
             Span<Vector2> bar = stackalloc Vector2[4];
             for (int i = 0; i < corners.Length; i++)
             {
                 Vector2 p = corners[i], q = corners[(i + 1) % corners.Length];
                 Vector2 d = Vector2.Normalize(q - p);
-                Vector2 n = new Vector2(-d.Y, d.X) * 0.035f;
+                Vector2 n = new Vector2(-d.Y, d.X) * 0.055f;
                 // Each side runs a little past its corners so the frame closes.
-                Vector2 grow = d * 0.03f;
+                Vector2 grow = d * 0.05f;
                 bar[0] = p - grow - n; bar[1] = q + grow - n; bar[2] = q + grow + n; bar[3] = p - grow + n;
                 b.AddExtrude(Matrix4x4.Identity, bar, 0.05f, white);
             }

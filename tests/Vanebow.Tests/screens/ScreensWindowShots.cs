@@ -85,9 +85,14 @@ public sealed class ScreensWindowShots
         ("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
         ("battle-ui150", true, f =>
         {
-            if (f == 70) { GameManager.I()!.mSTATE = GameManager.STATE._PLAY; GameManager.I()!.SkillUse(); }
-            // The monsters on the field charge, so their warnings show with the shape plates.
-            if (f == 80) foreach (Enemy e in EngineObject.FindObjectsOfType<Enemy>()) e.Dash();
+            if (f == 50) GameManager.I()!.mSTATE = GameManager.STATE._PLAY;
+            // Two monsters charge, so their warnings show with the shape plates.
+            if (f == 75)
+            {
+                Vector3 a = GameManager.I()!.ArrowStart;
+                ShotMonster(1, new Vector3(a.X - 2.5f, 0f, a.Z + 9f), new Vector3(a.X - 1f, 0f, a.Z + 2f)).Dash();
+                ShotMonster(2, new Vector3(a.X + 2.5f, 0f, a.Z + 12f), new Vector3(a.X + 1f, 0f, a.Z + 2f)).SameTeamAttack(a);
+            }
         }),
         ("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
         ("result", true, f =>
@@ -101,6 +106,22 @@ public sealed class ScreensWindowShots
             BattleScreens.I()?.mResultWin?.Init();
         }),
     ];
+
+    private static Enemy ShotMonster(int id, Vector3 from, Vector3 to)
+    {
+        var path = new GameObject("ShotPath" + id).AddComponent<BezierPath>();
+        path.points.Add(new BezierPath.PathPoint(from, Vector3.Zero));
+        path.points.Add(new BezierPath.PathPoint(to, Vector3.Zero));
+        path.Measure();
+        GameObject g = ObjectPool.I().PoolOn(EnemyCtrl.KeyOf(id), BattleTemplates.Monsters()[id - 1].gameObject, -1f);
+        Enemy e = g.GetComponent<Enemy>()!;
+        e.birth(id, new DWaveInfo.data
+        {
+            playTime = 10f, level = 1, pathGroupName = PathGroups.A, monsterCount = new[] { 1 },
+            monsterSpeed = 0.2f, monsterDashSpeed = 0.4f, monsterProjectileAttackSpeed = 2f,
+        }, path);
+        return e;
+    }
 
     private static ScriptedInput? s_keys;
 
