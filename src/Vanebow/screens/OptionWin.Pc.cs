@@ -42,13 +42,13 @@ public sealed partial class OptionWin
         RectTransform scale = Row(page2, "UiScale", "STR_StaticUI_Setting_UiScale", -200f);
         for (int i = 0; i < UiScaleSetting.Choices.Count; i++)
         {
-            float x = -365f + 140f * i;
-            RectTransform holder = UiKit.Rect(scale, "UiScale" + UiScaleSetting.Choices[i], new Vector2(1f, 0.5f), new Vector2(x, 2f), new Vector2(136f, 124f));
-            RectTransform marker = UiKit.Rect(holder, "g_selected", UiKit.Centre, Vector2.Zero, new Vector2(136f, 124f));
+            float x = -400f + 155f * i;
+            RectTransform holder = UiKit.Rect(scale, "UiScale" + UiScaleSetting.Choices[i], new Vector2(1f, 0.5f), new Vector2(x, 2f), new Vector2(154f, 124f));
+            RectTransform marker = UiKit.Rect(holder, "g_selected", UiKit.Centre, Vector2.Zero, new Vector2(154f, 124f));
             UiKit.Image(marker, UiSprites.Panel(UiPanelStyle.Gold));
             w.g_uiScale[i] = marker.gameObject;
             Button b = UiKit.PillButton(holder, "btn_uiScale" + UiScaleSetting.Choices[i], UiButtonStyle.Wood, "STR_StaticUI_Setting_Percent", UiKit.Centre,
-                new Vector2(0f, 2f), new Vector2(124f, 104f), null, 36);
+                new Vector2(0f, 2f), new Vector2(144f, 104f), null, 36);
             Fixed(b, UiKit.S("STR_StaticUI_Setting_Percent", UiScaleSetting.Choices[i]));
             w.btn_uiScale[i] = b;
         }
