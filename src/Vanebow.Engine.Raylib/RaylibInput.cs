@@ -193,9 +193,24 @@ public sealed class RaylibInput : IInputSource
                 KeyCode.Tab => KeyboardKey.Tab,
                 KeyCode.LeftShift => KeyboardKey.LeftShift,
                 KeyCode.RightShift => KeyboardKey.RightShift,
-                _ => KeyboardKey.Null,
+                _ => Bindable(v),
             };
         }
         return map;
+    }
+
+    // Letters and digits map by their character: raylib numbers them as ASCII.
+    private static KeyboardKey Bindable(KeyCode key)
+    {
+        string name = key.ToString();
+        if (name.Length == 1 && name[0] is >= 'A' and <= 'Z')
+        {
+            return (KeyboardKey)name[0];
+        }
+        if (name.Length == 6 && name.StartsWith("Alpha", StringComparison.Ordinal) && char.IsAsciiDigit(name[5]))
+        {
+            return (KeyboardKey)('0' + (name[5] - '0'));
+        }
+        return KeyboardKey.Null;
     }
 }

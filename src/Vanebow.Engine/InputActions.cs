@@ -31,7 +31,7 @@ public enum InputDevice
 /// <see cref="Update"/> in the same frame samples again against the same previous frame, so a source stepped
 /// late (a bot driving the window) is still seen in the frame it acted.
 /// <para>
-/// Keyboard: A/D or ←/→ turn the aim, Space draws, E skill, P or Escape pause, Escape back, Enter confirm,
+/// Keyboard (letter keys and Space and Enter as bound in <see cref="KeyBindings"/>): A/D or ←/→ turn the aim, Space draws, E skill, P or Escape pause, Escape back, Enter confirm,
 /// Tab (Shift+Tab back) and the arrows move the focus. Gamepad: left stick aims, A or the right trigger draws (A also
 /// confirms), Y skill, Start pause, B back, the D-pad and shoulders move the focus.
 /// </para>
@@ -62,10 +62,10 @@ public static class InputActions
     private static readonly bool[] s_padRaw = new bool[s_count];
     private static readonly bool[] s_padRawPrev = new bool[s_count];
 
+    // The fixed keys; the player's bound keys count as well.
     private static readonly KeyCode[] s_deviceKeys =
     {
-        KeyCode.A, KeyCode.D, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow,
-        KeyCode.Space, KeyCode.E, KeyCode.P, KeyCode.Escape, KeyCode.Return, KeyCode.Tab,
+        KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Escape, KeyCode.Tab,
     };
 
     private static int s_frame = int.MinValue;
@@ -156,11 +156,11 @@ public static class InputActions
         bool padA = pad && src.GetPadButton(PadButton.A);
         bool trigger = pad && src.GetPadAxis(PadAxis.RightTrigger) >= TriggerHeld;
 
-        Sample(GameAction.Draw, src, KeyCode.Space, KeyCode.None, padA || trigger);
-        Sample(GameAction.Skill, src, KeyCode.E, KeyCode.None, pad && src.GetPadButton(PadButton.Y));
-        Sample(GameAction.Pause, src, KeyCode.P, KeyCode.Escape, pad && src.GetPadButton(PadButton.Start));
+        Sample(GameAction.Draw, src, KeyBindings.Get(BoundAction.Draw), KeyCode.None, padA || trigger);
+        Sample(GameAction.Skill, src, KeyBindings.Get(BoundAction.Skill), KeyCode.None, pad && src.GetPadButton(PadButton.Y));
+        Sample(GameAction.Pause, src, KeyBindings.Get(BoundAction.Pause), KeyCode.Escape, pad && src.GetPadButton(PadButton.Start));
         Sample(GameAction.Back, src, KeyCode.Escape, KeyCode.None, pad && src.GetPadButton(PadButton.B));
-        Sample(GameAction.Confirm, src, KeyCode.Return, KeyCode.None, padA);
+        Sample(GameAction.Confirm, src, KeyBindings.Get(BoundAction.Confirm), KeyCode.None, padA);
         // Shift+Tab steps back.
         bool shift = src.GetKey(KeyCode.LeftShift) || src.GetKey(KeyCode.RightShift);
         Sample(GameAction.FocusNext, src, shift ? KeyCode.None : KeyCode.Tab, KeyCode.None, pad && src.GetPadButton(PadButton.RightShoulder));
@@ -225,8 +225,8 @@ public static class InputActions
             s_aimActive = true;
             return;
         }
-        int turn = (src.GetKey(KeyCode.D) || src.GetKey(KeyCode.RightArrow) ? 1 : 0)
-            - (src.GetKey(KeyCode.A) || src.GetKey(KeyCode.LeftArrow) ? 1 : 0);
+        int turn = (src.GetKey(KeyBindings.Get(BoundAction.AimRight)) || src.GetKey(KeyCode.RightArrow) ? 1 : 0)
+            - (src.GetKey(KeyBindings.Get(BoundAction.AimLeft)) || src.GetKey(KeyCode.LeftArrow) ? 1 : 0);
         if (turn == 0)
         {
             s_aim = s_aimAtFrameStart;
@@ -255,6 +255,14 @@ public static class InputActions
         for (int i = 0; i < s_deviceKeys.Length; i++)
         {
             if (src.GetKeyDown(s_deviceKeys[i]))
+            {
+                LastDevice = InputDevice.Keyboard;
+                return;
+            }
+        }
+        for (int i = 0; i < KeyBindings.Actions.Count; i++)
+        {
+            if (src.GetKeyDown(KeyBindings.Get(KeyBindings.Actions[i])))
             {
                 LastDevice = InputDevice.Keyboard;
                 return;

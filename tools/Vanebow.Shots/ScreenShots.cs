@@ -1,4 +1,5 @@
 using Vanebow.Battle;
+using Vanebow.Engine.Prefs;
 using Vanebow.Engine.Raylib;
 using Vanebow.Profile;
 using Vanebow.Scenes;
@@ -34,6 +35,11 @@ internal static class ScreenShots
             if (f == 20) EngineObject.FindObjectOfType<Vanebow.Progression.HomePanel>()?.BtnSkillChange?.onClick.Invoke();
         }),
         new("focus-menu", false, FocusMenu, "en"),
+        new("options-pc", false, f =>
+        {
+            if (f == 20) UIManager.I()?.BtnSetting?.onClick.Invoke();
+            if (f == 30) UIManager.I()?.mOptionWin?.btn_pcOptions?.onClick.Invoke();
+        }),
         new("adgold", false, f => { if (f == 20) UIManager.I()?.mLackGoldWin?.Birth(true); }),
         new("shop", false, f => { if (f == 20) UIManager.I()?.mShopWin?.Birth(); }),
         new("hud", true, f =>
@@ -82,6 +88,17 @@ internal static class ScreenShots
             Vanebow.Platform.Desktop.DesktopPurchaseDialog.I().Confirm(product, _ => { });
         }),
         new("pause", true, f => { if (f == 40) UIPlayUI.I()?.Pause(); }),
+        new("battle-ui150", true, f =>
+        {
+            if (f == 50) GameManager.I()!.mSTATE = GameManager.STATE._PLAY;
+            // Two monsters charge, so their warnings show with the shape plates.
+            if (f == 75)
+            {
+                Vector3 a = GameManager.I()!.ArrowStart;
+                ShotMonster(1, new Vector3(a.X - 2.5f, 0f, a.Z + 9f), new Vector3(a.X - 1f, 0f, a.Z + 2f)).Dash();
+                ShotMonster(2, new Vector3(a.X + 2.5f, 0f, a.Z + 12f), new Vector3(a.X + 1f, 0f, a.Z + 2f)).SameTeamAttack(a);
+            }
+        }),
         new("gameover", true, f => { if (f == 40) { GameManager.I()!.mSTATE = GameManager.STATE._RESULT; BattleScreens.I()?.mGameoverWin?.Init(); } }),
         new("result", true, f =>
         {
@@ -94,6 +111,22 @@ internal static class ScreenShots
             BattleScreens.I()?.mResultWin?.Init();
         }),
     ];
+
+    private static Enemy ShotMonster(int id, Vector3 from, Vector3 to)
+    {
+        var path = new GameObject("ShotPath" + id).AddComponent<BezierPath>();
+        path.points.Add(new BezierPath.PathPoint(from, Vector3.Zero));
+        path.points.Add(new BezierPath.PathPoint(to, Vector3.Zero));
+        path.Measure();
+        GameObject g = ObjectPool.I().PoolOn(EnemyCtrl.KeyOf(id), BattleTemplates.Monsters()[id - 1].gameObject, -1f);
+        Enemy e = g.GetComponent<Enemy>()!;
+        e.birth(id, new DWaveInfo.data
+        {
+            playTime = 10f, level = 1, pathGroupName = PathGroups.A, monsterCount = new[] { 1 },
+            monsterSpeed = 0.2f, monsterDashSpeed = 0.4f, monsterProjectileAttackSpeed = 2f,
+        }, path);
+        return e;
+    }
 
     private static ScriptedInput? s_keys;
 
@@ -142,6 +175,15 @@ internal static class ScreenShots
             UserData u = new GameObject("UserData").AddComponent<UserData>();
             u.getSkill.Clear();
             u.getSkill.AddRange(new[] { 1, 3, 4, 5 });
+        }
+        if (file.Contains("ui150", StringComparison.Ordinal))
+        {
+            PlayerPrefs.SetInt(UiScaleSetting.Key, 150);
+            TelegraphSetting.Shapes = true;
+        }
+        if (file.Contains("options-pc", StringComparison.Ordinal))
+        {
+            PlayerPrefs.SetInt(Vanebow.Audio.SoundManager.VolumeKey, 80);
         }
         SceneManager.LoadSceneImmediate(battle ? battleScene : GameScenes.Home);
         if (!battle)

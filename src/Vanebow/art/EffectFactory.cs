@@ -246,6 +246,7 @@ public static class EffectFactory
         }));
         r.unlit = true;
         r.emissive = Palette.Glow(c, 0.4f);
+        MarkShape(mark, exclamation);
         var ani = root.AddComponent<AnimationPlayer>();
         float life = exclamation ? 1.1f : 1.8f;
         ani.clip = new AnimationClipBuilder("pop", life, WrapMode.Once)
@@ -255,6 +256,61 @@ public static class EffectFactory
         // The particles time the effect: the pool takes it back when they end.
         Fx.Add(root, "Glint", new Vector3(0, 1.35f, 0)).Burst(3).Life(life, life).Speed(0.3f, 0.8f).Size(0.1f, 0.16f)
             .Colors(Color.White, c).Sphere(0.15f).Texture(ParticleTextureKind.Star).FadeOut();
+    }
+
+    /// <summary>The name of a warning mark's shape plate (see <see cref="ShowMarkShape"/>).</summary>
+    public const string MarkShapeName = "Shape";
+
+    /// <summary>
+    /// Shows or hides the plate round a played "!" or "?" mark: a triangle round the charge's "!", a ring round the
+    /// turned monster's "?", so the two warnings differ by shape as well as by colour.
+    /// </summary>
+    public static void ShowMarkShape(GameObject markEffect, bool on)
+    {
+        Transform? shape = markEffect.transform.Find("Mark/" + MarkShapeName);
+        if (shape != null && shape.gameObject.activeSelf != on)
+        {
+            shape.gameObject.SetActive(on);
+        }
+    }
+
+    private static void MarkShape(GameObject mark, bool triangle)
+    {
+        var plate = new GameObject(MarkShapeName, mark.transform);
+        // Behind the glyph as the battle camera sees it (the camera is on the mark's +z side).
+        plate.transform.localPosition = new Vector3(0, 0, -0.12f);
+        Color white = Palette.Hex("#FFFFFF");
+        Color dark = Palette.Hex("#26303A");
+        MeshRenderer r = Skin(plate, CachedMesh(triangle ? "mark.shape.triangle" : "mark.shape.ring", b =>
+        {
+            Span<Vector2> corners = triangle
+                ? stackalloc Vector2[] { new(0f, 0.82f), new(-0.5f, -0.16f), new(0.5f, -0.16f) }
+                : stackalloc Vector2[20];
+            if (!triangle)
+            {
+                for (int i = 0; i < corners.Length; i++)
+                {
+                    float a = i * MathF.Tau / corners.Length;
+                    corners[i] = new Vector2(MathF.Cos(a) * 0.44f, 0.26f + MathF.Sin(a) * 0.44f);
+                }
+            }
+            // A dark face inside a white rim, like a road sign: the glyph's colour stands out on it.
+            b.AddExtrude(Matrix4x4.CreateTranslation(0, 0, -0.04f), corners, 0.03f, dark);
+            Span<Vector2> bar = stackalloc Vector2[4];
+            for (int i = 0; i < corners.Length; i++)
+            {
+                Vector2 p = corners[i], q = corners[(i + 1) % corners.Length];
+                Vector2 d = Vector2.Normalize(q - p);
+                Vector2 n = new Vector2(-d.Y, d.X) * 0.055f;
+                // Each side runs a little past its corners so the frame closes.
+                Vector2 grow = d * 0.05f;
+                bar[0] = p - grow - n; bar[1] = q + grow - n; bar[2] = q + grow + n; bar[3] = p - grow + n;
+                b.AddExtrude(Matrix4x4.Identity, bar, 0.05f, white);
+            }
+        }));
+        r.unlit = true;
+        r.emissive = Palette.Glow(white, 0.3f);
+        plate.SetActive(false);
     }
 
     private static void SlowMarker(GameObject root)

@@ -49,6 +49,9 @@ public class SoundManager : Behaviour
 
     public const string BgmKey = "b_Sound_BGM";
     public const string EffKey = "b_Sound_EFF";
+    /// <summary>The master volume in percent (0 to 100), kept in the plain preference store.</summary>
+    public const string VolumeKey = "MasterVolume";
+    public const int DefaultVolumePercent = 100;
     /// <summary>An effect starts only while at most this many sources already play it (six copies at most).</summary>
     public const int MaxOtherCopies = 5;
     public const int StartSources = 3;
@@ -62,6 +65,11 @@ public class SoundManager : Behaviour
     public List<AudioSource> mAudioSource = new();
     public bool b_pause;
     public List<AudioSource> pauseList = new();
+
+    /// <summary>Scales music and effects alike; the switches still decide whether a kind sounds at all.</summary>
+    public int volumePercent = DefaultVolumePercent;
+
+    private float Volume => volumePercent / 100f;
 
     // Music requested during an ad is prepared but has never played: it must start, not resume.
     private readonly List<AudioSource> preparedInPause = new();
@@ -117,6 +125,7 @@ public class SoundManager : Behaviour
         DontDestroyOnLoad(gameObject);
         b_Sound_EFF = ReadSwitch(EffKey);
         b_Sound_BGM = ReadSwitch(BgmKey);
+        volumePercent = ReadVolume();
         if (AudioClipList.Count == 0)
         {
             pendingBank = ReferenceEquals(ClipProvider, DefaultClips) ? SoundBank.PendingPreload() : null;
@@ -237,7 +246,7 @@ public class SoundManager : Behaviour
             }
             source.loop = true;
             source.clip = clip;
-            source.volume = 1f;
+            source.volume = Volume;
             pauseList.Add(source);
             preparedInPause.Add(source);
             return;
@@ -250,7 +259,7 @@ public class SoundManager : Behaviour
         }
         source.loop = b_loop;
         source.clip = clip;
-        source.volume = 1f;
+        source.volume = Volume;
         source.Play();
         Played?.Invoke(mSound);
     }
@@ -365,6 +374,29 @@ public class SoundManager : Behaviour
         b_Sound_EFF = on;
         SecurePrefs.SetString(EffKey, on ? "True" : "False");
         SecurePrefs.Save();
+    }
+
+    /// <summary>The options window's master volume: stored, and applied at once to what is sounding.</summary>
+    public void SetVolume(int percent)
+    {
+        volumePercent = Math.Clamp(percent, 0, 100);
+        PlayerPrefs.SetInt(VolumeKey, volumePercent);
+        PlayerPrefs.Save();
+        for (int i = 0; i < mAudioSource.Count; i++)
+        {
+            mAudioSource[i].volume = Volume;
+        }
+    }
+
+    private static int ReadVolume()
+    {
+        int stored = PlayerPrefs.GetInt(VolumeKey, DefaultVolumePercent);
+        if (stored is >= 0 and <= 100)
+        {
+            return stored;
+        }
+        Debug.LogWarning($"---SoundManager--- : {VolumeKey} holds {stored}, using {DefaultVolumePercent}");
+        return DefaultVolumePercent;
     }
 
     private bool IsBusy(AudioSource s) => s.isPlaying || (b_pause && pauseList.Contains(s));

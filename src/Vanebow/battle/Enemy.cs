@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vanebow.Art;
 using Vanebow.Audio;
 using Vanebow.Engine.Physics;
 using Vanebow.Profile;
@@ -771,6 +772,7 @@ public sealed class Enemy : Behaviour
         {
             GameObject fx = ParticlePoolPlay(mark.name, mark, transform.position + new Vector3(0f, 1f, 0f));
             fx.transform.SetParent(transform, true);
+            EffectFactory.ShowMarkShape(fx, TelegraphSetting.Shapes);
         }
         b_Dash = true;
         BattleFx.Sound(s_effDash);
@@ -792,6 +794,7 @@ public sealed class Enemy : Behaviour
         {
             GameObject fx = ParticlePoolPlay(mark.name, mark, transform.position);
             fx.transform.SetParent(transform, true);
+            EffectFactory.ShowMarkShape(fx, TelegraphSetting.Shapes);
         }
     }
 

@@ -25,6 +25,8 @@ public static class BattleHudBuilder
         root.AddComponent<RectTransform>();
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = 10;
+        // The player's UI scale grows the HUD: fewer layout units over the same window.
+        canvas.referenceHeight = UiScaleSetting.ReferenceHeight;
         UIPlayUI ui = root.AddComponent<UIPlayUI>();
         Transform t = root.transform;
 
@@ -72,8 +74,13 @@ public static class BattleHudBuilder
         NoRaycast(ui.BtnPause.transform.GetChild(1).gameObject);
         // The key or pad button that also pauses, on the button's lower left rim (none for the mouse).
         Badge(ui.BtnPause.transform, new Vector2(-52f, -48f), InputHint.PauseBadge);
+        // The edges' items keep their distance from the window's sides at every UI scale.
+        EdgePin.Pin(ui.t_Wave.rectTransform, canvas, right: false);
+        // Too narrow for the score and the gold side by side, the gold drops under the bar.
+        EdgePin.Pin(goldBox, canvas, right: true, dropWhenNarrow: 150f);
+        EdgePin.Pin((RectTransform)ui.BtnPause.transform, canvas, right: true);
 
-        HitPointBar.Build(t);
+        EdgePin.Pin((RectTransform)HitPointBar.Build(t).transform, canvas, right: false);
 
         ui.BtnPauseGuide = Label(t, "BtnPauseGuide", new Vector2(1f, 1f), new Vector2(-110f, -250f), new Vector2(200f, 120f), 90, TextAnchor.MiddleCenter).gameObject;
         ui.BtnPauseGuide.GetComponent<Text>()!.text = "^";
@@ -197,6 +204,7 @@ public static class BattleHudBuilder
         guideHint.Show("STR_UI_Tutorial_1", "STR_UI_Tutorial_3");
         ui.BtnGuidePanelClose = MakeButton(guideBox, "BtnGuidePanelClose", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 130f),
             Util.StringTable("STR_StaticUI_Common_OK"), 54);
+        KeepWindowSize.Keep(guide.gameObject, canvas);
         guide.gameObject.SetActive(false);
         ui.g_GuidePanel = guide.gameObject;
 
@@ -210,11 +218,13 @@ public static class BattleHudBuilder
         ui.t_MonsterGuideDescription = Label(mBox, "Description", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(820f, 300f), 44, TextAnchor.MiddleCenter);
         ui.BtnMonsterGuideClose = MakeButton(mBox, "BtnClose", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 120f),
             Util.StringTable("STR_StaticUI_Common_OK"), 54);
+        KeepWindowSize.Keep(monsterGuide.gameObject, canvas);
         monsterGuide.gameObject.SetActive(false);
         ui.MonsterGuideWin = monsterGuide.gameObject;
 
         // The pause, game-over and result windows and the message dialog, above everything else.
         BattleScreens screens = BattleScreens.Build(t);
+        KeepWindowSize.Keep(screens.gameObject, canvas);
         ui.g_PauseWin = screens.g_PauseWin;
         ui.BtnYes_PauseWin = screens.BtnYes_PauseWin;
         ui.BtnNo_PauseWin = screens.BtnNo_PauseWin;

@@ -39,6 +39,8 @@ public static class BattleSceneBuilder
         ResourceCon.I();
 
         FocusRing.sprite = Art.Ui.UiSprites.FocusRing;
+        Screens.MotionSetting.ApplyToFocusRing();
+        KeyBindings.Load();
         BuildWorld();
         var ch = new GameObject("Char");
         ch.transform.position = BowmanSpot;

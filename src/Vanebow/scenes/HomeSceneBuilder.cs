@@ -30,6 +30,8 @@ public static class HomeSceneBuilder
         RenderSettings.fogEndDistance = 90f;
 
         FocusRing.sprite = Art.Ui.UiSprites.FocusRing;
+        Screens.MotionSetting.ApplyToFocusRing();
+        KeyBindings.Load();
         BuildCamera();
         BuildSun();
         BuildGround();

@@ -15,7 +15,7 @@ namespace Vanebow.Screens;
 /// scene in the new language), games-service sign-in, a replay of the tutorial, and cloud save and load
 /// (<see cref="OptionCloud"/>), whose buttons show only when the games service keeps saved games.
 /// </summary>
-public sealed class OptionWin : Behaviour
+public sealed partial class OptionWin : Behaviour
 {
     public const string HomeScene = "main";
     public const string TrainingScene = "main_game_training";
@@ -50,37 +50,44 @@ public sealed class OptionWin : Behaviour
         RectTransform win = UiKit.Window(dim.transform, "OptionWin", new Vector2(920f, 1480f), "STR_StaticUI_Setting_Title", UiButtonStyle.Blue);
         OptionWin w = win.gameObject.AddComponent<OptionWin>();
         w.btn_Close = UiKit.IconButton(win, "btn_Close", UiIcon.Close, UiButtonStyle.Red, new Vector2(1f, 1f), new Vector2(-30f, -40f), 120f);
+        RectTransform page1 = UiKit.Stretch(win, "Page1");
+        RectTransform page2 = UiKit.Stretch(win, "Page2");
+        w.g_page1 = page1.gameObject;
+        w.g_page2 = page2.gameObject;
+        // The close button draws over both pages.
+        w.btn_Close.transform.SetAsLastSibling();
 
-        RectTransform music = Row(win, "Music", "STR_StaticUI_Setting_BGM", -210f);
+        RectTransform music = Row(page1, "Music", "STR_StaticUI_Setting_BGM", -210f);
         w.btn_soundBGMOn = Switch(music, "btn_soundBGMOn", UiButtonStyle.Green, "STR_StaticUI_Setting_On", UiIcon.SoundOn);
         w.btn_soundBGMOff = Switch(music, "btn_soundBGMOff", UiButtonStyle.Gray, "STR_StaticUI_Setting_Off", UiIcon.SoundOff);
-        RectTransform effects = Row(win, "Effects", "STR_StaticUI_Setting_Effect", -370f);
+        RectTransform effects = Row(page1, "Effects", "STR_StaticUI_Setting_Effect", -370f);
         w.btn_soundEffOn = Switch(effects, "btn_soundEffOn", UiButtonStyle.Green, "STR_StaticUI_Setting_On", UiIcon.SoundOn);
         w.btn_soundEffOff = Switch(effects, "btn_soundEffOff", UiButtonStyle.Gray, "STR_StaticUI_Setting_Off", UiIcon.SoundOff);
 
-        UiKit.KeyLabel(win, "LanguageCaption", "STR_StaticUI_Setting_Language", 44, UiPalette.TextDark, new Vector2(0.5f, 1f), new Vector2(0f, -520f),
+        UiKit.KeyLabel(page1, "LanguageCaption", "STR_StaticUI_Setting_Language", 44, UiPalette.TextDark, new Vector2(0.5f, 1f), new Vector2(0f, -520f),
             new Vector2(760f, 70f), outline: false);
-        RectTransform languages = UiKit.Rect(win, "Languages", new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(800f, 150f));
+        RectTransform languages = UiKit.Rect(page1, "Languages", new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(800f, 150f));
         (w.btn_lanKor, w.g_btn_lanKor) = Language(languages, "btn_lanKor", "STR_StaticUI_Setting_Korean", -200f);
         (w.btn_lanEng, w.g_btn_lanEng) = Language(languages, "btn_lanEng", "STR_StaticUI_Setting_English", 200f);
 
-        RectTransform motion = Row(win, "Motion", "STR_StaticUI_Setting_ReducedMotion", -810f);
+        RectTransform motion = Row(page1, "Motion", "STR_StaticUI_Setting_ReducedMotion", -810f);
         w.btn_reducedMotionOn = Switch(motion, "btn_reducedMotionOn", UiButtonStyle.Green, "STR_StaticUI_Setting_On", null);
         w.btn_reducedMotionOff = Switch(motion, "btn_reducedMotionOff", UiButtonStyle.Gray, "STR_StaticUI_Setting_Off", null);
 
-        w.btn_login = UiKit.PillButton(win, "btn_login", UiButtonStyle.Blue, "STR_StaticUI_Setting_Login", new Vector2(0.5f, 0f),
+        w.btn_login = UiKit.PillButton(page1, "btn_login", UiButtonStyle.Blue, "STR_StaticUI_Setting_Login", new Vector2(0.5f, 0f),
             new Vector2(0f, 400f), new Vector2(560f, 140f), UiIcon.Leaderboard, 46);
         // The sign-in label is rewritten from the sign-in state; it is the child named "Text".
         w.btn_login.transform.Find("Caption")!.name = "Text";
-        w.btn_Guide = UiKit.PillButton(win, "btn_Guide", UiButtonStyle.Gold, "STR_StaticUI_Setting_Guide", new Vector2(0.5f, 0f),
+        w.btn_Guide = UiKit.PillButton(page1, "btn_Guide", UiButtonStyle.Gold, "STR_StaticUI_Setting_Guide", new Vector2(0.5f, 0f),
             new Vector2(0f, 240f), new Vector2(560f, 140f), UiIcon.Weapon, 46);
-        w.btn_save = UiKit.PillButton(win, "btn_save", UiButtonStyle.Green, "STR_StaticUI_Setting_Save", new Vector2(0.5f, 0f),
+        w.btn_save = UiKit.PillButton(page1, "btn_save", UiButtonStyle.Green, "STR_StaticUI_Setting_Save", new Vector2(0.5f, 0f),
             new Vector2(-200f, 95f), new Vector2(360f, 110f), null, 40);
-        w.btn_Load = UiKit.PillButton(win, "btn_Load", UiButtonStyle.Green, "STR_StaticUI_Setting_Load", new Vector2(0.5f, 0f),
+        w.btn_Load = UiKit.PillButton(page1, "btn_Load", UiButtonStyle.Green, "STR_StaticUI_Setting_Load", new Vector2(0.5f, 0f),
             new Vector2(200f, 95f), new Vector2(360f, 110f), null, 40);
         // Cloud save and load show only once a saved-games service is attached to the window.
         w.btn_save.gameObject.SetActive(false);
         w.btn_Load.gameObject.SetActive(false);
+        BuildPcPage(w, page1, page2);
         return w;
     }
 
@@ -121,7 +128,17 @@ public sealed class OptionWin : Behaviour
     {
         UiKit.SetShown(transform.parent?.gameObject, true);
         LoginLabel();
+        // The window always opens on its first page.
+        if (g_page2 != null && g_page2.activeSelf)
+        {
+            CancelCapture();
+            UiKit.SetShown(g_page2, false);
+            UiKit.SetShown(g_page1, true);
+        }
+        PcView();
     }
+
+    protected override void OnDisable() => CancelCapture();
 
     private void Attach()
     {
@@ -141,10 +158,12 @@ public sealed class OptionWin : Behaviour
         btn_lanEng?.onClick.AddListener(() => AskLanguage(DataManager.LANGUAGE._ENG));
         btn_login?.onClick.AddListener(OnLogin);
         btn_Guide?.onClick.AddListener(OnGuide);
+        AttachPc();
     }
 
     protected override void Update()
     {
+        UpdateCapture();
         bool english = DataManager.I().mLANGUAGE == DataManager.LANGUAGE._ENG;
         UiKit.SetShown(g_btn_lanEng, english);
         UiKit.SetShown(g_btn_lanKor, !english);

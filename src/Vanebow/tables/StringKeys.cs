@@ -119,6 +119,20 @@ public static class StringKeys
         d["STR_Desktop_SavedGames_Info"] = 2;
         d["STR_Desktop_Ad_RewardIn"] = 1;
         d["STR_Desktop_Ad_CloseIn"] = 1;
+        // The options' desktop page: a percent; a key and the action that holds it.
+        foreach (string k in new[]
+        {
+            "STR_StaticUI_Setting_More", "STR_StaticUI_Setting_UiScale", "STR_StaticUI_Setting_ShapeWarnings",
+            "STR_StaticUI_Setting_Volume", "STR_StaticUI_Setting_Keys", "STR_StaticUI_Setting_PressKey", "STR_StaticUI_Setting_Back",
+            "STR_StaticUI_Setting_Action_AimLeft", "STR_StaticUI_Setting_Action_AimRight", "STR_StaticUI_Setting_Action_Draw",
+            "STR_StaticUI_Setting_Action_Skill", "STR_StaticUI_Setting_Action_Pause", "STR_StaticUI_Setting_Action_Confirm",
+            "STR_StaticUI_Setting_KeyName_Space", "STR_StaticUI_Setting_KeyName_Enter",
+        })
+        {
+            d.TryAdd(k, 0);
+        }
+        d["STR_StaticUI_Setting_Percent"] = 1;
+        d["STR_Msg_KeyTaken"] = 2;
         return d;
     }
 }

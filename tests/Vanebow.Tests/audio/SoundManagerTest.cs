@@ -307,4 +307,53 @@ public sealed class SoundManagerTest : IDisposable
             Debug.MessageLogged -= OnLog;
         }
     }
+
+    [Fact]
+    public void MasterVolumeScalesMusicAndEffectsAndIsStoredInThePlainStore()
+    {
+        var sm = Create();
+        sm.Play(Sound._BGM_main, true);
+        sm.SetVolume(40);
+
+        // What already sounds follows at once; what starts later starts at the new volume.
+        Assert.All(sm.mAudioSource, s => Assert.Equal(0.4f, s.volume, 3));
+        sm.Play(Sound._ui_basic, false);
+        AudioSource effect = sm.mAudioSource.First(s => s.isPlaying && ReferenceEquals(s.clip, sm.soundDic[Sound._ui_basic]));
+        Assert.Equal(0.4f, effect.volume, 3);
+        Assert.Equal(40, Preferences.Plain.GetInt(SoundManager.VolumeKey, -1));
+
+        GameHost.ResetEngine();
+        SoundManager.ForgetInstance();
+        Assert.Equal(40, Create().volumePercent);
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(130, 100)]
+    public void MasterVolumeIsKeptBetweenSilentAndFull(int asked, int kept)
+    {
+        var sm = Create();
+        sm.SetVolume(asked);
+        Assert.Equal(kept, sm.volumePercent);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(250)]
+    public void AStoredVolumeOutOfRangeFallsBackToFullWithALogLine(int stored)
+    {
+        Preferences.Plain.SetInt(SoundManager.VolumeKey, stored);
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string line) => lines.Add(line);
+        Debug.MessageLogged += OnLog;
+        try
+        {
+            Assert.Equal(SoundManager.DefaultVolumePercent, Create().volumePercent);
+        }
+        finally
+        {
+            Debug.MessageLogged -= OnLog;
+        }
+        Assert.Contains(lines, l => l.Contains(SoundManager.VolumeKey, StringComparison.Ordinal) && l.Contains(stored.ToString(), StringComparison.Ordinal));
+    }
 }
