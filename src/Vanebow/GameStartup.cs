@@ -97,6 +97,7 @@ public sealed class GameStartup : IDisposable
         if (_opened) throw new InvalidOperationException("the game is already open");
         _opened = true;
         OpenLog();
+        long t0 = Stopwatch.GetTimestamp();
 
         _database = Preferences.UseDatabase(DataPath);
         if (!_database.IsPersistent)
@@ -109,11 +110,11 @@ public sealed class GameStartup : IDisposable
             OwnerOnlyFiles.TightenDatabase(Path.Combine(DataPath, file));
         }
 
-        int problems = TableChecker.LogProblems();
-        if (problems > 0)
-        {
-            Debug.LogWarning($"table check: {problems} problem(s) in the shipped tables");
-        }
+        double tDb = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        // The check only reports (the tables load on their own, each with its safe defaults), so a window run
+        // does it on a worker instead of before the first picture.
+        if (Options.Headless) CheckTables();
+        else _tableCheck = Task.Run(CheckTables);
 
         if (Options.Language is not null)
         {
@@ -135,6 +136,22 @@ public sealed class GameStartup : IDisposable
         {
             SceneManager.Register(GalleryScene, ArtGallery.Build);
         }
+        // Start-up time is watched: say where it went.
+        Debug.Log($"game opened in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms (preferences {tDb:0} ms)");
+    }
+
+    private Task? _tableCheck;
+
+    /// <summary>The table check of a window run, on a worker (null for headless runs, which check before the scene).</summary>
+    internal Task? TableCheck => _tableCheck;
+
+    private static void CheckTables()
+    {
+        int problems = TableChecker.LogProblems();
+        if (problems > 0)
+        {
+            Debug.LogWarning($"table check: {problems} problem(s) in the shipped tables");
+        }
     }
 
     /// <summary>"main", "main_game_1" and "main_game_training".</summary>
@@ -155,7 +172,9 @@ public sealed class GameStartup : IDisposable
         }
         ApplyLanguageOverride();
         Debug.Log($"loading scene '{scene}'");
+        long t0 = Stopwatch.GetTimestamp();
         SceneManager.LoadSceneImmediate(scene);
+        Debug.Log($"scene '{scene}' built in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
         error = null;
         return true;
     }
@@ -251,6 +270,9 @@ public sealed class GameStartup : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Its lines belong in this run's log.
+        try { _tableCheck?.Wait(); }
+        catch (AggregateException e) { Debug.LogError($"table check failed: {e.InnerException?.Message}"); }
         if (_database is not null)
         {
             if (!_database.Save())
