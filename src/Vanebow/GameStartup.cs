@@ -61,7 +61,31 @@ public sealed class GameStartup : IDisposable
     public string LogPath => Path.Combine(DataPath, "logs", LogFileName);
 
     /// <summary>The preference database, open between <see cref="Open"/> and <see cref="Dispose"/>.</summary>
-    public SqlitePreferenceDatabase? Database => _database;
+    public SqlitePreferenceDatabase? Database
+    {
+        get
+        {
+            TakeDatabase();
+            return _database;
+        }
+    }
+
+    /// <summary>The database opened ahead, once it is open (waits for it).</summary>
+    private void TakeDatabase()
+    {
+        if (_database is not null || !_opened || _disposed) return;
+        _database = Preferences.OpenedDatabase();
+        // Something installed the preferences by hand meanwhile: that run's own choice.
+        if (_database is not null) WarnIfNotPersistent();
+    }
+
+    private void WarnIfNotPersistent()
+    {
+        if (!_database!.IsPersistent)
+        {
+            Debug.LogWarning("preferences are kept in memory only this run");
+        }
+    }
 
     /// <summary>The scene the run starts in.</summary>
     public string FirstScene => Options.Gallery ? GalleryScene : Options.Scene ?? HomeScene;
@@ -99,10 +123,16 @@ public sealed class GameStartup : IDisposable
         OpenLog();
         long t0 = Stopwatch.GetTimestamp();
 
-        _database = Preferences.UseDatabase(DataPath);
-        if (!_database.IsPersistent)
+        // A window run opens the database on a worker while the window opens; the first use of a preference
+        // (the window's placement, the first scene) waits for it.
+        if (Options.Headless)
         {
-            Debug.LogWarning("preferences are kept in memory only this run");
+            _database = Preferences.UseDatabase(DataPath);
+            WarnIfNotPersistent();
+        }
+        else
+        {
+            Preferences.OpenDatabaseAhead(DataPath);
         }
         // The desktop services open their files later; ones an older build left readable by others are narrowed now.
         foreach (string file in new[] { Platform.Desktop.DesktopReceiptLedger.FileName, Platform.Desktop.SavedGamesStore.FileName, Platform.Desktop.LocalLeaderboard.FileName })
@@ -170,6 +200,7 @@ public sealed class GameStartup : IDisposable
             error = $"unknown scene '{scene}' (known: {KnownScenes()})";
             return false;
         }
+        TakeDatabase();
         ApplyLanguageOverride();
         Debug.Log($"loading scene '{scene}'");
         long t0 = Stopwatch.GetTimestamp();
@@ -269,10 +300,11 @@ public sealed class GameStartup : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        _disposed = true;
         // Its lines belong in this run's log.
         try { _tableCheck?.Wait(); }
         catch (AggregateException e) { Debug.LogError($"table check failed: {e.InnerException?.Message}"); }
+        TakeDatabase();
+        _disposed = true;
         if (_database is not null)
         {
             if (!_database.Save())
