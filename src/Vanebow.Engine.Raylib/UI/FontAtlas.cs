@@ -393,6 +393,18 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         AdoptBaked();
     }
 
+    /// <summary>Waits for the workers and frees what they made, unused (the atlas closes).</summary>
+    private unsafe void DropBaked()
+    {
+        Task<IntPtr[]> baking = _baking!;
+        int count = _bakingCps!.Length;
+        _baking = null;
+        _bakingCps = null;
+        try { baking.Wait(); }
+        catch (AggregateException) { return; }
+        foreach (IntPtr g in baking.Result) if (g != IntPtr.Zero) RL.UnloadFontData((GlyphInfo*)g, count);
+    }
+
     /// <summary>The whole set replaces the first faces; characters added since that the set lacks are queued again.</summary>
     private unsafe void AdoptBaked()
     {
@@ -694,11 +706,7 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_baking is not null)
-        {
-            // The workers' glyph images are freed with the faces they became.
-            FinishBaking();
-        }
+        if (_baking is not null) DropBaked();
         Unload();
         if (ReferenceEquals(TextMetrics.Current, this)) TextMetrics.Current = HeadlessFontMetrics.Instance;
     }

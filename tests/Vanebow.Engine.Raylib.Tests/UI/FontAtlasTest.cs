@@ -185,9 +185,17 @@ public class FontAtlasTest
         FontAtlas.BakeInBackground = true;
         try
         {
-            using var again = FontAtlas.Build(texts);
-            Assert.False(again.BakingInBackground);
-            Assert.NotEqual(again.Regular.fallbackGlyph, again.GlyphIndex(again.Regular, '웰'));
+            using (var again = FontAtlas.Build(texts))
+            {
+                Assert.False(again.BakingInBackground);
+                Assert.NotEqual(again.Regular.fallbackGlyph, again.GlyphIndex(again.Regular, '웰'));
+            }
+
+            // Closed while the workers still make the set (a run of one frame): it waits for them, frees their
+            // glyphs, and the cache is written all the same.
+            FontAtlas.CacheFolder = folder + "-closed";
+            FontAtlas.Build(texts).Dispose();
+            Assert.Single(Directory.GetFiles(folder + "-closed", "*.bin"));
         }
         finally
         {
