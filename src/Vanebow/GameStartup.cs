@@ -75,7 +75,7 @@ public sealed class GameStartup : IDisposable
     {
         if (_database is not null || !_opened || _disposed) return;
         _database = Preferences.OpenedDatabase();
-        // Something installed the preferences by hand meanwhile: that run's own choice.
+        // Null: none was opened ahead (a headless run has its own), or stores were installed by hand meanwhile.
         if (_database is not null) WarnIfNotPersistent();
     }
 
@@ -140,7 +140,6 @@ public sealed class GameStartup : IDisposable
             OwnerOnlyFiles.TightenDatabase(Path.Combine(DataPath, file));
         }
 
-        double tDb = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         // The check only reports (the tables load on their own, each with its safe defaults), so a window run
         // does it on a worker instead of before the first picture.
         if (Options.Headless) CheckTables();
@@ -167,13 +166,11 @@ public sealed class GameStartup : IDisposable
             SceneManager.Register(GalleryScene, ArtGallery.Build);
         }
         // Start-up time is watched: say where it went.
-        Debug.Log($"game opened in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms (preferences {tDb:0} ms)");
+        Debug.Log($"game opened in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
     }
 
+    // The table check of a window run, on a worker; waited for at quit.
     private Task? _tableCheck;
-
-    /// <summary>The table check of a window run, on a worker (null for headless runs, which check before the scene).</summary>
-    internal Task? TableCheck => _tableCheck;
 
     private static void CheckTables()
     {
