@@ -26,7 +26,10 @@ internal static unsafe class NativeOutput
     {
         try
         {
-            string line = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            // stb reports every glyph taller than the em box (brackets, arrows), also from the font's workers.
+            if (level < (int)TraceLogLevel.Error && message.StartsWith("FONT: Character", StringComparison.Ordinal) && message.EndsWith("size is bigger than expected font size", StringComparison.Ordinal)) return;
+            string line = "raylib: " + message;
             if (level >= (int)TraceLogLevel.Error) Debug.LogError(line);
             else Debug.Log(line);
         }

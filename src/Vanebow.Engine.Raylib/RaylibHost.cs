@@ -154,11 +154,15 @@ public sealed class RaylibHost : IDisposable
                 long passesStart = Stopwatch.GetTimestamp();
                 if (_splash is not null) FontAtlas.WhileRasterising = done => _splash.Draw(0.1f + 0.6f * done);
                 FontAtlas.CacheFolder = Options.CacheFolder is null ? null : Path.Combine(Options.CacheFolder, "fonts");
+                // A first start draws the home scene with the few characters it shows and makes the rest meanwhile
+                // (runs without a cache, the measured ones, build the whole set before the first frame).
+                FontAtlas.BakeInBackground = Options.CacheFolder is not null;
                 try { AddStandardPasses(); }
                 finally
                 {
                     FontAtlas.WhileRasterising = null;
                     FontAtlas.CacheFolder = null;
+                    FontAtlas.BakeInBackground = false;
                 }
                 _splash?.Draw(0.75f);
                 // Start-up time is watched: say what building the renderers cost.
@@ -498,8 +502,27 @@ public sealed class RaylibHost : IDisposable
         _frameInFlight = Options.FrameInFlight && scene.ResolutionScale < 1f && SoftwareGl.IsSoftwareName(SoftwareGl.RendererName());
         scene.AlternateImages = _frameInFlight;
         AddPass(new DrawPass(scene.Draw, scene, coversWindow: true));
-        AddPass(new UiRenderer());
+        var ui = new UiRenderer();
+        AddPass(ui);
         _overlay = new FrameTimeOverlay();
+        if (ui.Atlas.BakingInBackground) FinishFontBeforeSecondScene(ui.Atlas);
+    }
+
+    /// <summary>
+    /// The characters still being made when the first scene leaves are waited for then, so the next scene (a
+    /// battle) never swaps its font in mid-play.
+    /// </summary>
+    private static void FinishFontBeforeSecondScene(FontAtlas atlas)
+    {
+        int loads = 0;
+        Action<Scene>? onLoaded = null;
+        onLoaded = _ =>
+        {
+            if (++loads < 2) return;
+            SceneManager.sceneLoaded -= onLoaded;
+            atlas.FinishBaking();
+        };
+        SceneManager.sceneLoaded += onLoaded;
     }
 
     private void UpdateScreen()

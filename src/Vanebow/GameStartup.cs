@@ -61,7 +61,31 @@ public sealed class GameStartup : IDisposable
     public string LogPath => Path.Combine(DataPath, "logs", LogFileName);
 
     /// <summary>The preference database, open between <see cref="Open"/> and <see cref="Dispose"/>.</summary>
-    public SqlitePreferenceDatabase? Database => _database;
+    public SqlitePreferenceDatabase? Database
+    {
+        get
+        {
+            TakeDatabase();
+            return _database;
+        }
+    }
+
+    /// <summary>The database opened ahead, once it is open (waits for it).</summary>
+    private void TakeDatabase()
+    {
+        if (_database is not null || !_opened || _disposed) return;
+        _database = Preferences.OpenedDatabase();
+        // Null: none was opened ahead (a headless run has its own), or stores were installed by hand meanwhile.
+        if (_database is not null) WarnIfNotPersistent();
+    }
+
+    private void WarnIfNotPersistent()
+    {
+        if (!_database!.IsPersistent)
+        {
+            Debug.LogWarning("preferences are kept in memory only this run");
+        }
+    }
 
     /// <summary>The scene the run starts in.</summary>
     public string FirstScene => Options.Gallery ? GalleryScene : Options.Scene ?? HomeScene;
@@ -97,11 +121,18 @@ public sealed class GameStartup : IDisposable
         if (_opened) throw new InvalidOperationException("the game is already open");
         _opened = true;
         OpenLog();
+        long t0 = Stopwatch.GetTimestamp();
 
-        _database = Preferences.UseDatabase(DataPath);
-        if (!_database.IsPersistent)
+        // A window run opens the database on a worker while the window opens; the first use of a preference
+        // (the window's placement, the first scene) waits for it.
+        if (Options.Headless)
         {
-            Debug.LogWarning("preferences are kept in memory only this run");
+            _database = Preferences.UseDatabase(DataPath);
+            WarnIfNotPersistent();
+        }
+        else
+        {
+            Preferences.OpenDatabaseAhead(DataPath);
         }
         // The desktop services open their files later; ones an older build left readable by others are narrowed now.
         foreach (string file in new[] { Platform.Desktop.DesktopReceiptLedger.FileName, Platform.Desktop.SavedGamesStore.FileName, Platform.Desktop.LocalLeaderboard.FileName })
@@ -109,11 +140,10 @@ public sealed class GameStartup : IDisposable
             OwnerOnlyFiles.TightenDatabase(Path.Combine(DataPath, file));
         }
 
-        int problems = TableChecker.LogProblems();
-        if (problems > 0)
-        {
-            Debug.LogWarning($"table check: {problems} problem(s) in the shipped tables");
-        }
+        // The check only reports (the tables load on their own, each with its safe defaults), so a window run
+        // does it on a worker instead of before the first picture.
+        if (Options.Headless) CheckTables();
+        else _tableCheck = Task.Run(CheckTables);
 
         if (Options.Language is not null)
         {
@@ -135,6 +165,20 @@ public sealed class GameStartup : IDisposable
         {
             SceneManager.Register(GalleryScene, ArtGallery.Build);
         }
+        // Start-up time is watched: say where it went.
+        Debug.Log($"game opened in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+    }
+
+    // The table check of a window run, on a worker; waited for at quit.
+    private Task? _tableCheck;
+
+    private static void CheckTables()
+    {
+        int problems = TableChecker.LogProblems();
+        if (problems > 0)
+        {
+            Debug.LogWarning($"table check: {problems} problem(s) in the shipped tables");
+        }
     }
 
     /// <summary>"main", "main_game_1" and "main_game_training".</summary>
@@ -153,9 +197,12 @@ public sealed class GameStartup : IDisposable
             error = $"unknown scene '{scene}' (known: {KnownScenes()})";
             return false;
         }
+        TakeDatabase();
         ApplyLanguageOverride();
         Debug.Log($"loading scene '{scene}'");
+        long t0 = Stopwatch.GetTimestamp();
         SceneManager.LoadSceneImmediate(scene);
+        Debug.Log($"scene '{scene}' built in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
         error = null;
         return true;
     }
@@ -250,6 +297,10 @@ public sealed class GameStartup : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        // Its lines belong in this run's log.
+        try { _tableCheck?.Wait(); }
+        catch (AggregateException e) { Debug.LogError($"table check failed: {e.InnerException?.Message}"); }
+        TakeDatabase();
         _disposed = true;
         if (_database is not null)
         {

@@ -210,11 +210,18 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
     /// <summary>Adds code points met since the last build; returns true when the atlas changed.</summary>
     public bool RebuildIfNeeded()
     {
-        if (_missing.Count == 0 || _disposed) return false;
+        if (_disposed) return false;
+        bool adopted = false;
+        if (_baking is { IsCompleted: true })
+        {
+            AdoptBaked();
+            adopted = true;
+        }
+        if (_missing.Count == 0) return adopted;
         if (_rebuilds >= MaxRebuilds)
         {
             _missing.Clear();
-            return false;
+            return adopted;
         }
         _rebuilds++;
         var added = new List<int>(_missing.Count);
@@ -223,7 +230,7 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
             if (_codepoints.Add(c)) added.Add(c);
         }
         _missing.Clear();
-        if (added.Count == 0) return false;
+        if (added.Count == 0) return adopted;
         added.Sort();
         int[] cps = added.ToArray();
         // Only the new characters are rasterised; the glyphs made before keep their images and are packed
@@ -298,6 +305,10 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
             IntPtr[] glyphs;
             if (cacheFile is null || !FontAtlasCache.TryRead(cacheFile, 4, cps.Length, out glyphs))
             {
+                if (BakeInBackground && StartBakingInBackground(regular, bold, cps, cacheFile))
+                {
+                    return;
+                }
                 s_slicesQueued = 0;
                 s_slicesDone = 0;
                 Task<IntPtr> regularGlyphs = Rasterise(regular, cps, BaseSize, true);
@@ -321,6 +332,114 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
         {
             UseDefaultFont();
         }
+    }
+
+    /// <summary>
+    /// When the glyphs are not in the cache, build the atlas with ASCII only and make the
+    /// rest on workers; the first frames add the few other characters they show, and the whole set replaces the
+    /// faces on the first rebuild after it is ready (set by the window host for the game's start).
+    /// </summary>
+    public static bool BakeInBackground { get; set; }
+
+    /// <summary>True when characters were met that the atlas does not hold yet.</summary>
+    internal bool HasMissing => _missing.Count > 0;
+
+    /// <summary>True while the whole character set is still being made on workers.</summary>
+    public bool BakingInBackground => _baking is not null;
+
+    private Task<IntPtr[]>? _baking;
+    private int[]? _bakingCps;
+
+    private bool StartBakingInBackground(byte[] regular, byte[]? bold, int[] cps, string? cacheFile)
+    {
+        var first = new List<int>();
+        foreach (int c in cps)
+        {
+            if (c < 127) first.Add(c);
+        }
+        if (first.Count == cps.Length) return false;
+        int[] firstCps = first.ToArray();
+        Task<IntPtr>[] faces = { Rasterise(regular, firstCps, BaseSize, true), Rasterise(bold, firstCps, BaseSize, true), Rasterise(regular, firstCps, SmallSize, false), Rasterise(bold, firstCps, SmallSize, false) };
+        Task.WaitAll(faces);
+        _regular = MakeFace(faces[0].Result, firstCps.Length, BaseSize, true);
+        _bold = MakeFace(faces[1].Result, firstCps.Length, BaseSize, true);
+        _small = MakeFace(faces[2].Result, firstCps.Length, SmallSize, false);
+        _smallBold = MakeFace(faces[3].Result, firstCps.Length, SmallSize, false);
+        if (_regular is null)
+        {
+            UseDefaultFont();
+            return true;
+        }
+        IsSdf = true;
+        _codepoints.Clear();
+        foreach (int c in firstCps) _codepoints.Add(c);
+        _bakingCps = cps;
+        // The whole set, written to the cache by the workers too; the main thread only uploads it.
+        _baking = Task.Run(async () =>
+        {
+            IntPtr[] all = await Task.WhenAll(Rasterise(regular, cps, BaseSize, true), Rasterise(bold, cps, BaseSize, true), Rasterise(regular, cps, SmallSize, false), Rasterise(bold, cps, SmallSize, false)).ConfigureAwait(false);
+            if (cacheFile is not null && all[0] != IntPtr.Zero) FontAtlasCache.Write(cacheFile, all, cps.Length);
+            return all;
+        });
+        return true;
+    }
+
+    /// <summary>Waits for the characters made on workers and puts them in the atlas (call on the window's thread).</summary>
+    public void FinishBaking()
+    {
+        if (_baking is null) return;
+        try { _baking.Wait(); }
+        catch (AggregateException) { }
+        AdoptBaked();
+    }
+
+    /// <summary>Waits for the workers and frees what they made, unused (the atlas closes).</summary>
+    private unsafe void DropBaked()
+    {
+        Task<IntPtr[]> baking = _baking!;
+        int count = _bakingCps!.Length;
+        _baking = null;
+        _bakingCps = null;
+        try { baking.Wait(); }
+        catch (AggregateException) { return; }
+        foreach (IntPtr g in baking.Result) if (g != IntPtr.Zero) RL.UnloadFontData((GlyphInfo*)g, count);
+    }
+
+    /// <summary>The whole set replaces the first faces; characters added since that the set lacks are queued again.</summary>
+    private unsafe void AdoptBaked()
+    {
+        Task<IntPtr[]> baking = _baking!;
+        int[] cps = _bakingCps!;
+        _baking = null;
+        _bakingCps = null;
+        if (!baking.IsCompletedSuccessfully || baking.Result[0] == IntPtr.Zero)
+        {
+            if (baking.IsCompletedSuccessfully)
+            {
+                foreach (IntPtr g in baking.Result) if (g != IntPtr.Zero) RL.UnloadFontData((GlyphInfo*)g, cps.Length);
+            }
+            Debug.LogWarning("font: the characters made in the background failed; the atlas keeps what it has");
+            foreach (int c in cps) if (!_codepoints.Contains(c)) _missing.Add(c);
+            return;
+        }
+        IntPtr[] glyphs = baking.Result;
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            Unload();
+            _regular = MakeFace(glyphs[0], cps.Length, BaseSize, true);
+            _bold = MakeFace(glyphs[1], cps.Length, BaseSize, true);
+            _small = MakeFace(glyphs[2], cps.Length, SmallSize, false);
+            _smallBold = MakeFace(glyphs[3], cps.Length, SmallSize, false);
+        }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+        var whole = new HashSet<int>(cps);
+        foreach (int c in _codepoints) if (!whole.Contains(c)) _missing.Add(c);
+        _codepoints.Clear();
+        _codepoints.UnionWith(whole);
+        if (_regular is null) UseDefaultFont();
+        Version++;
+        TextMetrics.Current = this;
     }
 
     private void UseDefaultFont()
@@ -587,6 +706,7 @@ public sealed class FontAtlas : IFontMetrics, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_baking is not null) DropBaked();
         Unload();
         if (ReferenceEquals(TextMetrics.Current, this)) TextMetrics.Current = HeadlessFontMetrics.Instance;
     }

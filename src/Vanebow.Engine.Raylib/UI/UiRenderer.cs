@@ -131,6 +131,14 @@ public sealed class UiRenderer : IDrawPass
         _preparedFrame = -1;
         _atlas.RebuildIfNeeded();
         if (_ownsTextures) _textures.BeginFrame();
+        Fill();
+        // Characters the atlas did not hold yet (a first start makes most of them in the background) are added
+        // now and the frame laid out again, so no frame shows them as '?'.
+        if (_atlas.HasMissing && _atlas.RebuildIfNeeded()) Fill();
+    }
+
+    private void Fill()
+    {
         UiLayout.Build();
         float h = Screen.height;
         var flip = new Matrix3x2(1f, 0f, 0f, -1f, 0f, h);

@@ -69,10 +69,13 @@ public static class SoundBank
     public static string ClipName(SoundCue cue) => cue.ToString().TrimStart('_');
 
     /// <summary>All cues in cue order 0 .. Count-1, generated on the worker pool.</summary>
-    public static SynthClip[] GenerateAll(ulong seed = DefaultSeed)
+    public static SynthClip[] GenerateAll(ulong seed = DefaultSeed) => GenerateAll(seed, -1);
+
+    /// <summary><see cref="GenerateAll(ulong)"/> on at most <paramref name="threads"/> workers (-1: as many as there are).</summary>
+    internal static SynthClip[] GenerateAll(ulong seed, int threads)
     {
         var clips = new SynthClip[Count];
-        Parallel.For(0, Count, i => clips[i] = Generate((SoundCue)i, seed));
+        Parallel.For(0, Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, i => clips[i] = Generate((SoundCue)i, seed));
         return clips;
     }
 
@@ -106,7 +109,9 @@ public static class SoundBank
     public static void Preload(string? cacheDir = null)
     {
         string dir = cacheDir ?? DefaultCacheDir();
-        Preload(dir, () => ReadOrBuild(dir));
+        // A first start makes the sounds beside the font, the UI art and the first scene, which the first
+        // picture waits for: they get most of the processors, the sounds (the home music comes when ready) a few.
+        Preload(dir, () => ReadOrBuild(dir, Math.Max(1, Environment.ProcessorCount / 4)));
     }
 
     /// <summary><see cref="Preload(string?)"/> with the making given (tests hold it back).</summary>
@@ -167,12 +172,12 @@ public static class SoundBank
         }
     }
 
-    private static List<AudioClip> ReadOrBuild(string cacheDir)
+    private static List<AudioClip> ReadOrBuild(string cacheDir, int threads = -1)
     {
         var clips = TryReadCache(cacheDir);
         if (clips is null)
         {
-            var generated = GenerateAll();
+            var generated = GenerateAll(DefaultSeed, threads);
             clips = new List<AudioClip>(generated.Length);
             foreach (var c in generated)
             {

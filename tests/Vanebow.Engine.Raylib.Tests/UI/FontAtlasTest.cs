@@ -129,4 +129,78 @@ public class FontAtlasTest
         Assert.Equal(first.gung, third.gung);
         Assert.Equal(bytes.Length, new FileInfo(Assert.Single(Directory.GetFiles(folder, "*.bin"))).Length);
     }
+
+    [WindowFact]
+    public void AFirstStartHoldsAsciiAtOnceAddsWhatAFrameMeetsAndTakesTheWholeSetWhenItIsMade()
+    {
+        using var w = new WindowTestWorld();
+        string folder = w.TempFile("glyphs-later");
+        string[] texts = { "궁수 캐시 웰" };
+        FontAtlas.CacheFolder = folder;
+        FontAtlas.BakeInBackground = true;
+        FontAtlas atlas;
+        try { atlas = FontAtlas.Build(texts); }
+        finally
+        {
+            FontAtlas.CacheFolder = null;
+            FontAtlas.BakeInBackground = false;
+        }
+        try
+        {
+            if (!atlas.IsSdf) return; // the default font: nothing to make later
+            Assert.True(atlas.BakingInBackground);
+            Assert.NotEqual(atlas.Regular.fallbackGlyph, atlas.GlyphIndex(atlas.Regular, 'a'));
+
+            // A frame meets a character of the set and one outside it before the set is ready: both are added
+            // by the frame's own rebuild, not shown as '?' until the workers finish.
+            atlas.GlyphIndex(atlas.Regular, '궁');
+            atlas.GlyphIndex(atlas.Regular, '쌓');
+            Assert.True(atlas.HasMissing);
+            Assert.True(atlas.RebuildIfNeeded());
+            Assert.NotEqual(atlas.Regular.fallbackGlyph, atlas.GlyphIndex(atlas.Regular, '궁'));
+            float gung = atlas.GetAdvance('궁', true);
+            int version = atlas.Version;
+
+            atlas.FinishBaking();
+            Assert.False(atlas.BakingInBackground);
+            Assert.True(atlas.Version > version);
+            foreach (int c in new[] { 'a', '궁', '수', '캐', '시', '웰' })
+            {
+                Assert.NotEqual(atlas.Regular.fallbackGlyph, atlas.GlyphIndex(atlas.Regular, c));
+                Assert.NotEqual(atlas.DrawFace(true, 12f).fallbackGlyph, atlas.GlyphIndex(atlas.DrawFace(true, 12f), c));
+            }
+            Assert.Equal(gung, atlas.GetAdvance('궁', true));
+            // The character from outside the set is asked for again and comes with the next rebuild.
+            Assert.True(atlas.RebuildIfNeeded());
+            Assert.NotEqual(atlas.Regular.fallbackGlyph, atlas.GlyphIndex(atlas.Regular, '쌓'));
+            // The whole set went to the cache: the next start reads it and makes nothing later.
+            Assert.Single(Directory.GetFiles(folder, "*.bin"));
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
+
+        FontAtlas.CacheFolder = folder;
+        FontAtlas.BakeInBackground = true;
+        try
+        {
+            using (var again = FontAtlas.Build(texts))
+            {
+                Assert.False(again.BakingInBackground);
+                Assert.NotEqual(again.Regular.fallbackGlyph, again.GlyphIndex(again.Regular, '웰'));
+            }
+
+            // Closed while the workers still make the set (a run of one frame): it waits for them, frees their
+            // glyphs, and the cache is written all the same.
+            FontAtlas.CacheFolder = folder + "-closed";
+            FontAtlas.Build(texts).Dispose();
+            Assert.Single(Directory.GetFiles(folder + "-closed", "*.bin"));
+        }
+        finally
+        {
+            FontAtlas.CacheFolder = null;
+            FontAtlas.BakeInBackground = false;
+        }
+    }
 }

@@ -29,6 +29,36 @@ public sealed class PreferencesTest : IDisposable
     }
 
     [Fact]
+    public void A_database_opened_ahead_is_installed_by_the_first_use_and_handed_to_its_owner_once()
+    {
+        using (var earlier = new SqlitePreferenceDatabase(folder.Path))
+        {
+            earlier.Plain.SetString("placement", "kept");
+            earlier.Save();
+        }
+        Preferences.OpenDatabaseAhead(folder.Path);
+        // The first use (a window's placement, before the start-up takes the database) waits for it.
+        Assert.Equal("kept", PlayerPrefs.GetString("placement"));
+        SecurePrefs.SetInt("gold", 70);
+        using (SqlitePreferenceDatabase? owned = Preferences.OpenedDatabase())
+        {
+            Assert.NotNull(owned);
+            Assert.Same(owned.Secure, Preferences.Secure);
+            Assert.Null(Preferences.OpenedDatabase());
+            owned.Save();
+        }
+        using var db = new SqlitePreferenceDatabase(folder.Path);
+        Assert.Equal(70, db.Secure.GetInt("gold"));
+
+        // Stores installed by hand win over one still opening, which is closed.
+        Preferences.OpenDatabaseAhead(folder.Path);
+        var memory = new MemoryPreferenceStore();
+        Preferences.Plain = memory;
+        Assert.Same(memory, Preferences.Plain);
+        Assert.Null(Preferences.OpenedDatabase());
+    }
+
+    [Fact]
     public void Saves_inside_a_batch_wait_for_its_end_and_nested_batches_commit_once()
     {
         var secure = new MemoryPreferenceStore();
