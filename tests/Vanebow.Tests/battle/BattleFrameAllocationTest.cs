@@ -1,3 +1,4 @@
+using Vanebow.Audio;
 using Vanebow.Autoplay;
 using Vanebow.Scenes;
 
@@ -16,6 +17,12 @@ public sealed class BattleFrameAllocationTest
     {
         try
         {
+            // The generated sound set, whatever an earlier test left, and the console off as in an autoplay run.
+            SoundManager.ClipProvider = SoundManager.DefaultClipProvider;
+            Vanebow.Engine.Debug.ConsoleEnabled = false;
+            // A first battle of the same kind: the test host runs the runtime's default tiering (the game's start-up
+            // settings are not its), so this battle's first thousands of frames still run code the runtime replaces.
+            AutoPlayer.Play(seed, 3600, GameScenes.Battle, crowd: crowd, warmUpFrames: 600);
             // The warm-up covers the battle's first ten seconds, where the ad SDKs' first answers arrive.
             AutoPlayer.Result r = AutoPlayer.Play(seed, 3600, GameScenes.Battle, crowd: crowd, warmUpFrames: 600);
 
