@@ -16,57 +16,57 @@ public static class SoundBank
     public const ulong DefaultSeed = 0x5EB0_2025UL;
     private const string StampFile = "version.txt";
 
-    public static int Count => (int)SoundCue._End;
+    public static int Count => (int)SoundManager.Sound._End;
 
-    public static bool IsMusic(SoundCue cue) =>
-        cue == SoundCue._BGM_main || cue == SoundCue._BGM_game;
+    public static bool IsMusic(SoundManager.Sound cue) =>
+        cue == SoundManager.Sound._BGM_main || cue == SoundManager.Sound._BGM_game;
 
-    public static string FileName(SoundCue cue) => $"{(int)cue:00}{cue}.wav";
+    public static string FileName(SoundManager.Sound cue) => $"{(int)cue:00}{cue}.wav";
 
-    public static SynthClip Generate(SoundCue cue, ulong seed = DefaultSeed)
+    public static SynthClip Generate(SoundManager.Sound cue, ulong seed = DefaultSeed)
     {
         ulong s = seed ^ ((ulong)((int)cue + 1) * 0x9E3779B97F4A7C15UL);
         const int sr = SampleRate;
         var clip = cue switch
         {
-            SoundCue._BGM_main => MusicTracks.Home(sr, s),
-            SoundCue._BGM_game => MusicTracks.Battle(sr, s),
-            SoundCue._ui_basic => EffectSounds.UiBasic(sr, s),
-            SoundCue._game_bowAttackReady => EffectSounds.BowDraw(sr, s),
-            SoundCue._game_bowAttack => EffectSounds.BowRelease(sr, s),
-            SoundCue._game_bowAttackHit => EffectSounds.ArrowHit(sr, s),
-            SoundCue._game_characterDie => EffectSounds.CharacterDie(sr, s),
-            SoundCue._game_nextWave => EffectSounds.NextWave(sr, s),
-            SoundCue._game_useSkill => EffectSounds.UseSkill(sr, s),
-            SoundCue._game_demonMonsterBirth => MonsterSounds.DemonBirth(sr, s),
-            SoundCue._game_demonMonsterDash => MonsterSounds.DemonDash(sr, s),
-            SoundCue._game_demonMonsterDie => MonsterSounds.DemonDie(sr, s),
-            SoundCue._game_demonMonsterAttack => MonsterSounds.DemonAttack(sr, s),
-            SoundCue._game_demonMonsterProjectileAttack => MonsterSounds.DemonProjectileAttack(sr, s),
-            SoundCue._game_demonMonsterProjectileDestroy => MonsterSounds.DemonProjectileDestroy(sr, s),
-            SoundCue._game_demonMonsterProjectileHit => MonsterSounds.DemonProjectileHit(sr, s),
-            SoundCue._game_ghostMonsterBirth => MonsterSounds.GhostBirth(sr, s),
-            SoundCue._game_ghostMonsterDie => MonsterSounds.GhostDie(sr, s),
-            SoundCue._game_ghostMonsterAttack => MonsterSounds.GhostAttack(sr, s),
-            SoundCue._game_ghostMonsterDieExplosionAttack => MonsterSounds.GhostDieExplosionAttack(sr, s),
-            SoundCue._game_ghostMonsterDieExplosionHit => MonsterSounds.GhostDieExplosionHit(sr, s),
-            SoundCue._game_ghostMonsterDieProjectileAttack => MonsterSounds.GhostDieProjectileAttack(sr, s),
-            SoundCue._game_ghostMonsterDieProjectileHit => MonsterSounds.GhostDieProjectileHit(sr, s),
-            SoundCue._game_bonusMonsterBirth => MonsterSounds.BonusBirth(sr, s),
-            SoundCue._game_bonusMonsterDash => MonsterSounds.BonusDash(sr, s),
-            SoundCue._game_bonusMonsterDie => MonsterSounds.BonusDie(sr, s),
-            SoundCue._game_bestScore => EffectSounds.BestScore(sr, s),
-            SoundCue._ui_purchase => EffectSounds.Purchase(sr, s),
-            SoundCue._ui_upgrade => EffectSounds.Upgrade(sr, s),
-            SoundCue._ui_unLockSkill => EffectSounds.UnlockSkill(sr, s),
-            SoundCue._ui_titleToMain => EffectSounds.TitleToMain(sr, s),
-            SoundCue._ui_resumeCountdown => EffectSounds.ResumeCountdown(sr, s),
+            SoundManager.Sound._BGM_main => MusicTracks.Home(sr, s),
+            SoundManager.Sound._BGM_game => MusicTracks.Battle(sr, s),
+            SoundManager.Sound._ui_basic => EffectSounds.UiBasic(sr, s),
+            SoundManager.Sound._game_bowAttackReady => EffectSounds.BowDraw(sr, s),
+            SoundManager.Sound._game_bowAttack => EffectSounds.BowRelease(sr, s),
+            SoundManager.Sound._game_bowAttackHit => EffectSounds.ArrowHit(sr, s),
+            SoundManager.Sound._game_characterDie => EffectSounds.CharacterDie(sr, s),
+            SoundManager.Sound._game_nextWave => EffectSounds.NextWave(sr, s),
+            SoundManager.Sound._game_useSkill => EffectSounds.UseSkill(sr, s),
+            SoundManager.Sound._game_demonMonsterBirth => MonsterSounds.DemonBirth(sr, s),
+            SoundManager.Sound._game_demonMonsterDash => MonsterSounds.DemonDash(sr, s),
+            SoundManager.Sound._game_demonMonsterDie => MonsterSounds.DemonDie(sr, s),
+            SoundManager.Sound._game_demonMonsterAttack => MonsterSounds.DemonAttack(sr, s),
+            SoundManager.Sound._game_demonMonsterProjectileAttack => MonsterSounds.DemonProjectileAttack(sr, s),
+            SoundManager.Sound._game_demonMonsterProjectileDestroy => MonsterSounds.DemonProjectileDestroy(sr, s),
+            SoundManager.Sound._game_demonMonsterProjectileHit => MonsterSounds.DemonProjectileHit(sr, s),
+            SoundManager.Sound._game_ghostMonsterBirth => MonsterSounds.GhostBirth(sr, s),
+            SoundManager.Sound._game_ghostMonsterDie => MonsterSounds.GhostDie(sr, s),
+            SoundManager.Sound._game_ghostMonsterAttack => MonsterSounds.GhostAttack(sr, s),
+            SoundManager.Sound._game_ghostMonsterDieExplosionAttack => MonsterSounds.GhostDieExplosionAttack(sr, s),
+            SoundManager.Sound._game_ghostMonsterDieExplosionHit => MonsterSounds.GhostDieExplosionHit(sr, s),
+            SoundManager.Sound._game_ghostMonsterDieProjectileAttack => MonsterSounds.GhostDieProjectileAttack(sr, s),
+            SoundManager.Sound._game_ghostMonsterDieProjectileHit => MonsterSounds.GhostDieProjectileHit(sr, s),
+            SoundManager.Sound._game_bonusMonsterBirth => MonsterSounds.BonusBirth(sr, s),
+            SoundManager.Sound._game_bonusMonsterDash => MonsterSounds.BonusDash(sr, s),
+            SoundManager.Sound._game_bonusMonsterDie => MonsterSounds.BonusDie(sr, s),
+            SoundManager.Sound._game_bestScore => EffectSounds.BestScore(sr, s),
+            SoundManager.Sound._ui_purchase => EffectSounds.Purchase(sr, s),
+            SoundManager.Sound._ui_upgrade => EffectSounds.Upgrade(sr, s),
+            SoundManager.Sound._ui_unLockSkill => EffectSounds.UnlockSkill(sr, s),
+            SoundManager.Sound._ui_titleToMain => EffectSounds.TitleToMain(sr, s),
+            SoundManager.Sound._ui_resumeCountdown => EffectSounds.ResumeCountdown(sr, s),
             _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "not a playable cue"),
         };
         return new SynthClip(ClipName(cue), clip.Samples, clip.SampleRate, clip.Channels);
     }
 
-    public static string ClipName(SoundCue cue) => cue.ToString().TrimStart('_');
+    public static string ClipName(SoundManager.Sound cue) => cue.ToString().TrimStart('_');
 
     /// <summary>All cues in cue order 0 .. Count-1, generated on the worker pool.</summary>
     public static SynthClip[] GenerateAll(ulong seed = DefaultSeed) => GenerateAll(seed, -1);
@@ -75,7 +75,7 @@ public static class SoundBank
     internal static SynthClip[] GenerateAll(ulong seed, int threads)
     {
         var clips = new SynthClip[Count];
-        Parallel.For(0, Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, i => clips[i] = Generate((SoundCue)i, seed));
+        Parallel.For(0, Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, i => clips[i] = Generate((SoundManager.Sound)i, seed));
         return clips;
     }
 
@@ -196,7 +196,7 @@ public static class SoundBank
         for (int i = 0; i < clips.Length; i++)
         {
             var c = clips[i];
-            WavFile.Write(Path.Combine(dir, FileName((SoundCue)i)), c.Samples, c.SampleRate, c.Channels);
+            WavFile.Write(Path.Combine(dir, FileName((SoundManager.Sound)i)), c.Samples, c.SampleRate, c.Channels);
         }
     }
 
@@ -216,7 +216,7 @@ public static class SoundBank
             var clips = new List<AudioClip>(Count);
             for (int i = 0; i < Count; i++)
             {
-                var cue = (SoundCue)i;
+                var cue = (SoundManager.Sound)i;
                 string path = Path.Combine(dir, FileName(cue));
                 if (!File.Exists(path) ||
                     !WavFile.TryDecode(File.ReadAllBytes(path), out float[] samples, out int rate, out int channels) ||
@@ -251,7 +251,7 @@ public static class SoundBank
             for (int i = 0; i < clips.Length; i++)
             {
                 var c = clips[i];
-                WavFile.Write(Path.Combine(dir, FileName((SoundCue)i)), c.Samples, c.SampleRate, c.Channels);
+                WavFile.Write(Path.Combine(dir, FileName((SoundManager.Sound)i)), c.Samples, c.SampleRate, c.Channels);
             }
             File.WriteAllText(Path.Combine(dir, StampFile), Stamp());
         }

@@ -93,7 +93,7 @@ public sealed class AudioServerTest(ITestOutputHelper output) : IDisposable
         var offsets = new List<(SoundManager.Sound cue, double ms, double offset)>();
         foreach (SoundManager.Sound kind in new[] { SoundManager.Sound._game_bowAttack, SoundManager.Sound._game_bowAttackHit })
         {
-            float[] clip = Mono(SoundBank.Generate((SoundCue)(int)kind));
+            float[] clip = Mono(SoundBank.Generate(kind));
             foreach (var c in cues.Where(c => c.cue == kind))
             {
                 int expected = Frame(c.ms);

@@ -4,19 +4,19 @@ namespace Vanebow.Tests.Audio;
 
 public class SoundBankTest
 {
-    public static TheoryData<SoundCue> Cues()
+    public static TheoryData<SoundManager.Sound> Cues()
     {
-        var data = new TheoryData<SoundCue>();
-        for (int i = 0; i < (int)SoundCue._End; i++)
+        var data = new TheoryData<SoundManager.Sound>();
+        for (int i = 0; i < (int)SoundManager.Sound._End; i++)
         {
-            data.Add((SoundCue)i);
+            data.Add((SoundManager.Sound)i);
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cues))]
-    public void EveryCueHasAnAudibleCleanClip(SoundCue cue)
+    public void EveryCueHasAnAudibleCleanClip(SoundManager.Sound cue)
     {
         SynthClip clip = GeneratedClips.All[(int)cue];
 
@@ -44,7 +44,7 @@ public class SoundBankTest
     {
         for (int i = 0; i < SoundBank.Count; i++)
         {
-            var cue = (SoundCue)i;
+            var cue = (SoundManager.Sound)i;
             if (SoundBank.IsMusic(cue))
             {
                 continue;
@@ -56,9 +56,9 @@ public class SoundBankTest
     }
 
     [Theory]
-    [InlineData(SoundCue._BGM_main)]
-    [InlineData(SoundCue._BGM_game)]
-    public void MusicLoopsWithoutAClick(SoundCue cue)
+    [InlineData(SoundManager.Sound._BGM_main)]
+    [InlineData(SoundManager.Sound._BGM_game)]
+    public void MusicLoopsWithoutAClick(SoundManager.Sound cue)
     {
         SynthClip clip = GeneratedClips.All[(int)cue];
         float[] s = clip.Samples;
@@ -84,10 +84,10 @@ public class SoundBankTest
     }
 
     [Theory]
-    [InlineData(SoundCue._game_bowAttack)]
-    [InlineData(SoundCue._game_ghostMonsterBirth)]
-    [InlineData(SoundCue._ui_purchase)]
-    public void SameSeedSameSamplesOtherSeedOtherSamples(SoundCue cue)
+    [InlineData(SoundManager.Sound._game_bowAttack)]
+    [InlineData(SoundManager.Sound._game_ghostMonsterBirth)]
+    [InlineData(SoundManager.Sound._ui_purchase)]
+    public void SameSeedSameSamplesOtherSeedOtherSamples(SoundManager.Sound cue)
     {
         SynthClip a = SoundBank.Generate(cue, 42);
         SynthClip b = SoundBank.Generate(cue, 42);
@@ -100,23 +100,15 @@ public class SoundBankTest
     [Fact]
     public void GeneratedSetMatchesDefaultSeedOneByOne()
     {
-        var cue = SoundCue._game_nextWave;
+        var cue = SoundManager.Sound._game_nextWave;
         Assert.Equal(SoundBank.Generate(cue).Samples, GeneratedClips.All[(int)cue].Samples);
-    }
-
-    [Fact]
-    public void EverySoundThePlayerPlaysHasABankCueOfTheSameNameAndNumber()
-    {
-        Assert.Equal(
-            Enum.GetValues<SoundManager.Sound>().Select(static s => (s.ToString(), (int)s)),
-            Enum.GetValues<SoundCue>().Select(static c => (c.ToString(), (int)c)));
     }
 
     [Fact]
     public void MarkersAreNotPlayable()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundBank.Generate(SoundCue._NONE));
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundBank.Generate(SoundCue._End));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundBank.Generate(SoundManager.Sound._NONE));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundBank.Generate(SoundManager.Sound._End));
     }
 
     [Fact]
@@ -128,7 +120,7 @@ public class SoundBankTest
             var first = SoundBank.LoadAll(dir);
             Assert.Equal(SoundBank.Count, first.Count);
             Assert.True(File.Exists(Path.Combine(dir, "version.txt")));
-            Assert.True(File.Exists(Path.Combine(dir, SoundBank.FileName(SoundCue._BGM_main))));
+            Assert.True(File.Exists(Path.Combine(dir, SoundBank.FileName(SoundManager.Sound._BGM_main))));
 
             var second = SoundBank.LoadAll(dir);
             for (int i = 0; i < first.Count; i++)
@@ -155,12 +147,12 @@ public class SoundBankTest
         try
         {
             SoundBank.LoadAll(dir);
-            string victim = Path.Combine(dir, SoundBank.FileName(SoundCue._ui_basic));
+            string victim = Path.Combine(dir, SoundBank.FileName(SoundManager.Sound._ui_basic));
             File.WriteAllBytes(victim, new byte[] { 1, 2, 3 });
 
             var clips = SoundBank.LoadAll(dir);
 
-            Assert.True(clips[(int)SoundCue._ui_basic].Samples.Length > 100);
+            Assert.True(clips[(int)SoundManager.Sound._ui_basic].Samples.Length > 100);
             Assert.True(WavFile.TryDecode(File.ReadAllBytes(victim), out _, out _, out _));
         }
         finally
