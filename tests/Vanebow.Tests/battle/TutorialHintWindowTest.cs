@@ -1,6 +1,4 @@
-using Vanebow.Audio;
 using Vanebow.Battle;
-using Vanebow.Engine.Audio;
 using Vanebow.Engine.Hosting;
 using Vanebow.Engine.Prefs;
 using Vanebow.Engine.Raylib;
@@ -9,7 +7,6 @@ using Vanebow.Scenes;
 using Vanebow.Screens;
 using Vanebow.Tables;
 using Vanebow.Tests.Platform;
-using RL = Raylib_cs.Raylib;
 
 namespace Vanebow.Tests.Battle;
 
@@ -19,32 +16,23 @@ namespace Vanebow.Tests.Battle;
 /// </summary>
 public sealed class TutorialHintWindowTest
 {
-    [WindowTheory]
+    [DisplayTheory]
     [InlineData(InputDevice.Keyboard, SystemLanguage.English, "tutorial-keys_en.png")]
     [InlineData(InputDevice.Gamepad, SystemLanguage.Korean, "tutorial-pad_ko.png")]
     public void The_first_lesson_shows_the_hints_of_the_device_used_last(InputDevice device, SystemLanguage language, string file)
     {
-        string folder = Environment.GetEnvironmentVariable("VANEBOW_SHOTS") is { Length: > 0 } keep
-            ? keep
-            : Path.Combine(Path.GetTempPath(), "vanebow-shots-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = GameWindow.ShotFolder();
         EngineSystems.RegisterDefaults();
         GameHost.ResetEngine();
         BattleReset.ForgetSingletons();
         DataManager.ForgetInstance();
         UserData.ForgetInstance();
         Preferences.UseMemory();
-        AudioSystem.Device = new HeadlessAudioDevice();
-        SoundManager.ClipProvider = () => new List<AudioClip>();
-        SoundManager.ForgetInstance();
+        GameWindow.SilenceSound();
         Application.systemLanguage = language;
         try
         {
-            using var host = new RaylibHost(new RaylibHostOptions { Audio = false, VSync = false });
-            if (!host.Passes.Any(p => p is Vanebow.Engine.Raylib.UI.UiRenderer))
-            {
-                host.AddPass(new Vanebow.Engine.Raylib.UI.UiRenderer());
-            }
+            using RaylibHost host = GameWindow.Open();
             // The player's device is scripted; the window's own input stays unread.
             var input = new ScriptedInput();
             Input.Source = input;
@@ -87,35 +75,13 @@ public sealed class TutorialHintWindowTest
             host.RequestScreenshot(path);
             Frame();
             Assert.True(host.LastScreenshotSaved);
-            var image = RL.LoadImage(path);
-            try
-            {
-                Assert.True(image.Width > 0 && image.Height > 0);
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
+            GameWindow.AssertDrawn(path, minColours: 4);
         }
         finally
         {
-            GameHost.ResetEngine();
+            GameWindow.Restore();
             BattleReset.ForgetSingletons();
-            AudioSystem.Device = new HeadlessAudioDevice();
             Input.Source = new ScriptedInput();
-            SoundManager.ClipProvider = static () => Vanebow.Audio.SoundBank.LoadAll();
-        }
-    }
-}
-
-/// <summary>A table of window cases; without a display they are reported as skipped.</summary>
-file sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (new DisplayFactAttribute().Skip is { } skip)
-        {
-            Skip = skip;
         }
     }
 }
